@@ -1,0 +1,10 @@
+namespace Pemberloo.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Console.WriteLine("Pemberloo");
+        return 0;
+    }
+}

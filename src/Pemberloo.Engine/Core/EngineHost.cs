@@ -1,0 +1,171 @@
+using System.Numerics;
+
+namespace Pemberloo.Engine;
+
+/// <summary>
+/// Runs the engine headless on a manual clock for tests and headless runs: step frames or seconds,
+/// inject touches, drags and pinches, and read the log. Creating a host resets the engine.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private readonly ScriptedInput _input = new();
+
+    public EngineHost(int seed = 1, float frameSeconds = 1f / 60f, int screenWidth = 1080, int screenHeight = 1920, bool quiet = true)
+    {
+        EngineLoop.ResetEngine();
+        FrameSeconds = frameSeconds;
+        Random.InitState(seed);
+        Screen.SetSize(screenWidth, screenHeight);
+        Input.Source = _input;
+        Log = new CaptureLogSink();
+        Debug.AddSink(Log);
+        if (quiet) Debug.SetConsoleEnabled(false);
+    }
+
+    /// <summary>The real time of one stepped frame.</summary>
+    public float FrameSeconds { get; set; }
+
+    public CaptureLogSink Log { get; }
+
+    public ScriptedInput Touches => _input;
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) EngineLoop.Tick(FrameSeconds);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / FrameSeconds - 1e-4f);
+        Step(Math.Max(frames, 0));
+    }
+
+    /// <summary>Steps until the condition holds; false when <paramref name="timeoutSeconds"/> of real time passed first.</summary>
+    public bool RunUntil(Func<bool> condition, float timeoutSeconds = 10f)
+    {
+        var limit = Time.RealtimeSinceStartupAsDouble + timeoutSeconds;
+        while (!condition())
+        {
+            if (Time.RealtimeSinceStartupAsDouble >= limit) return false;
+            Step();
+        }
+        return true;
+    }
+
+    /// <summary>Steps until a background scene load has finished, waiting on the wall clock for its worker.</summary>
+    public bool RunUntilLoaded(AsyncOperation op, float timeoutSeconds = 30f)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(timeoutSeconds);
+        while (!op.isDone)
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Step();
+            if (!op.isDone && op.progress >= 0.9f && !op.allowSceneActivation) return true;
+            if (op.Target is { IsPrepared: false }) Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>A press, one frame, then a release, one frame.</summary>
+    public void Tap(Vector2 position, int finger = 0)
+    {
+        _input.Down(finger, position);
+        Step();
+        _input.Up(finger);
+        Step();
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over the given seconds, releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, float seconds = 0.3f, int finger = 0, bool release = true)
+    {
+        _input.Down(finger, from);
+        Step();
+        var frames = Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds));
+        for (var i = 1; i <= frames; i++)
+        {
+            _input.Move(finger, Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+        if (!release) return;
+        _input.Up(finger);
+        Step();
+    }
+
+    /// <summary>Two fingers about <paramref name="center"/> move from one distance apart to another.</summary>
+    public void Pinch(Vector2 center, float startDistance, float endDistance, float seconds = 0.3f)
+    {
+        var half = Vector2.UnitX * 0.5f;
+        _input.Down(0, center - half * startDistance);
+        _input.Down(1, center + half * startDistance);
+        Step();
+        var frames = Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds));
+        for (var i = 1; i <= frames; i++)
+        {
+            var d = startDistance + (endDistance - startDistance) * i / frames;
+            _input.Move(0, center - half * d);
+            _input.Move(1, center + half * d);
+            Step();
+        }
+        _input.Up(0);
+        _input.Up(1);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        Debug.RemoveSink(Log);
+        Debug.SetConsoleEnabled(true);
+        EngineLoop.ResetEngine();
+    }
+}
+
+/// <summary>Fingers set by code: each frame reports began, moved, stationary or ended as a screen would.</summary>
+public sealed class ScriptedInput : IInputSource
+{
+    private sealed class Finger
+    {
+        public Vector2 Position, Reported;
+        public bool Down, New, Released;
+    }
+
+    private readonly SortedDictionary<int, Finger> _fingers = new();
+
+    public void Down(int finger, Vector2 position) =>
+        _fingers[finger] = new Finger { Position = position, Reported = position, Down = true, New = true };
+
+    public void Move(int finger, Vector2 position)
+    {
+        if (_fingers.TryGetValue(finger, out var f) && f.Down) f.Position = position;
+    }
+
+    public void Up(int finger)
+    {
+        if (_fingers.TryGetValue(finger, out var f)) f.Released = true;
+    }
+
+    public bool IsDown(int finger) => _fingers.TryGetValue(finger, out var f) && f.Down && !f.Released;
+
+    public void ReadFrame(InputFrame frame)
+    {
+        List<int>? gone = null;
+        foreach (var (id, f) in _fingers)
+        {
+            TouchPhase phase;
+            if (f.New) { phase = TouchPhase.Began; f.New = false; }
+            else if (f.Released) { phase = TouchPhase.Ended; (gone ??= new()).Add(id); }
+            else phase = f.Position != f.Reported ? TouchPhase.Moved : TouchPhase.Stationary;
+            frame.Touches.Add(new Touch
+            {
+                fingerId = id,
+                position = f.Position,
+                deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : f.Position - f.Reported,
+                phase = phase,
+                tapCount = 1,
+            });
+            f.Reported = f.Position;
+        }
+        if (gone is not null) foreach (var id in gone) _fingers.Remove(id);
+    }
+}

@@ -1,0 +1,110 @@
+namespace Pemberloo.Engine;
+
+/// <summary>
+/// One frame of the engine: time, input, starts, physics steps, pointer events, updates and
+/// sequences, tweens, late updates and the camera brain, destroys, drawing, end-of-frame work,
+/// pause notices, and finally a requested scene change.
+/// </summary>
+public static class EngineLoop
+{
+    private static float _accumulator;
+
+    /// <summary>Set by the backend: draws the frame (step 8).</summary>
+    public static Action? Render { get; set; }
+
+    /// <summary>Called after the frame's updates, before late update (used by platform services).</summary>
+    public static event Action? AfterUpdate;
+
+    /// <summary>Number of physics steps run in the last frame.</summary>
+    public static int LastFrameFixedSteps { get; private set; }
+
+    /// <summary>Puts every engine system back to its initial state (tests and headless hosts).</summary>
+    public static void ResetEngine()
+    {
+        World.Reset();
+        Camera.ResetAll();
+        CoroutineScheduler.Reset();
+        PhysicsWorld.Reset();
+        UiRunner.Reset();
+        TweenRunner.Reset();
+        CameraRunner.Reset();
+        AnimationRunner.Reset();
+        EffectsRunner.Reset();
+        SceneManager.Reset();
+        Resources.Reset();
+        Application.Reset();
+        Input.Reset();
+        Time.Reset();
+        Screen.Reset();
+        Render = null;
+        AfterUpdate = null;
+        _accumulator = 0f;
+        LastFrameFixedSteps = 0;
+    }
+
+    /// <summary>Runs one frame that took <paramref name="realSeconds"/> of real time.</summary>
+    public static void Tick(float realSeconds)
+    {
+        if (float.IsNaN(realSeconds) || realSeconds < 0f) realSeconds = 0f;
+
+        // 1. Time.
+        Time.frameCount++;
+        Time.RealtimeSinceStartupAsDouble += realSeconds;
+        Time.unscaledDeltaTime = MathF.Min(realSeconds, Time.maximumDeltaTime);
+        Time.deltaTime = Time.unscaledDeltaTime * Time.timeScale;
+        Time.unscaledTime += Time.unscaledDeltaTime;
+        Time.FrameTime += Time.deltaTime;
+        Time.time = Time.FrameTime;
+
+        // 2. Input and background loads.
+        Input.Poll();
+        SceneManager.PollProgress();
+
+        // 3. Pending starts.
+        World.RunPendingStarts();
+
+        // 4. Physics steps.
+        _accumulator += Time.deltaTime;
+        var steps = 0;
+        var fixedDt = Time.fixedDeltaTime;
+        while (_accumulator >= fixedDt - 1e-7f && fixedDt > 0f)
+        {
+            _accumulator -= fixedDt;
+            Time.inFixedTimeStep = true;
+            Time.fixedTime += fixedDt;
+            World.RunFixedUpdate();
+            PhysicsWorld.Step(fixedDt);
+            CoroutineScheduler.Resume(Coroutine.WaitKind.FixedUpdate);
+            Time.inFixedTimeStep = false;
+            steps++;
+        }
+        if (_accumulator < 0f) _accumulator = 0f;
+        LastFrameFixedSteps = steps;
+
+        // 5. Pointer events.
+        UiRunner.ProcessPointerEvents();
+
+        // 6. Updates, sequences, animation, tweens, effects.
+        World.RunUpdate();
+        CoroutineScheduler.Resume(Coroutine.WaitKind.NextFrame);
+        AfterUpdate?.Invoke();
+        AnimationRunner.Update(Time.deltaTime);
+        TweenRunner.Update();
+        EffectsRunner.Update();
+
+        // 7. Late updates, the camera brain, deferred destroys.
+        World.RunLateUpdate();
+        CameraRunner.LateUpdate();
+        World.FlushDestroys();
+
+        // 8. Drawing.
+        Render?.Invoke();
+
+        // 9. End of frame, pause and focus notices.
+        CoroutineScheduler.Resume(Coroutine.WaitKind.EndOfFrame);
+        Application.DeliverNotices();
+
+        // 10. Scene change.
+        SceneManager.ProcessSceneChange();
+    }
+}

@@ -1,0 +1,69 @@
+namespace Pemberloo.Engine;
+
+/// <summary>Templates registered by name, loaded as prefabs and copied with Instantiate.</summary>
+public static class Resources
+{
+    private static readonly Dictionary<string, Func<GameObject>> Factories = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, GameObject> Built = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Object> Assets = new(StringComparer.Ordinal);
+
+    internal static void Reset()
+    {
+        Factories.Clear();
+        Built.Clear();
+        Assets.Clear();
+    }
+
+    /// <summary>Registers a template built on first load. Objects created by the factory stay out of the world.</summary>
+    public static void Register(string name, Func<GameObject> factory)
+    {
+        Factories[name] = factory;
+        Built.Remove(name);
+    }
+
+    /// <summary>Registers a non-object asset (a texture, a clip) by name.</summary>
+    public static void RegisterAsset(string name, Object asset) => Assets[name] = asset;
+
+    public static bool Contains(string name) => Factories.ContainsKey(name) || Assets.ContainsKey(name);
+
+    public static T? Load<T>(string name) where T : Object
+    {
+        if (typeof(T) == typeof(GameObject) || typeof(Component).IsAssignableFrom(typeof(T)))
+        {
+            var template = LoadTemplate(name);
+            if (template is null) return null;
+            if (template is T t) return t;
+            return template.GetComponent(typeof(T)) as T;
+        }
+        if (Assets.TryGetValue(name, out var asset) && asset is T found) return found;
+        Debug.LogError($"Resources.Load: no resource named '{name}' of type {typeof(T).Name}.");
+        return null;
+    }
+
+    private static GameObject? LoadTemplate(string name)
+    {
+        if (Built.TryGetValue(name, out var existing) && existing) return existing;
+        if (!Factories.TryGetValue(name, out var factory))
+        {
+            Debug.LogError($"Resources.Load: no resource named '{name}'.");
+            return null;
+        }
+        World.BeginTemplates();
+        try
+        {
+            var go = factory();
+            go.name = name;
+            Built[name] = go;
+            return go;
+        }
+        finally { World.EndTemplates(); }
+    }
+
+    /// <summary>Builds a template outside the world (for authored inactive originals kept in code).</summary>
+    public static GameObject BuildTemplate(Func<GameObject> factory)
+    {
+        World.BeginTemplates();
+        try { return factory(); }
+        finally { World.EndTemplates(); }
+    }
+}

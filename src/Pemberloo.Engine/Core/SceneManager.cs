@@ -1,0 +1,134 @@
+namespace Pemberloo.Engine;
+
+/// <summary>The scenes in build order, the active scene, and scene changes at the end of the frame.</summary>
+public static class SceneManager
+{
+    private static readonly List<SceneDefinition> Registry = new();
+    private static readonly List<AsyncOperation> Loading = new();
+    private static SceneDefinition? _pendingLoad;
+    private static Scene _active = new("", -1);
+
+    /// <summary>Raised after the new scene's Awake and OnEnable calls, before its Start calls.</summary>
+    public static event Action<Scene, LoadSceneMode>? sceneLoaded;
+
+    public static event Action<Scene>? sceneUnloaded;
+
+    internal static Scene ActiveSceneRef => _active;
+
+    public static int sceneCountInBuildSettings => Registry.Count;
+
+    public static IReadOnlyList<SceneDefinition> BuildOrder => Registry;
+
+    public static Scene GetActiveScene() => _active;
+
+    internal static void Reset()
+    {
+        Registry.Clear();
+        Loading.Clear();
+        _pendingLoad = null;
+        _active = new Scene("", -1);
+        sceneLoaded = null;
+        sceneUnloaded = null;
+    }
+
+    /// <summary>Adds a scene at the next build index.</summary>
+    public static void Register(SceneDefinition scene)
+    {
+        if (Registry.Any(s => s.Name == scene.Name))
+            throw new InvalidOperationException($"A scene named '{scene.Name}' is already registered.");
+        Registry.Add(scene);
+    }
+
+    public static int BuildIndexOf(string name) => Registry.FindIndex(s => s.Name == name);
+
+    public static void LoadScene(string name) => RequestLoad(Find(name, name));
+
+    public static void LoadScene(int buildIndex) => RequestLoad(Find(buildIndex));
+
+    public static AsyncOperation? LoadSceneAsync(string name) => StartAsync(Find(name, name));
+
+    public static AsyncOperation? LoadSceneAsync(int buildIndex) => StartAsync(Find(buildIndex));
+
+    private static SceneDefinition? Find(string name, string shown)
+    {
+        var def = Registry.FirstOrDefault(s => s.Name == name);
+        if (def is null)
+            Debug.LogError($"Scene '{shown}' couldn't be loaded because it is not in the build order ({string.Join(", ", Registry.Select(s => s.Name))}).");
+        return def;
+    }
+
+    private static SceneDefinition? Find(int index)
+    {
+        if (index >= 0 && index < Registry.Count) return Registry[index];
+        Debug.LogError($"Scene with build index {index} couldn't be loaded: the build order has {Registry.Count} scenes.");
+        return null;
+    }
+
+    private static void RequestLoad(SceneDefinition? def)
+    {
+        if (def is null) return;
+        _pendingLoad = def;
+    }
+
+    private static AsyncOperation? StartAsync(SceneDefinition? def)
+    {
+        if (def is null) return null;
+        def.EnsurePreparing();
+        var op = new AsyncOperation { Target = def, progress = 0.9f * def.PrepareProgress };
+        Loading.Add(op);
+        return op;
+    }
+
+    /// <summary>Refreshes the progress of background loads (start of each frame).</summary>
+    internal static void PollProgress()
+    {
+        foreach (var op in Loading)
+            op.progress = 0.9f * op.Target!.PrepareProgress;
+    }
+
+    /// <summary>Carries out a requested scene change: the last step of a frame.</summary>
+    internal static void ProcessSceneChange()
+    {
+        if (Loading.Count > 0)
+        {
+            for (var i = 0; i < Loading.Count; i++)
+            {
+                var op = Loading[i];
+                op.progress = 0.9f * op.Target!.PrepareProgress;
+                if (!op.Target.IsPrepared || !op.allowSceneActivation) continue;
+                Loading.RemoveAt(i);
+                Activate(op.Target);
+                op.Complete();
+                return;
+            }
+        }
+        if (_pendingLoad is { } def)
+        {
+            _pendingLoad = null;
+            Activate(def);
+        }
+    }
+
+    private static void Activate(SceneDefinition def)
+    {
+        def.PrepareNow();
+        var old = _active;
+        foreach (var root in World.Roots.ToArray())
+            if (!root.IsPersistent) World.DestroyNow(root);
+        old.isLoaded = false;
+        if (old.buildIndex >= 0)
+        {
+            try { sceneUnloaded?.Invoke(old); }
+            catch (Exception e) { Debug.LogError($"sceneUnloaded handler failed: {e}"); }
+        }
+        var scene = new Scene(def.Name, Registry.IndexOf(def));
+        _active = scene;
+        World.BeginBatch();
+        try { def.Build(scene); }
+        catch (Exception e) { Debug.LogError($"Building scene '{def.Name}' failed: {e}"); }
+        finally { World.EndBatch(); }
+        scene.isLoaded = true;
+        try { sceneLoaded?.Invoke(scene, LoadSceneMode.Single); }
+        catch (Exception e) { Debug.LogError($"sceneLoaded handler failed: {e}"); }
+    }
+}

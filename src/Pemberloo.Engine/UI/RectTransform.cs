@@ -1,0 +1,6 @@
+namespace Pemberloo.Engine;
+
+/// <summary>A transform laid out as a rectangle inside its parent's rectangle.</summary>
+public class RectTransform : Transform
+{
+}

@@ -1,0 +1,249 @@
+using Microsoft.Data.Sqlite;
+
+namespace Pemberloo.Platform.Storage;
+
+/// <summary>
+/// One open SQLite connection holding the save table, in a file or in memory. Not thread-safe:
+/// <see cref="SaveStore"/> serialises every call.
+/// </summary>
+internal sealed class SaveDatabase : IDisposable
+{
+    /// <summary>Marks a file as a Pemberloo save ("PMBL").</summary>
+    internal const long ApplicationId = 0x504D424C;
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    private readonly SqliteConnection _connection;
+    private readonly SqliteCommand _select;
+    private readonly SqliteCommand _exists;
+    private readonly SqliteCommand _upsert;
+    private readonly SqliteParameter _selectKey;
+    private readonly SqliteParameter _existsKey;
+    private readonly SqliteParameter _upsertKey;
+    private readonly SqliteParameter _upsertType;
+    private readonly SqliteParameter _upsertValue;
+
+    private SaveDatabase(SqliteConnection connection, string? filePath)
+    {
+        _connection = connection;
+        FilePath = filePath;
+        _select = Prepare("SELECT type, value FROM save_values WHERE key = $key", out _selectKey);
+        _exists = Prepare("SELECT 1 FROM save_values WHERE key = $key", out _existsKey);
+        _upsert = Prepare(
+            "INSERT INTO save_values (key, type, value) VALUES ($key, $type, $value) " +
+            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value",
+            out _upsertKey);
+        _upsertType = _upsert.Parameters.Add("$type", SqliteType.Text);
+        _upsertValue = _upsert.Parameters.Add("$value", SqliteType.Text);
+    }
+
+    private SqliteCommand Prepare(string sql, out SqliteParameter key)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        key = command.Parameters.Add("$key", SqliteType.Text);
+        return command;
+    }
+
+    /// <summary>The file, or null for a memory database.</summary>
+    public string? FilePath { get; }
+
+    public static SaveDatabase OpenMemory()
+    {
+        var connection = new SqliteConnection("Data Source=:memory:;Pooling=False");
+        connection.Open();
+        CreateSchema(connection);
+        return new SaveDatabase(connection, null);
+    }
+
+    /// <summary>
+    /// Opens a save file, creating it when missing, and checks it. Throws
+    /// <see cref="DamagedSaveFileException"/> when the file fails its integrity check, is not a
+    /// database or is another program's database; <see cref="SqliteException"/> when it cannot be
+    /// opened or written at all (permissions, a directory in its place, ...).
+    /// </summary>
+    public static SaveDatabase OpenFile(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = false,
+        }.ToString());
+        try
+        {
+            connection.Open();
+            CheckIntegrity(connection);
+            CheckOrCreateSchema(connection);
+            var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+            if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
+                throw new SqliteException($"the file stays in journal mode {mode} instead of WAL", 1);
+            // Per connection, not stored in the file: every commit waits until it is on the disk.
+            Execute(connection, "PRAGMA synchronous = FULL");
+            return new SaveDatabase(connection, path);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            connection.Dispose();
+            throw new DamagedSaveFileException(e.Message, e);
+        }
+        catch
+        {
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    private static void CheckIntegrity(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check";
+        var problems = new List<string>();
+        using (var reader = command.ExecuteReader())
+            while (reader.Read())
+                problems.Add(reader.GetString(0));
+        if (problems is ["ok"]) return;
+        var summary = string.Join("; ", problems.Take(3));
+        if (problems.Count > 3) summary += $"; and {problems.Count - 3} more";
+        throw new DamagedSaveFileException("integrity check failed: " + summary);
+    }
+
+    private static void CheckOrCreateSchema(SqliteConnection connection)
+    {
+        var applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"));
+        var columns = new List<string>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM pragma_table_info('save_values') ORDER BY cid";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        }
+        if (columns.Count == 0)
+        {
+            var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"));
+            if (objects != 0 || applicationId != 0)
+                throw new DamagedSaveFileException("the file is another program's database, not a Pemberloo save");
+            CreateSchema(connection);
+            return;
+        }
+        if (applicationId != ApplicationId || columns is not ["key", "type", "value"])
+            throw new DamagedSaveFileException("the file is another program's database, not a Pemberloo save");
+    }
+
+    private static void CreateSchema(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText =
+            "CREATE TABLE save_values (key TEXT NOT NULL PRIMARY KEY, type TEXT NOT NULL, value TEXT NOT NULL) WITHOUT ROWID;" +
+            $"PRAGMA application_id = {ApplicationId};" +
+            "PRAGMA user_version = 1;";
+        command.ExecuteNonQuery();
+        transaction.Commit();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    public bool Exists(string key)
+    {
+        _existsKey.Value = key;
+        return _exists.ExecuteScalar() is not null;
+    }
+
+    public bool TryGet(string key, out string type, out string json)
+    {
+        _selectKey.Value = key;
+        using var reader = _select.ExecuteReader();
+        if (!reader.Read())
+        {
+            type = json = "";
+            return false;
+        }
+        type = reader.GetString(0);
+        json = reader.GetString(1);
+        return true;
+    }
+
+    /// <summary>Writes one value in its own transaction (the statement commits on its own).</summary>
+    public void Put(string key, string type, string json)
+    {
+        _upsertKey.Value = key;
+        _upsertType.Value = type;
+        _upsertValue.Value = json;
+        _upsert.ExecuteNonQuery();
+    }
+
+    /// <summary>Writes all the values in one transaction: all of them or none.</summary>
+    public void PutAll(IReadOnlyList<(string Key, string Type, string Json)> rows)
+    {
+        using var transaction = _connection.BeginTransaction();
+        _upsert.Transaction = transaction;
+        try
+        {
+            foreach (var (key, type, json) in rows) Put(key, type, json);
+            transaction.Commit();
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+        }
+    }
+
+    public List<(string Key, string Type, string Json)> ReadAll()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT key, type, value FROM save_values";
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, string, string)>();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2)));
+        return rows;
+    }
+
+    /// <summary>Copies every value into another database (the SQLite backup API).</summary>
+    public void CopyTo(SaveDatabase destination) => _connection.BackupDatabase(destination._connection);
+
+    /// <summary>
+    /// Writes a consistent copy of the database to <paramref name="path"/> with VACUUM INTO, syncs
+    /// it to the disk and only then renames it over the old copy, so a crash midway leaves the
+    /// previous copy intact.
+    /// </summary>
+    public void WriteCopy(string path)
+    {
+        var temporary = path + ".tmp";
+        File.Delete(temporary);
+        using (var command = _connection.CreateCommand())
+        {
+            command.CommandText = "VACUUM INTO $path";
+            command.Parameters.AddWithValue("$path", temporary);
+            command.ExecuteNonQuery();
+        }
+        // VACUUM INTO does not sync its output.
+        using (var stream = new FileStream(temporary, FileMode.Open, FileAccess.ReadWrite))
+            stream.Flush(flushToDisk: true);
+        File.Move(temporary, path, overwrite: true);
+    }
+
+    /// <summary>Runs a statement on the connection (tests use it to provoke write failures).</summary>
+    internal void ExecuteRaw(string sql) => Execute(_connection, sql);
+
+    public void Dispose()
+    {
+        _select.Dispose();
+        _exists.Dispose();
+        _upsert.Dispose();
+        _connection.Dispose();
+    }
+}

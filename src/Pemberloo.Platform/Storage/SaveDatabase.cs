@@ -84,14 +84,30 @@ internal sealed class SaveDatabase : IDisposable
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
-            connection.Dispose();
+            CloseWithoutCheckpoint(connection);
             throw new DamagedSaveFileException(e.Message, e);
+        }
+        catch (DamagedSaveFileException)
+        {
+            CloseWithoutCheckpoint(connection);
+            throw;
         }
         catch
         {
             connection.Dispose();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Closes a connection to a damaged file without the usual checkpoint on close, which would
+    /// write the WAL into the file and delete it: the file and its WAL are kept as they were found.
+    /// </summary>
+    private static void CloseWithoutCheckpoint(SqliteConnection connection)
+    {
+        if (connection.Handle is { } handle)
+            SQLitePCL.raw.sqlite3_db_config(handle, SQLitePCL.raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+        connection.Dispose();
     }
 
     private static void CheckIntegrity(SqliteConnection connection)
@@ -101,10 +117,10 @@ internal sealed class SaveDatabase : IDisposable
         var problems = new List<string>();
         using (var reader = command.ExecuteReader())
             while (reader.Read())
-                problems.Add(reader.GetString(0));
+                problems.Add(reader.GetString(0).ReplaceLineEndings(" ").Trim());
         if (problems is ["ok"]) return;
-        var summary = string.Join("; ", problems.Take(3));
-        if (problems.Count > 3) summary += $"; and {problems.Count - 3} more";
+        var summary = string.Join("; ", problems);
+        if (summary.Length > 200) summary = summary[..200] + "...";
         throw new DamagedSaveFileException("integrity check failed: " + summary);
     }
 

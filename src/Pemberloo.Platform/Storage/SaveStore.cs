@@ -159,7 +159,7 @@ public sealed class SaveStore : IDisposable
         }
         catch (Exception e) when (e is SqliteException or DamagedSaveFileException || IsPathProblem(e))
         {
-            Debug.LogError($"Save file {fullPath} cannot be used ({e.Message}); this session's saves are kept in memory only.");
+            Debug.LogError($"Save file {fullPath} cannot be used ({e.Message.ReplaceLineEndings(" ")}); this session's saves are kept in memory only.");
             return new SaveStore(SaveDatabase.OpenMemory(), fullPath);
         }
     }
@@ -175,7 +175,7 @@ public sealed class SaveStore : IDisposable
         {
             var (aside, keptBackup) = MoveAside(path);
             var backupNote = keptBackup is null ? "" : $", its last good copy kept as {keptBackup}";
-            Debug.LogError($"Save file {path} is damaged ({damaged.Message}); moved it aside to {aside}{backupNote}; starting a new save file.");
+            Debug.LogError($"Save file {path} is damaged ({damaged.Message.ReplaceLineEndings(" ")}); moved it aside to {aside}{backupNote}; starting a new save file.");
             database = SaveDatabase.OpenFile(path);
         }
         try
@@ -190,8 +190,8 @@ public sealed class SaveStore : IDisposable
     }
 
     /// <summary>
-    /// Renames a damaged file (with its WAL and shared-memory files, which belong to it and must not
-    /// be replayed into the new file) to <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c>. The backup of the last
+    /// Renames a damaged file (with its WAL, which belongs to it and must not be replayed into the
+    /// new file) to <c>&lt;file&gt;.corrupt-&lt;UTC time&gt;</c>. The backup of the last
     /// good file is renamed with the same stamp, so the next good open does not rotate it away.
     /// </summary>
     private static (string Aside, string? KeptBackup) MoveAside(string path)
@@ -205,8 +205,11 @@ public sealed class SaveStore : IDisposable
             keptBackup = $"{path}.bak-{stamp}-{n}";
         }
         File.Move(path, aside);
-        foreach (var suffix in (string[])["-wal", "-shm"])
-            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+        var wal = new FileInfo(path + "-wal");
+        if (wal.Exists && wal.Length > 0) wal.MoveTo(aside + "-wal");
+        else wal.Delete();
+        // The shared-memory index is rebuilt from the WAL whenever needed.
+        File.Delete(path + "-shm");
         if (!File.Exists(path + ".bak")) return (aside, null);
         File.Move(path + ".bak", keptBackup);
         return (aside, keptBackup);

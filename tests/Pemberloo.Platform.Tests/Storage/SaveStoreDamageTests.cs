@@ -31,6 +31,8 @@ public class SaveStoreDamageTests
         ["truncated inside the header"] = bytes => bytes[..60],
         ["bad header"] = bytes => Overwrite(bytes, 0, "Not a database!!"u8.ToArray()),
         ["zeroed second page"] = bytes => Overwrite(bytes, PageSize, new byte[PageSize]),
+        ["zeroed middle page"] = bytes => Overwrite(bytes, bytes.Length / PageSize / 2 * PageSize, new byte[PageSize]),
+        ["scrambled cell pointers"] = bytes => Overwrite(bytes, 3 * PageSize + 8, Enumerable.Repeat((byte)0x7F, 64).ToArray()),
         ["zeroed last page"] = bytes => Overwrite(bytes, bytes.Length - PageSize, new byte[PageSize]),
         ["garbage"] = bytes =>
         {
@@ -125,7 +127,8 @@ public class SaveStoreDamageTests
             store.Save("StageNum", 5);
             File.Copy(path + "-wal", folder.File("wal-copy"));
         }
-        File.WriteAllBytes(path, Damage["bad header"](File.ReadAllBytes(path)));
+        var damaged = Damage["bad header"](File.ReadAllBytes(path));
+        File.WriteAllBytes(path, damaged);
         File.Copy(folder.File("wal-copy"), path + "-wal");
 
         using (var store = SaveStore.Open(path))
@@ -135,7 +138,8 @@ public class SaveStoreDamageTests
             store.Save("gems", 3);
         }
         var aside = Assert.Single(folder.Names("save.db.corrupt-*"), n => !n.EndsWith("-wal", StringComparison.Ordinal) && !n.EndsWith("-shm", StringComparison.Ordinal));
-        Assert.True(File.Exists(folder.File(aside + "-wal")));
+        Assert.Equal(damaged, File.ReadAllBytes(folder.File(aside)));
+        Assert.Equal(File.ReadAllBytes(folder.File("wal-copy")), File.ReadAllBytes(folder.File(aside + "-wal")));
         using var reopened = SaveStore.Open(path);
         Assert.Equal(3, reopened.Load<int>("gems"));
     }

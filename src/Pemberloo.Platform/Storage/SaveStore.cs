@@ -359,7 +359,7 @@ public sealed class SaveStore : IDisposable
             if (!SaveType.TryParse(typeName, out var type, out var typeError))
                 throw new SaveImportException(lineNumber, typeError, key);
             if (!type.TryNormalize(json, out var canonical, out var valueError))
-                throw new SaveImportException(lineNumber, $"the value of key \"{key}\" is not a {type.Name}: {valueError}", key);
+                throw new SaveImportException(lineNumber, $"the value of key \"{key}\" is not a valid {type.Name}: {valueError}", key);
             rows.Add((key, type.Name, canonical));
         }
         lock (_gate)

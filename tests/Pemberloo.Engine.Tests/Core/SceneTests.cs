@@ -1,0 +1,101 @@
+using Pemberloo.Engine;
+
+namespace Pemberloo.Engine.Tests.Core;
+
+public class SceneTests
+{
+    private sealed class TestScene(string name, List<string> journal, int prepareMs = 0) : SceneDefinition
+    {
+        public override string Name => name;
+
+        public override void Prepare(Action<float> reportProgress)
+        {
+            for (var i = 1; i <= 4; i++)
+            {
+                Thread.Sleep(prepareMs / 4);
+                reportProgress(i / 4f);
+            }
+        }
+
+        public override void Build(Scene scene)
+        {
+            _ = journal;
+            new GameObject(name).AddComponent<Recorder>();
+        }
+    }
+
+    [Fact]
+    public void SceneChangeKeepsPersistentObjectsAndRaisesLoadedBeforeStart()
+    {
+        using var host = new EngineHost();
+        var journal = Recorder.BeginJournal();
+        SceneManager.Register(new TestScene("One", journal));
+        SceneManager.Register(new TestScene("Two", journal));
+        SceneManager.sceneLoaded += (s, _) => journal.Add("loaded " + s.name + " " + s.buildIndex);
+        SceneManager.LoadScene(0);
+        host.Step();
+        var keeper = new GameObject("keeper");
+        Object.DontDestroyOnLoad(keeper);
+        var one = GameObject.Find("One");
+        host.Step();
+        journal.Clear();
+        SceneManager.LoadScene("Two");
+        Assert.NotNull(GameObject.Find("One")); // changes at the end of the frame
+        host.Step();
+        Assert.False(one);
+        Assert.True(keeper);
+        Assert.Equal("Two", SceneManager.GetActiveScene().name);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(["One.Update", "One.LateUpdate", "One.OnDisable", "One.OnDestroy", "Two.Awake", "Two.OnEnable", "loaded Two 1"], journal);
+        host.Step();
+        Assert.Equal("Two.Start", journal[7]);
+    }
+
+    [Fact]
+    public void UnknownSceneIsLoggedAndChangesNothing()
+    {
+        using var host = new EngineHost();
+        var journal = Recorder.BeginJournal();
+        SceneManager.Register(new TestScene("One", journal));
+        SceneManager.LoadScene("One");
+        host.Step();
+        SceneManager.LoadScene("Missing");
+        Assert.Null(SceneManager.LoadSceneAsync(7));
+        host.Step();
+        Assert.Equal("One", SceneManager.GetActiveScene().name);
+        Assert.True(host.Log.Contains("Scene 'Missing' couldn't be loaded"));
+        Assert.True(host.Log.Contains("build index 7"));
+    }
+
+    [Fact]
+    public void AsyncLoadFollowsPreparationAndHoldsAtNinetyPercentUntilAllowed()
+    {
+        using var host = new EngineHost();
+        var journal = Recorder.BeginJournal();
+        SceneManager.Register(new TestScene("Boot", journal));
+        SceneManager.Register(new TestScene("Slow", journal, prepareMs: 200));
+        SceneManager.LoadScene(0);
+        host.Step();
+        var op = SceneManager.LoadSceneAsync("Slow")!;
+        op.allowSceneActivation = false;
+        var seen = new List<float>();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (op.progress < 0.9f && DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            seen.Add(op.progress);
+            Thread.Sleep(5);
+        }
+        Assert.Equal(0.9f, op.progress, 3);
+        Assert.Contains(seen, p => p > 0f && p < 0.9f);
+        host.Step(30);
+        Assert.Equal(0.9f, op.progress, 3);
+        Assert.False(op.isDone);
+        Assert.Equal("Boot", SceneManager.GetActiveScene().name);
+        op.allowSceneActivation = true;
+        host.Step();
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal("Slow", SceneManager.GetActiveScene().name);
+    }
+}

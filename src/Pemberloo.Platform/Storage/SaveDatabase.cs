@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Pemberloo.Engine;
 
 namespace Pemberloo.Platform.Storage;
 
@@ -76,8 +77,9 @@ internal sealed class SaveDatabase : IDisposable
             CheckIntegrity(connection);
             CheckOrCreateSchema(connection);
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
+            // Some file systems cannot share the WAL index; the rollback journal is as safe, only slower.
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
-                throw new SqliteException($"the file stays in journal mode {mode} instead of WAL", 1);
+                Debug.LogWarning($"Save file {path}: the WAL journal is not available here, using the {mode} journal.");
             // Per connection, not stored in the file: every commit waits until it is on the disk.
             Execute(connection, "PRAGMA synchronous = FULL");
             return new SaveDatabase(connection, path);

@@ -334,7 +334,7 @@ public sealed class SaveStore : IDisposable
 
     /// <summary>
     /// Reads lines in the form of <see cref="DumpLines"/> and stores them, replacing those keys, in
-    /// one transaction. Blank lines are skipped. A malformed line (field count, unknown type, JSON
+    /// one transaction. Empty lines are skipped. A malformed line (field count, unknown type, JSON
     /// that is not a value of the type, a key given twice) throws <see cref="SaveImportException"/>
     /// with its line number, and nothing is written. Returns the number of keys written.
     /// </summary>
@@ -348,7 +348,7 @@ public sealed class SaveStore : IDisposable
         {
             lineNumber++;
             if (lineNumber == 1) line = line.TrimStart('\uFEFF');
-            if (string.IsNullOrWhiteSpace(line)) continue;
+            if (line.AsSpan().Trim(' ').IsEmpty) continue;
             var fields = line.Split('\t', 3);
             if (fields.Length != 3)
                 throw new SaveImportException(lineNumber, $"expected 3 tab-separated fields (key, type, JSON value), found {fields.Length}");

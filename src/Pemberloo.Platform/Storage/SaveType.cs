@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -18,6 +19,9 @@ internal sealed class SaveType
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,
+        // The JSON is never embedded in HTML: keep non-ASCII text readable in dumps. Control
+        // characters are still escaped, so a value never spans lines.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
 
@@ -85,6 +89,7 @@ internal sealed class SaveType
         if (!t.IsClass || t == typeof(string)) return $"{Describe(t)} is not a record class";
         if (t.IsAbstract) return $"{Describe(t)} is abstract";
         if (t.IsGenericType) return $"{Describe(t)} is generic, so it has no stable name";
+        if (Simple.Any(s => s.Name == t.Name)) return $"a record class may not be named {t.Name}";
         if (typeof(IEnumerable).IsAssignableFrom(t)) return $"{Describe(t)} is a collection, not a record";
         if (t.GetConstructor(Type.EmptyTypes) is null) return $"{Describe(t)} has no public parameterless constructor";
         return null;

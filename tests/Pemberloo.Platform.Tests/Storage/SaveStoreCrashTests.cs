@@ -110,7 +110,12 @@ public class SaveStoreCrashTests(ITestOutputHelper output)
             // The value read is the last one reported, or one more that was committed but not yet reported.
             Assert.True(counter == known || counter == known + 1, $"read {counter}, last committed {known}; {context}");
             if (counter == known + 1) unreportedCommits++;
-            if (counter > 0)
+            if (!store.KeyExists("recent"))
+            {
+                // Only a kill between the very first two saves leaves the list unwritten.
+                Assert.True(counter <= 1 && reportedEver == 0, $"no list beside counter {counter}; {context}");
+            }
+            else
             {
                 var recent = store.Load<List<int>>("recent");
                 var newest = recent[^1];

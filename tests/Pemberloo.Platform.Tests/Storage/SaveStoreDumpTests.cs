@@ -9,7 +9,7 @@ public class SaveStoreDumpTests
         store.Save("gems", 120);
         store.Save("Percentage", 0.375f);
         store.Save("isCardPackOpened", true);
-        store.Save("name", "tab\there \"quoted\"");
+        store.Save("name", "tab\there \"quoted\" Zoë");
         store.Save("StageImageProcess", new List<int> { 2, 0, 1 });
         store.Save("favorabilityList", new List<float> { 0.5f, 12.25f });
         store.Save("CardDB", SaveStoreValueTests.Cards());
@@ -28,6 +28,8 @@ public class SaveStoreDumpTests
         Assert.Contains("gems\tint\t120", lines);
         Assert.Contains("StageImageProcess\tlist<int>\t[2,0,1]", lines);
         Assert.Contains("isCardPackOpened\tbool\ttrue", lines);
+        // A tab inside a value is escaped, so the line keeps three fields; other text stays readable.
+        Assert.Contains("name\tstring\t\"tab\\there \\\"quoted\\\" Zoë\"", lines);
         Assert.Contains("CardDB\tlist<CardDB>\t[{\"currentCardLevel\":2,\"currentCardPower\":[10,25,60,140],\"currentCardAmount\":[3,0,1,0]},", lines[0]);
         Assert.All(lines, l => Assert.Equal(3, l.Split('\t', 3).Length));
 

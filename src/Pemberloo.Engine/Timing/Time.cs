@@ -8,8 +8,14 @@ public static class Time
 
     private static float _timeScale = 1f;
 
-    /// <summary>Scaled seconds of the current frame.</summary>
-    public static float deltaTime { get; internal set; }
+    private static float _frameDelta;
+
+    /// <summary>Scaled seconds of the current frame; inside a physics step, the fixed step.</summary>
+    public static float deltaTime
+    {
+        get => inFixedTimeStep ? fixedDeltaTime : _frameDelta;
+        internal set => _frameDelta = value;
+    }
 
     /// <summary>Real seconds of the current frame, capped at <see cref="maximumDeltaTime"/>.</summary>
     public static float unscaledDeltaTime { get; internal set; }

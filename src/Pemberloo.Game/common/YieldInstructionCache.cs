@@ -18,6 +18,19 @@ public static class YieldInstructionCache
 
     private static readonly Dictionary<float, WaitForSeconds> _timeInterval = new(new FloatComparer());
 
+    private static readonly Dictionary<float, WaitForSecondsRealtime> _realtimeInterval = new(new FloatComparer());
+
+    /// <summary>The shared real-time wait of that duration (sequences that run on while the time scale is 0).</summary>
+    public static WaitForSecondsRealtime WaitForSecondsRealtime(float seconds)
+    {
+        if (!_realtimeInterval.TryGetValue(seconds, out var wait))
+        {
+            wait = new WaitForSecondsRealtime(seconds);
+            _realtimeInterval.Add(seconds, wait);
+        }
+        return wait;
+    }
+
     public static WaitForSeconds WaitForSeconds(float seconds)
     {
         if (!_timeInterval.TryGetValue(seconds, out var wait))

@@ -254,8 +254,7 @@ internal sealed class SaveDatabase : IDisposable
         File.Move(temporary, path, overwrite: true);
     }
 
-    /// <summary>Runs a statement on the connection (tests use it to provoke write failures).</summary>
-    internal void ExecuteRaw(string sql) => Execute(_connection, sql);
+    internal object? ScalarRaw(string sql) => Scalar(_connection, sql);
 
     public void Dispose()
     {

@@ -377,10 +377,10 @@ public sealed class SaveStore : IDisposable
         return rows.Count;
     }
 
-    /// <summary>Runs a raw statement on the store's connection (tests provoke write failures with it).</summary>
-    internal void ExecuteRawForTests(string sql)
+    /// <summary>Runs a raw statement on the store's connection: tests read its settings and provoke write failures with it.</summary>
+    internal object? ScalarForTests(string sql)
     {
-        lock (_gate) _database.ExecuteRaw(sql);
+        lock (_gate) return _database.ScalarRaw(sql);
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);

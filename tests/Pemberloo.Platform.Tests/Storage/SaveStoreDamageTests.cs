@@ -123,7 +123,7 @@ public class SaveStoreDamageTests
         // A WAL beside a damaged main file belongs to the damaged file: replayed into the new file it would corrupt it.
         using (var store = SaveStore.Open(path))
         {
-            store.ExecuteRawForTests("PRAGMA wal_autocheckpoint = 0");
+            store.ScalarForTests("PRAGMA wal_autocheckpoint = 0");
             store.Save("StageNum", 5);
             File.Copy(path + "-wal", folder.File("wal-copy"));
         }
@@ -185,7 +185,7 @@ public class SaveStoreDamageTests
             store.Save("gems", 7);
             store.Save("CardDB", SaveStoreValueTests.Cards());
             // The file may not grow any more: the next large write fails with "database or disk is full".
-            store.ExecuteRawForTests("PRAGMA max_page_count = 1");
+            store.ScalarForTests("PRAGMA max_page_count = 1");
             store.Save("big", new string('x', 100_000));
 
             Assert.True(store.IsInMemory);
@@ -201,6 +201,20 @@ public class SaveStoreDamageTests
         using var reopened = SaveStore.Open(path);
         Assert.Equal(7, reopened.Load<int>("gems"));
         Assert.False(reopened.KeyExists("big"));
+    }
+
+    [Fact]
+    public void Every_open_uses_the_wal_journal_with_full_sync()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("save.db");
+        for (var open = 0; open < 2; open++)
+        {
+            using var store = SaveStore.Open(path);
+            store.Save("gems", open);
+            Assert.Equal("wal", store.ScalarForTests("PRAGMA journal_mode"));
+            Assert.Equal(2L, store.ScalarForTests("PRAGMA synchronous")); // FULL
+        }
     }
 
     [Fact]

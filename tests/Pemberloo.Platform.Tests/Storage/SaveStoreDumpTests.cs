@@ -61,6 +61,20 @@ public class SaveStoreDumpTests
             store.DumpLines());
     }
 
+    [Fact]
+    public void Import_that_fails_while_writing_writes_nothing()
+    {
+        using var folder = new TempFolder();
+        using var store = SaveStore.Open(folder.File("save.db"));
+        store.Save("first", 1);
+        // The file may not grow any more: the large second value fails to be written.
+        store.ScalarForTests("PRAGMA max_page_count = 1");
+        var text = $"first\tint\t2\nbig\tstring\t\"{new string('x', 100_000)}\"\n";
+        Assert.Throws<SaveStoreException>(() => store.Import(new StringReader(text)));
+        Assert.False(store.IsInMemory);
+        Assert.Equal(["first\tint\t1"], store.DumpLines());
+    }
+
     public static TheoryData<string, string, int, string> Malformed => new()
     {
         { "two fields", "gems\tint", 3, "3 tab-separated fields" },

@@ -1,0 +1,237 @@
+using System.Numerics;
+
+namespace Pemberloo.Engine;
+
+public sealed partial class Mesh
+{
+    /// <summary>A cube of side 1 centred on the origin: 24 vertices (flat faces), uv 0..1 on each face.</summary>
+    public static Mesh Cube()
+    {
+        var b = new Builder();
+        b.AddQuad(new Vector3(0, 0, -0.5f), -Vector3.UnitZ, Vector3.UnitY);
+        b.AddQuad(new Vector3(0, 0, 0.5f), Vector3.UnitZ, Vector3.UnitY);
+        b.AddQuad(new Vector3(0.5f, 0, 0), Vector3.UnitX, Vector3.UnitY);
+        b.AddQuad(new Vector3(-0.5f, 0, 0), -Vector3.UnitX, Vector3.UnitY);
+        b.AddQuad(new Vector3(0, 0.5f, 0), Vector3.UnitY, Vector3.UnitZ);
+        b.AddQuad(new Vector3(0, -0.5f, 0), -Vector3.UnitY, -Vector3.UnitZ);
+        return b.Build("Cube");
+    }
+
+    /// <summary>A 1 × 1 square in the xy plane centred on the origin, facing −z (towards a camera that looks along +z).</summary>
+    public static Mesh Quad()
+    {
+        var b = new Builder();
+        b.AddQuad(Vector3.Zero, -Vector3.UnitZ, Vector3.UnitY);
+        return b.Build("Quad");
+    }
+
+    /// <summary>A 1 × 1 square in the xz plane centred on the origin, facing +y, cut into <paramref name="subdivisions"/>² cells (1..256).</summary>
+    public static Mesh Plane(int subdivisions = 10)
+    {
+        var n = Math.Clamp(subdivisions, 1, 256);
+        var b = new Builder();
+        for (var iz = 0; iz <= n; iz++)
+        for (var ix = 0; ix <= n; ix++)
+        {
+            float u = ix / (float)n, v = iz / (float)n;
+            b.Vertex(new Vector3(u - 0.5f, 0, v - 0.5f), Vector3.UnitY, new Vector2(u, v));
+        }
+        for (var iz = 0; iz < n; iz++)
+        for (var ix = 0; ix < n; ix++)
+        {
+            var p00 = iz * (n + 1) + ix;
+            var p10 = p00 + 1;
+            var p01 = p00 + n + 1;
+            var p11 = p01 + 1;
+            b.Triangle(p00, p01, p11);
+            b.Triangle(p00, p11, p10);
+        }
+        return b.Build("Plane");
+    }
+
+    /// <summary>A sphere of diameter 1 centred on the origin: <paramref name="segments"/> (3..256) around, half as many rings, smooth normals.</summary>
+    public static Mesh Sphere(int segments = 24)
+    {
+        var s = Math.Clamp(segments, 3, 256);
+        var rings = Math.Max(2, s / 2);
+        var b = new Builder();
+        for (var i = 0; i <= rings; i++)
+        {
+            var theta = MathF.PI * i / rings;
+            for (var j = 0; j <= s; j++)
+            {
+                var phi = 2f * MathF.PI * j / s;
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                n = Vector3.Normalize(n);
+                b.Vertex(n * 0.5f, n, new Vector2(j / (float)s, 1f - i / (float)rings));
+            }
+        }
+        for (var i = 0; i < rings; i++)
+        for (var j = 0; j < s; j++)
+        {
+            var a = i * (s + 1) + j;
+            var d = a + 1;
+            var bb = a + s + 1;
+            var c = bb + 1;
+            b.OrientedTriangle(a, bb, c);
+            b.OrientedTriangle(a, c, d);
+        }
+        return b.Build("Sphere");
+    }
+
+    /// <summary>A cylinder of diameter 1 and height 1 along y, centred on the origin, with flat caps; <paramref name="segments"/> 3..256 around.</summary>
+    public static Mesh Cylinder(int segments = 24)
+    {
+        var s = Math.Clamp(segments, 3, 256);
+        var b = new Builder();
+        // Side: smooth normals, a seam of duplicated vertices for the uv wrap.
+        for (var j = 0; j <= s; j++)
+        {
+            var phi = 2f * MathF.PI * j / s;
+            var n = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+            b.Vertex(n * 0.5f - new Vector3(0, 0.5f, 0), n, new Vector2(j / (float)s, 0));
+            b.Vertex(n * 0.5f + new Vector3(0, 0.5f, 0), n, new Vector2(j / (float)s, 1));
+        }
+        for (var j = 0; j < s; j++)
+        {
+            int lo0 = 2 * j, hi0 = lo0 + 1, lo1 = lo0 + 2, hi1 = lo0 + 3;
+            b.OrientedTriangle(lo0, hi0, hi1);
+            b.OrientedTriangle(lo0, hi1, lo1);
+        }
+        // Caps: their own vertices so that their normals are flat.
+        foreach (var side in stackalloc float[] { 1f, -1f })
+        {
+            var normal = new Vector3(0, side, 0);
+            var center = b.Vertex(normal * 0.5f, normal, new Vector2(0.5f, 0.5f));
+            for (var j = 0; j < s; j++)
+            {
+                var phi = 2f * MathF.PI * j / s;
+                var p = new Vector3(MathF.Cos(phi) * 0.5f, side * 0.5f, MathF.Sin(phi) * 0.5f);
+                b.Vertex(p, normal, new Vector2(p.X + 0.5f, p.Z + 0.5f));
+            }
+            for (var j = 0; j < s; j++)
+                b.OrientedTriangle(center, center + 1 + j, center + 1 + (j + 1) % s, normal);
+        }
+        return b.Build("Cylinder");
+    }
+
+    /// <summary>
+    /// A round brilliant-cut gem, 1 across and about 0.59 high, centred on its bounds, table up:
+    /// an octagonal table, 8 star and 16 upper-girdle facets on the crown, and 16 pavilion facets
+    /// down to the culet. Flat-shaded: every triangle has its own vertices and its face normal.
+    /// </summary>
+    public static Mesh Gem()
+    {
+        const int n = 8;
+        const float girdleR = 0.5f, tableR = 0.28f;
+        const float yTop = 0.295f, yGirdle = 0.135f, yCulet = -0.295f;
+        Span<Vector3> table = stackalloc Vector3[n];
+        Span<Vector3> girdle = stackalloc Vector3[2 * n];
+        for (var i = 0; i < n; i++)
+        {
+            var a = 2f * MathF.PI * i / n;
+            table[i] = new Vector3(MathF.Cos(a) * tableR, yTop, MathF.Sin(a) * tableR);
+        }
+        for (var k = 0; k < 2 * n; k++)
+        {
+            var a = MathF.PI * k / n;
+            girdle[k] = new Vector3(MathF.Cos(a) * girdleR, yGirdle, MathF.Sin(a) * girdleR);
+        }
+        var top = new Vector3(0, yTop, 0);
+        var culet = new Vector3(0, yCulet, 0);
+        var b = new Builder();
+        for (var i = 0; i < n; i++)
+        {
+            var t0 = table[i];
+            var t1 = table[(i + 1) % n];
+            var gPrev = girdle[(2 * i + 2 * n - 1) % (2 * n)];
+            var gAt = girdle[2 * i];
+            var gMid = girdle[2 * i + 1];
+            b.FlatTriangle(top, t0, t1);        // table
+            b.FlatTriangle(t0, t1, gMid);       // star facet
+            b.FlatTriangle(t0, gPrev, gAt);     // upper girdle facets either side of the bezel's corner
+            b.FlatTriangle(t0, gAt, gMid);
+        }
+        for (var k = 0; k < 2 * n; k++)
+            b.FlatTriangle(girdle[k], girdle[(k + 1) % (2 * n)], culet);  // pavilion
+        return b.Build("Gem");
+    }
+
+    /// <summary>Accumulates vertices and triangles for the primitives.</summary>
+    private sealed class Builder
+    {
+        private readonly List<Vector3> _pos = new();
+        private readonly List<Vector3> _nrm = new();
+        private readonly List<Vector2> _uv = new();
+        private readonly List<int> _tri = new();
+
+        public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+        {
+            _pos.Add(p);
+            _nrm.Add(n);
+            _uv.Add(uv);
+            return _pos.Count - 1;
+        }
+
+        public void Triangle(int a, int b, int c)
+        {
+            _tri.Add(a);
+            _tri.Add(b);
+            _tri.Add(c);
+        }
+
+        /// <summary>Adds the triangle wound so that its front faces <paramref name="outward"/> (default: its vertex normals); skips degenerate ones.</summary>
+        public void OrientedTriangle(int a, int b, int c, Vector3? outward = null)
+        {
+            var face = Vector3.Cross(_pos[b] - _pos[a], _pos[c] - _pos[a]);
+            if (face.LengthSquared() < 1e-14f) return;
+            var o = outward ?? _nrm[a] + _nrm[b] + _nrm[c];
+            if (Vector3.Dot(face, o) < 0) Triangle(a, c, b);
+            else Triangle(a, b, c);
+        }
+
+        /// <summary>A triangle with its own three vertices and its face normal, wound to face away from the origin.</summary>
+        public void FlatTriangle(Vector3 a, Vector3 b, Vector3 c)
+        {
+            var face = Vector3.Cross(b - a, c - a);
+            if (Vector3.Dot(face, a + b + c) < 0)
+            {
+                (b, c) = (c, b);
+                face = -face;
+            }
+            var n = Vector3.Normalize(face);
+            var i = Vertex(a, n, new Vector2(a.X + 0.5f, a.Z + 0.5f));
+            Vertex(b, n, new Vector2(b.X + 0.5f, b.Z + 0.5f));
+            Vertex(c, n, new Vector2(c.X + 0.5f, c.Z + 0.5f));
+            Triangle(i, i + 1, i + 2);
+        }
+
+        /// <summary>
+        /// A square face with centre <paramref name="center"/>, front normal <paramref name="normal"/> and
+        /// <paramref name="up"/> as its picture's up; its picture's right is cross(normal, up), as seen from the front.
+        /// </summary>
+        public void AddQuad(Vector3 center, Vector3 normal, Vector3 up)
+        {
+            var right = Vector3.Cross(normal, up);
+            var h = 0.5f;
+            var i = Vertex(center - right * h - up * h, normal, new Vector2(0, 0));
+            Vertex(center - right * h + up * h, normal, new Vector2(0, 1));
+            Vertex(center + right * h + up * h, normal, new Vector2(1, 1));
+            Vertex(center + right * h - up * h, normal, new Vector2(1, 0));
+            // cross(up, right + up) = cross(up, right) = normal: these run clockwise seen from the front.
+            Triangle(i, i + 1, i + 2);
+            Triangle(i, i + 2, i + 3);
+        }
+
+        public Mesh Build(string name)
+        {
+            var m = new Mesh { name = name };
+            m.vertices = _pos.ToArray();
+            m.normals = _nrm.ToArray();
+            m.uv = _uv.ToArray();
+            m.triangles = _tri.ToArray();
+            m.RecalculateBounds();
+            return m;
+        }
+    }
+}

@@ -1,0 +1,199 @@
+using System.Numerics;
+
+namespace Pemberloo.Engine;
+
+/// <summary>
+/// Triangle geometry in an object's local space.
+/// <para><b>Winding.</b> A triangle (a, b, c) faces the side of
+/// <c>Vector3.Cross(b - a, c - a)</c>: that is its front (outward) normal. Seen from the front in
+/// this left-handed space (x right, y up, z forward) the corners run clockwise. Every primitive
+/// here follows this rule. A right-handed renderer that mirrors z (z → −z) keeps the index order
+/// and then sees front faces counter-clockwise, which is OpenGL's default front face.</para>
+/// <para><b>Backend reads</b>: <see cref="vertices"/>, <see cref="triangles"/> (three indices per
+/// triangle, all in range), and <see cref="normals"/>, <see cref="uv"/>, <see cref="colors"/> only
+/// when their length equals <see cref="vertexCount"/> (<see cref="hasNormals"/>, <see cref="hasUv"/>,
+/// <see cref="hasColors"/>); otherwise it uses normal (0, 1, 0), uv (0, 0), white. Texture
+/// coordinates count from the bottom left of the picture. Re-upload when <see cref="Revision"/>
+/// changes; keep a GPU handle in <see cref="BackendHandle"/>. A mesh with no vertices or no
+/// triangles draws nothing.</para>
+/// <para>The arrays are handed out as they are (no copy): after editing one in place, assign it
+/// again or call <see cref="MarkModified"/> so that the backend uploads it.</para>
+/// </summary>
+public sealed partial class Mesh : Object
+{
+    private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
+    private Vector2[] _uv = [];
+    private Color[] _colors = [];
+    private int[] _triangles = [];
+
+    public Mesh()
+    {
+        name = "Mesh";
+    }
+
+    /// <summary>A deep copy of <paramref name="source"/> (its own arrays).</summary>
+    public Mesh(Mesh source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        name = source.name;
+        _vertices = (Vector3[])source._vertices.Clone();
+        _normals = (Vector3[])source._normals.Clone();
+        _uv = (Vector2[])source._uv.Clone();
+        _colors = (Color[])source._colors.Clone();
+        _triangles = (int[])source._triangles.Clone();
+        bounds = source.bounds;
+    }
+
+    /// <summary>Grows on every change so that the backend knows to upload again.</summary>
+    public int Revision { get; private set; } = 1;
+
+    /// <summary>Set by the backend: its GPU handle for this mesh.</summary>
+    public object? BackendHandle { get; set; }
+
+    public int vertexCount => _vertices.Length;
+
+    /// <summary>Vertex positions. Setting fewer vertices than the triangles use clears the triangles (with an error).</summary>
+    public Vector3[] vertices
+    {
+        get => _vertices;
+        set
+        {
+            _vertices = value ?? [];
+            if (_triangles.Length > 0 && !IndicesInRange(_triangles, _vertices.Length))
+            {
+                Debug.LogError($"Mesh '{name}': the triangles refer to vertices beyond the new {_vertices.Length}; triangles cleared.");
+                _triangles = [];
+            }
+            Revision++;
+        }
+    }
+
+    /// <summary>Unit normals, one per vertex (or empty).</summary>
+    public Vector3[] normals
+    {
+        get => _normals;
+        set { _normals = value ?? []; Revision++; }
+    }
+
+    /// <summary>Texture coordinates, one per vertex (or empty); (0, 0) is the bottom left of the picture.</summary>
+    public Vector2[] uv
+    {
+        get => _uv;
+        set { _uv = value ?? []; Revision++; }
+    }
+
+    /// <summary>Vertex colours, one per vertex (or empty = white).</summary>
+    public Color[] colors
+    {
+        get => _colors;
+        set { _colors = value ?? []; Revision++; }
+    }
+
+    /// <summary>
+    /// Three vertex indices per triangle, winding as described on <see cref="Mesh"/>. An array whose
+    /// length is not a multiple of three or which refers to missing vertices is refused with an error
+    /// (the mesh then has no triangles).
+    /// </summary>
+    public int[] triangles
+    {
+        get => _triangles;
+        set
+        {
+            value ??= [];
+            if (value.Length % 3 != 0)
+            {
+                Debug.LogError($"Mesh '{name}': {value.Length} triangle indices is not a multiple of 3; triangles cleared.");
+                value = [];
+            }
+            else if (!IndicesInRange(value, _vertices.Length))
+            {
+                Debug.LogError($"Mesh '{name}': triangle indices out of range for {_vertices.Length} vertices; triangles cleared.");
+                value = [];
+            }
+            _triangles = value;
+            Revision++;
+        }
+    }
+
+    public bool hasNormals => _normals.Length == _vertices.Length && _vertices.Length > 0;
+    public bool hasUv => _uv.Length == _vertices.Length && _vertices.Length > 0;
+    public bool hasColors => _colors.Length == _vertices.Length && _vertices.Length > 0;
+
+    /// <summary>The local box around the vertices, as of the last <see cref="RecalculateBounds"/> (or as set).</summary>
+    public Bounds bounds { get; set; }
+
+    /// <summary>Tells the backend that arrays were edited in place.</summary>
+    public void MarkModified() => Revision++;
+
+    /// <summary>Removes every vertex and triangle.</summary>
+    public void Clear()
+    {
+        _vertices = [];
+        _normals = [];
+        _uv = [];
+        _colors = [];
+        _triangles = [];
+        bounds = default;
+        Revision++;
+    }
+
+    private static bool IndicesInRange(int[] indices, int count)
+    {
+        foreach (var i in indices)
+            if ((uint)i >= (uint)count) return false;
+        return true;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (_vertices.Length == 0)
+        {
+            bounds = default;
+            return;
+        }
+        var lo = _vertices[0];
+        var hi = lo;
+        for (var i = 1; i < _vertices.Length; i++)
+        {
+            lo = Vector3.Min(lo, _vertices[i]);
+            hi = Vector3.Max(hi, _vertices[i]);
+        }
+        var b = new Bounds();
+        b.SetMinMax(lo, hi);
+        bounds = b;
+    }
+
+    /// <summary>
+    /// Normals from the triangles: each vertex gets the area-weighted mean of the front normals of
+    /// the triangles that use it. Vertices that are not shared between faces (as in a flat-shaded
+    /// mesh) thus get their face's normal. A vertex used by no triangle gets (0, 1, 0).
+    /// </summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[_vertices.Length];
+        for (var t = 0; t + 2 < _triangles.Length; t += 3)
+        {
+            int a = _triangles[t], b = _triangles[t + 1], c = _triangles[t + 2];
+            // The cross product's length is twice the area: weighting by it favours large faces.
+            var face = Vector3.Cross(_vertices[b] - _vertices[a], _vertices[c] - _vertices[a]);
+            n[a] += face;
+            n[b] += face;
+            n[c] += face;
+        }
+        for (var i = 0; i < n.Length; i++)
+            n[i] = n[i].LengthSquared() > 1e-20f ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        _normals = n;
+        Revision++;
+    }
+
+    /// <summary>The front normal of triangle <paramref name="triangle"/> (unit length; zero for a degenerate one).</summary>
+    public Vector3 GetFaceNormal(int triangle)
+    {
+        var t = triangle * 3;
+        if (t < 0 || t + 2 >= _triangles.Length) return Vector3.Zero;
+        var a = _vertices[_triangles[t]];
+        var face = Vector3.Cross(_vertices[_triangles[t + 1]] - a, _vertices[_triangles[t + 2]] - a);
+        return face.LengthSquared() > 1e-20f ? Vector3.Normalize(face) : Vector3.Zero;
+    }
+}

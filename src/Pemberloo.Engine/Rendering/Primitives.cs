@@ -1,0 +1,54 @@
+namespace Pemberloo.Engine;
+
+public enum PrimitiveType { Cube, Sphere, Cylinder, Plane, Quad, Gem }
+
+/// <summary>Ready-made objects: a primitive mesh on a <see cref="MeshFilter"/> with a <see cref="MeshRenderer"/>.</summary>
+public static class Primitives
+{
+    private static readonly Dictionary<PrimitiveType, Mesh> Meshes = new();
+    private static Material? _default;
+
+    /// <summary>
+    /// Called for every object made by <see cref="Create"/>, after its filter and renderer are on;
+    /// the physics module can add a matching collider here.
+    /// </summary>
+    public static Action<GameObject, PrimitiveType>? Created { get; set; }
+
+    /// <summary>The white lit material that new primitives share.</summary>
+    public static Material DefaultMaterial =>
+        _default is { } m && m ? m : _default = new Material(MaterialShading.Lit) { name = "Default-Material" };
+
+    /// <summary>The shared mesh of a primitive (unit-sized, centred). Edit a copy, not this one.</summary>
+    public static Mesh GetMesh(PrimitiveType type)
+    {
+        if (Meshes.TryGetValue(type, out var m) && m) return m;
+        m = type switch
+        {
+            PrimitiveType.Cube => Mesh.Cube(),
+            PrimitiveType.Sphere => Mesh.Sphere(),
+            PrimitiveType.Cylinder => Mesh.Cylinder(),
+            PrimitiveType.Plane => Mesh.Plane(),
+            PrimitiveType.Quad => Mesh.Quad(),
+            PrimitiveType.Gem => Mesh.Gem(),
+            _ => Mesh.Cube(),
+        };
+        Meshes[type] = m;
+        return m;
+    }
+
+    /// <summary>An object named <paramref name="name"/> (default: the primitive's name) with the primitive's shared mesh and the default material.</summary>
+    public static GameObject Create(PrimitiveType type, string? name = null)
+    {
+        var go = new GameObject(name ?? type.ToString());
+        go.AddComponent<MeshFilter>().sharedMesh = GetMesh(type);
+        go.AddComponent<MeshRenderer>().sharedMaterial = DefaultMaterial;
+        Created?.Invoke(go, type);
+        return go;
+    }
+
+    internal static void Reset()
+    {
+        Meshes.Clear();
+        _default = null;
+    }
+}

@@ -99,7 +99,7 @@ public static class Catalogue
                 HairStyle.Long, OutfitStyle.Crossed, Accessory.FlowerPin, Motif.Mugunghwa),
             new Palette(C(0xE8456B), C(0x3A62C9), C(0xFFD35C), C(0xFBE7EE))),
         S(1, "japan", "Japan", FlagDesign.Japan, 138.5f, 36.2f,
-            new Character("Hana", C(0x4A2E2A), C(0xFFE8DA), C(0xC2415B), C(0xF7B8CC), C(0xB7283F),
+            new Character("Hana", C(0x4A2E2A), C(0xFFE8DA), C(0xC2415B), C(0xF7B8CC), C(0x2B3A73),
                 HairStyle.TwinTails, OutfitStyle.Sailor, Accessory.Ribbon, Motif.Sakura),
             new Palette(C(0xD7263D), C(0xF7B8CC), C(0xFFE9A8), C(0xFFF1F4))),
         S(2, "china", "China", FlagDesign.China, 104f, 34f,

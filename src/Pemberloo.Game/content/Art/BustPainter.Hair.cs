@@ -136,24 +136,30 @@ internal static partial class BustPainter
         Sk.StrokePath(c, cap, Sk.Alpha(look.HairDeep, 0.6f), 1.6f);
     }
 
-    /// <summary>The ring of light across the crown, broken into lens-shaped strips.</summary>
+    /// <summary>The ring of light across the crown: a crescent whose lower edge breaks into strand tips.</summary>
     static void DrawHairShine(SKCanvas c, BustLook look)
     {
-        var shine = Sk.Alpha(look.HairLight, look.Special ? 0.95f : 0.8f);
-        for (int i = 0; i < 7; i++)
+        bool dark = (look.Hair.Red + look.Hair.Green + look.Hair.Blue) / 3 < 90;
+        var light = dark ? Sk.Mix(look.Hair, Sk.Rgb(0xB9C3F2), 0.5f) : Sk.Lighten(look.HairLight, 0.25f);
+        const float cx = 192, cy = 206;
+        SKPoint P(float deg, float rx, float ry) => new(cx + rx * MathF.Cos(deg * MathF.PI / 180), cy + ry * MathF.Sin(deg * MathF.PI / 180));
+        using var ring = Sk.Path(b =>
         {
-            float a0 = 200 + i * 20f, a1 = a0 + 13;
-            using var strip = Sk.Path(b =>
+            const float from = 212, to = 328;
+            b.MoveTo(P(from, 86, 76));
+            for (float a = from; a < to; a += 4) b.LineTo(P(a + 4, 86, 76));
+            int teeth = 14;
+            for (int i = teeth; i > 0; i--)
             {
-                SKPoint P(float angle, float r) => new(192 + r * MathF.Cos(angle * MathF.PI / 180),
-                                                       216 + r * 0.95f * MathF.Sin(angle * MathF.PI / 180));
-                b.MoveTo(P(a0, 96));
-                b.QuadTo(P((a0 + a1) / 2, 106), P(a1, 96));
-                b.LineTo(P((a0 + a1) / 2 + 1, 78));
-                b.Close();
-            });
-            Sk.FillPath(c, strip, shine);
-        }
+                float a1 = from + (to - from) * i / teeth, a0 = from + (to - from) * (i - 1) / teeth, mid = (a0 + a1) / 2;
+                b.LineTo(P(a1 - 1, 80, 68));
+                b.LineTo(P(mid, 70, 52 + (i % 3) * 5));
+                b.LineTo(P(a0 + 1, 80, 68));
+            }
+            b.Close();
+        });
+        Sk.FillLinear(c, ring, new SKPoint(0, 132), new SKPoint(0, 164),
+            new[] { Sk.Alpha(light, look.Special ? 0.85f : 0.7f), Sk.Alpha(light, 0.15f) });
     }
 
     static void DrawBackHair(SKCanvas c, BustLook look)
@@ -260,26 +266,18 @@ internal static partial class BustPainter
         });
     }
 
-    static SKPath WavyBack()
+    static SKPath WavyBack() => Sk.Path(b =>
     {
-        var pts = new List<SKPoint>();
-        // down the left side with waves, across the bottom, up the right side
-        for (int i = 0; i <= 10; i++)
-        {
-            float t = i / 10f, y = 120 + t * 370;
-            float x = 72 - t * 34 + MathF.Sin(t * 9) * 12;
-            pts.Add(new SKPoint(x, y));
-        }
-        pts.Add(new SKPoint(120, 492));
-        pts.Add(new SKPoint(264, 492));
-        for (int i = 10; i >= 0; i--)
-        {
-            float t = i / 10f, y = 120 + t * 370;
-            float x = 312 + t * 34 - MathF.Sin(t * 9 + 0.6f) * 12;
-            pts.Add(new SKPoint(x, y));
-        }
-        pts.Add(new SKPoint(250, 90));
-        pts.Add(new SKPoint(134, 90));
-        return Sk.SmoothClosed(pts);
-    }
+        b.MoveTo(192, 90);
+        b.CubicTo(98, 90, 64, 150, 64, 226);
+        // waves down the left side, strand tips along the bottom, waves up the right side
+        b.CubicTo(40, 270, 78, 310, 56, 350);
+        b.CubicTo(34, 390, 64, 430, 40, 480);
+        b.LineTo(64, 470); b.LineTo(80, 494); b.LineTo(96, 472);
+        b.LineTo(288, 472); b.LineTo(304, 494); b.LineTo(320, 470); b.LineTo(344, 480);
+        b.CubicTo(320, 430, 350, 390, 328, 350);
+        b.CubicTo(306, 310, 344, 270, 320, 226);
+        b.CubicTo(320, 150, 286, 90, 192, 90);
+        b.Close();
+    });
 }

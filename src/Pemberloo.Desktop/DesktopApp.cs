@@ -1,0 +1,136 @@
+using Pemberloo.Desktop.Showcase;
+using Pemberloo.Desktop.Window;
+using Pemberloo.Engine;
+using Pemberloo.Game.Flow;
+using Pemberloo.Platform.Storage;
+
+namespace Pemberloo.Desktop;
+
+/// <summary>Reads the options, prepares logging, the save and the scenes, and runs the window or the headless loop.</summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>The log file of this run, when --log was given.</summary>
+    public static string? LogFilePath { get; private set; }
+
+    public static int Run(string[] args)
+    {
+        var parsed = DesktopCommandLine.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            if (parsed.Message is not null) Console.Error.WriteLine(parsed.Message);
+            return parsed.ExitCode;
+        }
+
+        if (options.LogPath is { } logPath)
+        {
+            try
+            {
+                Debug.AddSink(new FileLogSink(logPath));
+                LogFilePath = Path.GetFullPath(logPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"Cannot write the log file '{logPath}': {e.Message}");
+                return ExitUsage;
+            }
+        }
+
+        if (options.ScreenshotPath is { } shot && !ScreenshotFolderExists(shot, out var folder))
+        {
+            Console.Error.WriteLine($"Cannot save the screenshot '{shot}': the folder '{folder}' does not exist.");
+            return ExitUsage;
+        }
+
+        if (options.SavePath is { } savePath) SaveStore.UseFile(savePath);
+        if (options.SaveDump) return DumpSave();
+        if (options.SaveImportPath is { } importPath) return ImportSave(importPath);
+
+        Pemberloo.Engine.Random.InitState(options.Seed);
+        var firstIndex = RegisterScenes(options.ToLaunchOptions());
+        var index = ChooseScene(options.Scene, firstIndex, out var error);
+        if (index < 0)
+        {
+            Console.Error.WriteLine(error);
+            return ExitUsage;
+        }
+
+        Debug.Log($"Pemberloo {Application.version}: scene '{SceneManager.BuildOrder[index].Name}'" + (options.Headless ? ", headless" : ""));
+        return options.Headless ? HeadlessLoop.Run(options, index) : WindowLoop.Run(options, index);
+    }
+
+    /// <summary>Registers the game's scenes, then the showcase after them; answers the game's first build index.</summary>
+    internal static int RegisterScenes(GameLaunchOptions launch)
+    {
+        var first = GameScenes.RegisterAll(launch);
+        if (SceneManager.BuildIndexOf(ShowcaseScene.SceneName) < 0) SceneManager.Register(new ShowcaseScene());
+        return first;
+    }
+
+    /// <summary>
+    /// The build index to open: the named scene, else the game's first scene, else (nothing of the
+    /// game registered) the showcase. An unknown name answers -1 with a message naming it.
+    /// </summary>
+    internal static int ChooseScene(string? name, int gameFirstIndex, out string? error)
+    {
+        error = null;
+        var scenes = SceneManager.BuildOrder;
+        if (name is not null)
+        {
+            var i = SceneManager.BuildIndexOf(name);
+            if (i >= 0) return i;
+            error = $"Unknown scene '{name}'. Scenes: {string.Join(", ", scenes.Select(s => s.Name))}.";
+            return -1;
+        }
+        var showcase = SceneManager.BuildIndexOf(ShowcaseScene.SceneName);
+        if (showcase == 0 || scenes.Count <= 1) return Math.Max(showcase, 0);
+        return gameFirstIndex >= 0 && gameFirstIndex < scenes.Count ? gameFirstIndex : 0;
+    }
+
+    private static bool ScreenshotFolderExists(string path, out string folder)
+    {
+        folder = ".";
+        try
+        {
+            folder = Path.GetDirectoryName(Path.GetFullPath(path)) ?? ".";
+            return Directory.Exists(folder);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            folder = path;
+            return false;
+        }
+    }
+
+    private static int DumpSave()
+    {
+        var store = SaveStore.Default;
+        foreach (var line in store.DumpLines()) Console.Out.WriteLine(line);
+        return ExitOk;
+    }
+
+    private static int ImportSave(string path)
+    {
+        if (!File.Exists(path))
+        {
+            Console.Error.WriteLine($"Cannot import '{path}': the file does not exist.");
+            return ExitUsage;
+        }
+        var store = SaveStore.Default;
+        try
+        {
+            using var reader = File.OpenText(path);
+            var count = store.Import(reader);
+            Console.Out.WriteLine($"Imported {count} values into {store.FilePath ?? "the save (memory)"}.");
+            return ExitOk;
+        }
+        catch (SaveStoreException e)
+        {
+            Console.Error.WriteLine($"Cannot import '{path}': {e.Message}");
+            return ExitFailure;
+        }
+    }
+}

@@ -1,0 +1,180 @@
+using System.CommandLine;
+using System.CommandLine.Invocation;
+using System.Globalization;
+using Pemberloo.Game.Flow;
+
+namespace Pemberloo.Desktop;
+
+/// <summary>A click injected into the window's input path at a given frame (window tests).</summary>
+public readonly record struct TestClick(float X, float Y, int Frame);
+
+/// <summary>The executable's options, parsed from the command line.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public string? Scene { get; init; }
+    public int? Stage { get; init; }
+    public bool Autoplay { get; init; }
+    public string? SavePath { get; init; }
+    public int Seed { get; init; } = 1;
+    public bool Offline { get; init; }
+    public string? AdsSettings { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public bool Fullscreen { get; init; }
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? Seconds { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? LogPath { get; init; }
+    public bool Stats { get; init; }
+    public bool SaveDump { get; init; }
+    public string? SaveImportPath { get; init; }
+
+    /// <summary>Prints the median frame time of the run when it ends (the window benchmark).</summary>
+    public bool BenchTiming { get; init; }
+
+    /// <summary>Clicks fed through the window's input backend at given frames, in window pixels from the top left.</summary>
+    public IReadOnlyList<TestClick> TestClicks { get; init; } = [];
+
+    public GameLaunchOptions ToLaunchOptions() => new()
+    {
+        Scene = Scene,
+        Stage = Stage,
+        Autoplay = Autoplay,
+        Seed = Seed,
+        Offline = Offline,
+        AdsSettings = AdsSettings,
+    };
+}
+
+/// <summary>The outcome of reading the command line: options to run with, or an exit code (help, errors).</summary>
+public sealed record ParsedCommandLine(DesktopOptions? Options, int ExitCode, string? Message);
+
+/// <summary>Reads the command line with System.CommandLine.</summary>
+public static class DesktopCommandLine
+{
+    public const int UsageError = 2;
+
+    public static ParsedCommandLine Parse(IReadOnlyList<string> args, TextWriter? helpOutput = null)
+    {
+        var scene = new Option<string?>("--scene") { Description = "Scene to open first, by name (default: build index 0).", HelpName = "NAME" };
+        var stage = new Option<int?>("--stage") { Description = "Stage index for a course opened directly.", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player acts through the real input." };
+        var save = new Option<string?>("--save") { Description = "Save file to use instead of the default one.", HelpName = "PATH" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N", DefaultValueFactory = _ => 1 };
+        var offline = new Option<bool>("--offline") { Description = "Start with the network unreachable." };
+        var ads = new Option<string?>("--ads") { Description = "Settings of the simulated ads network, e.g. fill=0.9,latency=0.8.", HelpName = "SETTINGS" };
+        var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => DesktopOptions.DefaultWidth };
+        var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => DesktopOptions.DefaultHeight };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window: frames of 1/60 s as fast as possible." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
+        var seconds = new Option<float?>("--seconds") { Description = "Quit after this many seconds of the engine's clock.", HelpName = "S" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG before quitting.", HelpName = "PATH" };
+        var log = new Option<string?>("--log") { Description = "Also write the log to this file.", HelpName = "PATH" };
+        var stats = new Option<bool>("--stats") { Description = "Show the statistics overlay (F1 toggles it)." };
+        var saveDump = new Option<bool>("--save-dump") { Description = "Print every saved value (key, type, JSON) and quit." };
+        var saveImport = new Option<string?>("--save-import") { Description = "Store the values of a dump file in the save and quit.", HelpName = "FILE" };
+        var benchTiming = new Option<bool>("--bench-timing") { Hidden = true };
+        var testClick = new Option<string[]>("--test-click") { Hidden = true, AllowMultipleArgumentsPerToken = false };
+
+        width.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
+        height.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 160 or > 16384) r.AddError("--height must be between 160 and 16384 pixels."); });
+        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1."); });
+        seconds.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float?>() is { } s && (!(s > 0f) || float.IsInfinity(s))) r.AddError("--seconds must be a positive number.");
+        });
+        stage.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--stage must not be negative."); });
+        foreach (var pathOption in new[] { save, screenshot, log, saveImport })
+        {
+            pathOption.Validators.Add(r =>
+            {
+                var value = r.GetValueOrDefault<string?>();
+                if (value is not null && (value.Length == 0 || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+                    r.AddError($"{r.Option.Name} needs a valid file path.");
+            });
+        }
+        testClick.Validators.Add(r =>
+        {
+            foreach (var v in r.GetValueOrDefault<string[]>() ?? [])
+                if (!TryParseClick(v, out _)) r.AddError($"--test-click expects X,Y@FRAME, got '{v}'.");
+        });
+
+        var root = new RootCommand("Pemberloo, a portrait one-finger card game.")
+        {
+            scene, stage, autoplay, save, seed, offline, ads, width, height, fullscreen, headless, frames, seconds,
+            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick,
+        };
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
+            if (r.GetValue(headless) && r.GetValue(fullscreen)) r.AddError("--fullscreen cannot be used with --headless.");
+            if (r.GetValue(saveDump) && r.GetValue(saveImport) is not null) r.AddError("--save-dump and --save-import cannot be used together.");
+        });
+
+        var result = root.Parse(args);
+        // The root command has no action of its own: any action here is --help or --version.
+        if (result.Action is not null and not ParseErrorAction)
+        {
+            var output = helpOutput ?? Console.Out;
+            var code = result.Invoke(new InvocationConfiguration { Output = output, Error = output });
+            return new ParsedCommandLine(null, code, null);
+        }
+        if (result.Errors.Count > 0)
+        {
+            var message = string.Join(Environment.NewLine, result.Errors.Select(e => e.Message).Distinct())
+                + Environment.NewLine + "Run with --help to see the options.";
+            return new ParsedCommandLine(null, UsageError, message);
+        }
+
+        var clicks = new List<TestClick>();
+        foreach (var v in result.GetValue(testClick) ?? [])
+            if (TryParseClick(v, out var c)) clicks.Add(c);
+
+        var options = new DesktopOptions
+        {
+            Scene = result.GetValue(scene),
+            Stage = result.GetValue(stage),
+            Autoplay = result.GetValue(autoplay),
+            SavePath = result.GetValue(save),
+            Seed = result.GetValue(seed),
+            Offline = result.GetValue(offline),
+            AdsSettings = result.GetValue(ads),
+            Width = result.GetValue(width),
+            Height = result.GetValue(height),
+            Fullscreen = result.GetValue(fullscreen),
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            Seconds = result.GetValue(seconds),
+            ScreenshotPath = result.GetValue(screenshot),
+            LogPath = result.GetValue(log),
+            Stats = result.GetValue(stats),
+            SaveDump = result.GetValue(saveDump),
+            SaveImportPath = result.GetValue(saveImport),
+            BenchTiming = result.GetValue(benchTiming),
+            TestClicks = clicks,
+        };
+        return new ParsedCommandLine(options, 0, null);
+    }
+
+    /// <summary>Reads "X,Y@FRAME" (window pixels from the top left, frame number from 1).</summary>
+    public static bool TryParseClick(string text, out TestClick click)
+    {
+        click = default;
+        var at = text.IndexOf('@');
+        if (at < 0) return false;
+        var comma = text.IndexOf(',');
+        if (comma < 0 || comma > at) return false;
+        var inv = CultureInfo.InvariantCulture;
+        if (!float.TryParse(text.AsSpan(0, comma), NumberStyles.Float, inv, out var x)) return false;
+        if (!float.TryParse(text.AsSpan(comma + 1, at - comma - 1), NumberStyles.Float, inv, out var y)) return false;
+        if (!int.TryParse(text.AsSpan(at + 1), NumberStyles.Integer, inv, out var frame) || frame < 1) return false;
+        if (!float.IsFinite(x) || !float.IsFinite(y)) return false;
+        click = new TestClick(x, y, frame);
+        return true;
+    }
+}

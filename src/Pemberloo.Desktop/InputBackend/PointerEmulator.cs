@@ -1,0 +1,224 @@
+using System.Numerics;
+using Pemberloo.Engine;
+
+namespace Pemberloo.Desktop.InputBackend;
+
+/// <summary>The raw pointer of one frame, in engine screen pixels (origin bottom left of the game area).</summary>
+public struct RawPointer
+{
+    public Vector2 Position;
+    public bool Left, Right, Middle;
+    /// <summary>Wheel steps this frame; positive away from the user.</summary>
+    public float Wheel;
+    public bool Present;
+}
+
+/// <summary>A touch point reported by the device, in engine screen pixels.</summary>
+public readonly record struct RawTouch(int Id, Vector2 Position);
+
+/// <summary>
+/// Turns the mouse into touches: the left button is finger 0; a wheel step is a short two-finger
+/// pinch about the pointer (apart for a step away from the user, together for one towards); a
+/// right-button drag moves two fingers mirrored about the press point. Real touch points, when
+/// the device has them, are passed through with phases worked out from frame to frame.
+/// Allocates nothing per frame.
+/// </summary>
+public sealed class PointerEmulator
+{
+    private enum Mode { None, Left, Wheel, Right, Touch }
+
+    private struct Finger
+    {
+        public int Id;
+        public Vector2 Position, Reported;
+        public bool Live, New, Released;
+    }
+
+    private readonly Finger[] _fingers = new Finger[10];
+    private Mode _mode;
+
+    // Wheel pinch.
+    private Vector2 _pinchCenter;
+    private float _pinchDistance, _pinchTarget;
+    private int _pinchFramesLeft;
+
+    // Right-button pinch.
+    private Vector2 _anchor;
+
+    /// <summary>Height of the game area in pixels; the pinch distances scale with it.</summary>
+    public float AreaHeight { get; set; } = 1920f;
+
+    /// <summary>Frames over which one wheel step moves the fingers.</summary>
+    public int WheelFrames { get; set; } = 3;
+
+    /// <summary>Change of the distance between the fingers for one wheel step, as a fraction of the area height.</summary>
+    public float WheelStepFraction { get; set; } = 0.04f;
+
+    /// <summary>Distance between the fingers when a wheel pinch begins, as a fraction of the area height.</summary>
+    public float WheelStartFraction { get; set; } = 0.2f;
+
+    /// <summary>Distance between the fingers at the press of a right-button pinch, as a fraction of the area height.</summary>
+    public float RightStartFraction { get; set; } = 0.1f;
+
+    public float WheelStepDistance => WheelStepFraction * AreaHeight;
+    public float WheelStartDistance => WheelStartFraction * AreaHeight;
+
+    /// <summary>Fills <paramref name="frame"/> from this frame's pointer and device touches.</summary>
+    public void Update(in RawPointer pointer, ReadOnlySpan<RawTouch> touches, InputFrame frame)
+    {
+        frame.MousePresent = pointer.Present;
+        frame.MousePosition = pointer.Position;
+        frame.MouseButtons[0] = pointer.Left;
+        frame.MouseButtons[1] = pointer.Right;
+        frame.MouseButtons[2] = pointer.Middle;
+        frame.ScrollDelta = new Vector2(0f, pointer.Wheel);
+
+        // Fingers released last frame leave now.
+        for (var i = 0; i < _fingers.Length; i++)
+            if (_fingers[i].Live && _fingers[i].Released) _fingers[i].Live = false;
+
+        if (touches.Length > 0) RunTouches(touches);
+        else if (_mode == Mode.Touch) EndAll();
+        else RunMouse(pointer);
+
+        Emit(frame);
+    }
+
+    private void RunTouches(ReadOnlySpan<RawTouch> touches)
+    {
+        if (_mode is not (Mode.Touch or Mode.None))
+        {
+            // A mouse gesture in progress ends; device touches take over from the next frame.
+            EndAll();
+            return;
+        }
+        _mode = Mode.Touch;
+        for (var i = 0; i < _fingers.Length; i++)
+        {
+            ref var f = ref _fingers[i];
+            if (!f.Live || f.Released) continue;
+            var found = false;
+            foreach (var t in touches)
+                if (t.Id == f.Id) { f.Position = t.Position; found = true; break; }
+            if (!found) f.Released = true;
+        }
+        foreach (var t in touches)
+            if (FindLive(t.Id) < 0) Begin(t.Id, t.Position);
+    }
+
+    private void RunMouse(in RawPointer p)
+    {
+        var pos = p.Position;
+        switch (_mode)
+        {
+            case Mode.None:
+                if (p.Left) { _mode = Mode.Left; Begin(0, pos); }
+                else if (p.Right)
+                {
+                    _mode = Mode.Right;
+                    _anchor = pos;
+                    var o = new Vector2(RightStartFraction * AreaHeight * 0.5f, 0f);
+                    Begin(0, pos + o);
+                    Begin(1, pos - o);
+                }
+                else if (p.Wheel != 0f)
+                {
+                    _mode = Mode.Wheel;
+                    _pinchCenter = pos;
+                    _pinchDistance = WheelStartDistance;
+                    _pinchTarget = Math.Max(WheelStartDistance * 0.1f, _pinchDistance + p.Wheel * WheelStepDistance);
+                    _pinchFramesLeft = Math.Max(1, WheelFrames);
+                    var startHalf = new Vector2(_pinchDistance * 0.5f, 0f);
+                    Begin(0, pos - startHalf);
+                    Begin(1, pos + startHalf);
+                }
+                break;
+            case Mode.Left:
+                if (p.Left) Move(0, pos);
+                else { Move(0, pos); EndAll(); }
+                break;
+            case Mode.Right:
+                if (p.Left || !p.Right) { EndAll(); break; }
+                var d = pos - _anchor;
+                var off = new Vector2(RightStartFraction * AreaHeight * 0.5f, 0f);
+                Move(0, _anchor + off + d);
+                Move(1, _anchor - off - d);
+                break;
+            case Mode.Wheel:
+                if (p.Left || p.Right) { EndAll(); break; }
+                if (p.Wheel != 0f)
+                {
+                    _pinchTarget = Math.Max(WheelStartDistance * 0.1f, _pinchTarget + p.Wheel * WheelStepDistance);
+                    _pinchFramesLeft = Math.Max(1, WheelFrames);
+                }
+                if (_pinchFramesLeft == 0) { EndAll(); break; }
+                _pinchDistance += (_pinchTarget - _pinchDistance) / _pinchFramesLeft;
+                _pinchFramesLeft--;
+                var half = new Vector2(_pinchDistance * 0.5f, 0f);
+                Move(0, _pinchCenter - half);
+                Move(1, _pinchCenter + half);
+                break;
+        }
+    }
+
+    private void EndAll()
+    {
+        for (var i = 0; i < _fingers.Length; i++)
+            if (_fingers[i].Live) _fingers[i].Released = true;
+        _mode = Mode.None;
+    }
+
+    private int FindLive(int id)
+    {
+        for (var i = 0; i < _fingers.Length; i++)
+            if (_fingers[i].Live && !_fingers[i].Released && _fingers[i].Id == id) return i;
+        return -1;
+    }
+
+    private void Begin(int id, Vector2 pos)
+    {
+        for (var i = 0; i < _fingers.Length; i++)
+        {
+            if (_fingers[i].Live) continue;
+            _fingers[i] = new Finger { Id = id, Position = pos, Reported = pos, Live = true, New = true };
+            return;
+        }
+    }
+
+    private void Move(int id, Vector2 pos)
+    {
+        var i = FindLive(id);
+        if (i >= 0) _fingers[i].Position = pos;
+    }
+
+    private void Emit(InputFrame frame)
+    {
+        for (var i = 0; i < _fingers.Length; i++)
+        {
+            ref var f = ref _fingers[i];
+            if (!f.Live) continue;
+            TouchPhase phase;
+            if (f.New) { phase = TouchPhase.Began; f.New = false; }
+            else if (f.Released) phase = TouchPhase.Ended;
+            else phase = f.Position != f.Reported ? TouchPhase.Moved : TouchPhase.Stationary;
+            frame.Touches.Add(new Touch
+            {
+                fingerId = f.Id,
+                position = f.Position,
+                deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : f.Position - f.Reported,
+                phase = phase,
+                tapCount = 1,
+            });
+            f.Reported = f.Position;
+        }
+        // Keep finger order stable by id, as a touch screen reports them.
+        var list = frame.Touches;
+        for (var i = 1; i < list.Count; i++)
+        {
+            var t = list[i];
+            var j = i - 1;
+            while (j >= 0 && list[j].fingerId > t.fingerId) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = t;
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using Pemberloo.Engine;
+using Raylib_cs;
+
+namespace Pemberloo.Desktop.Rendering;
+
+/// <summary>
+/// One loaded font atlas: a family style (regular or bold) at one pixel size, holding the
+/// codepoints the game's texts have used so far.
+/// </summary>
+internal sealed unsafe class FontFace
+{
+    private readonly Dictionary<int, int> _index = new();
+    private Font _font;
+
+    public FontFace(int size, bool bold)
+    {
+        Size = size;
+        Bold = bold;
+    }
+
+    public int Size { get; }
+    public bool Bold { get; }
+    public int SetVersion { get; private set; } = -1;
+    public int LastUsedFrame { get; set; }
+    public Font Font => _font;
+    public uint TextureId => (uint)_font.Texture.Id;
+    public int TextureWidth => _font.Texture.Width;
+    public int TextureHeight => _font.Texture.Height;
+    public bool IsDefault { get; private set; }
+
+    /// <summary>Pixel size the glyph metrics are in (the atlas size; 10 for raylib's default font).</summary>
+    public int BaseSize => _font.BaseSize;
+    public int GlyphCount => _font.GlyphCount;
+
+    public void Load(string? path, int[] codepoints, int setVersion)
+    {
+        Unload();
+        if (path is not null)
+        {
+            _font = Raylib.LoadFontEx(path, Size, codepoints, codepoints.Length);
+            IsDefault = false;
+        }
+        if (path is null || _font.GlyphCount == 0 || _font.Texture.Id == 0)
+        {
+            _font = Raylib.GetFontDefault();
+            IsDefault = true;
+        }
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        _index.Clear();
+        for (var i = 0; i < _font.GlyphCount; i++) _index[_font.Glyphs[i].Value] = i;
+        SetVersion = setVersion;
+    }
+
+    public void Unload()
+    {
+        if (!IsDefault && _font.Texture.Id != 0) Raylib.UnloadFont(_font);
+        _font = default;
+        IsDefault = false;
+    }
+
+    /// <summary>Index of the glyph for <paramref name="codepoint"/>, or of '?' when the atlas has none.</summary>
+    public int GlyphIndex(int codepoint)
+    {
+        if (_index.TryGetValue(codepoint, out var i)) return i;
+        return _index.TryGetValue('?', out i) ? i : 0;
+    }
+
+    /// <summary>Horizontal advance of a glyph in atlas pixels.</summary>
+    public float Advance(int glyph)
+    {
+        var g = _font.Glyphs[glyph];
+        return g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[glyph].Width;
+    }
+
+    public Rectangle Rect(int glyph) => _font.Recs[glyph];
+    public GlyphInfo Info(int glyph) => _font.Glyphs[glyph];
+    public float Padding => _font.GlyphPadding;
+}
+
+/// <summary>
+/// DejaVu Sans at every size the game draws: each size and style is loaded on first use with
+/// the codepoints the game's texts use, and loaded again when a text brings a new codepoint.
+/// Sizes are kept in steps of 3.5 % so that text is drawn within 2 % of its atlas size (crisp);
+/// above <see cref="MaxFaceSize"/> the largest atlas is scaled. Without DejaVu raylib's own font
+/// is used, and the log says so once.
+/// </summary>
+internal sealed class FontLibrary
+{
+    public const int MaxFaceSize = 160;
+    private const float StepBase = 24f;
+    private const float Step = 1.035f;
+
+    private readonly string? _regular;
+    private readonly string? _bold;
+    private readonly HashSet<int> _codepoints = new();
+    private readonly Dictionary<int, FontFace> _faces = new();
+    private int[] _codepointArray = [];
+    private int _setVersion;
+    private int _frame;
+    private string? _lastRequired;
+
+    public FontLibrary(string? regularPath, string? boldPath)
+    {
+        _regular = regularPath;
+        _bold = boldPath ?? regularPath;
+        for (var c = 32; c < 127; c++) _codepoints.Add(c);
+        foreach (var c in "\u00A0©®°±·×÷€£¥…–—‘’“”•★☆♥✓✔✕←→↑↓") _codepoints.Add(c);
+        for (var c = 0xC0; c <= 0xFF; c++) _codepoints.Add(c);
+        RebuildArray();
+        if (_regular is null)
+            Debug.LogWarning("Fonts: DejaVu Sans was not found (fontconfig or the usual folders); using raylib's built-in font.");
+        else
+            Debug.Log($"Fonts: {_regular}" + (boldPath is null ? " (no bold file: bold uses the regular face)" : $", {boldPath}"));
+    }
+
+    public bool UsesDefaultFont => _regular is null;
+
+    public int LoadedFaces => _faces.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 300 != 0) return;
+        // Faces not drawn for a while are released.
+        List<int>? stale = null;
+        foreach (var (key, face) in _faces)
+            if (_frame - face.LastUsedFrame > 1200) (stale ??= new()).Add(key);
+        if (stale is null) return;
+        foreach (var key in stale)
+        {
+            _faces[key].Unload();
+            _faces.Remove(key);
+        }
+    }
+
+    /// <summary>Makes sure every codepoint of <paramref name="text"/> is in the atlases (loaded again when one is new).</summary>
+    public void Require(string text)
+    {
+        if (ReferenceEquals(text, _lastRequired)) return;
+        _lastRequired = text;
+        var added = false;
+        foreach (var rune in text.EnumerateRunes())
+        {
+            var cp = rune.Value;
+            if (cp < 127 && cp >= 32) continue;
+            if (cp is '\n' or '\r' or '\t') continue;
+            if (_codepoints.Add(cp)) added = true;
+        }
+        if (!added) return;
+        _setVersion++;
+        RebuildArray();
+    }
+
+    private void RebuildArray()
+    {
+        _codepointArray = _codepoints.Order().ToArray();
+    }
+
+    /// <summary>Atlas size used for text drawn at <paramref name="pixelSize"/> pixels.</summary>
+    public static int FaceSizeFor(float pixelSize)
+    {
+        if (!(pixelSize > 0f)) return 8;
+        if (pixelSize <= StepBase) return Math.Max(6, (int)MathF.Round(pixelSize));
+        var k = MathF.Round(MathF.Log(pixelSize / StepBase) / MathF.Log(Step));
+        return Math.Min(MaxFaceSize, (int)MathF.Round(StepBase * MathF.Pow(Step, k)));
+    }
+
+    /// <summary>The face to draw text of <paramref name="pixelSize"/> pixels with.</summary>
+    public FontFace Face(float pixelSize, bool bold)
+    {
+        var size = FaceSizeFor(pixelSize);
+        var key = size * 2 + (bold ? 1 : 0);
+        if (!_faces.TryGetValue(key, out var face))
+        {
+            face = new FontFace(size, bold);
+            _faces[key] = face;
+        }
+        if (face.SetVersion != _setVersion)
+        {
+            face.Load(bold ? _bold : _regular, _codepointArray, _setVersion);
+            if (!face.IsDefault && face.GlyphCount < _codepointArray.Length)
+                Debug.LogWarning($"Fonts: the {size} px {(bold ? "bold" : "regular")} atlas holds {face.GlyphCount} of {_codepointArray.Length} glyphs.");
+        }
+        face.LastUsedFrame = _frame;
+        return face;
+    }
+
+    public void UnloadAll()
+    {
+        foreach (var f in _faces.Values) f.Unload();
+        _faces.Clear();
+    }
+}

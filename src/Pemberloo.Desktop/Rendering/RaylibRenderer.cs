@@ -1,0 +1,182 @@
+using System.Numerics;
+using Pemberloo.Desktop.Window;
+using Pemberloo.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Pemberloo.Desktop.Rendering;
+
+/// <summary>
+/// Draws a frame of the engine through raylib: every enabled camera in depth order (clear, 3D
+/// world, world-space canvases), then the screen-space canvases, then the system screens, the
+/// bars beside the portrait area and the statistics overlay. All of it runs on the window's thread.
+/// </summary>
+internal sealed partial class RaylibRenderer
+{
+    private readonly List<Camera> _cameras = new(8);
+
+    public RaylibRenderer(FontLibrary fonts)
+    {
+        Fonts = fonts;
+        Text = new TextPainter(fonts);
+    }
+
+    public TextureCache Textures { get; } = new();
+    public FontLibrary Fonts { get; }
+    public TextPainter Text { get; }
+
+    /// <summary>The portrait area of this frame.</summary>
+    public PortraitArea Area { get; set; } = PortraitArea.For(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+
+    /// <summary>Things drawn in the last frame (meshes, sprites, texts, images, particle systems): the overlay's "draws".</summary>
+    public int DrawCount { get; private set; }
+
+    private int _drawCount;
+
+    /// <summary>Drawn over everything at the end of the frame (the statistics overlay).</summary>
+    public Action? Overlay { get; set; }
+
+    /// <summary>Called after the frame is drawn and before it is shown (screenshots read the back buffer here).</summary>
+    public Action? AfterDraw { get; set; }
+
+    public void CountDraw() => _drawCount++;
+
+    /// <summary>Draws one frame: the engine's step 8.</summary>
+    public void DrawFrame()
+    {
+        Textures.BeginFrame();
+        Fonts.BeginFrame();
+        _drawCount = 0;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(RColor.Black);
+
+        Camera.GetDrawOrder(_cameras);
+        foreach (var camera in _cameras) DrawCamera(camera);
+
+        DrawScreenCanvases();
+        DrawSystemScreens();
+        DrawBars();
+        DrawCount = _drawCount;
+        Overlay?.Invoke();
+
+        Rlgl.DrawRenderBatchActive();
+        AfterDraw?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    private void DrawBars()
+    {
+        var a = Area;
+        if (!a.HasBars) return;
+        if (a.X > 0) Quads.Fill(0, 0, a.X, a.WindowHeight, RColor.Black);
+        var right = a.X + a.Width;
+        if (right < a.WindowWidth) Quads.Fill(right, 0, a.WindowWidth - right, a.WindowHeight, RColor.Black);
+    }
+
+    // --- cameras ------------------------------------------------------------------------------------
+
+    /// <summary>The camera's viewport in GL framebuffer pixels (origin bottom left).</summary>
+    private (int X, int Y, int W, int H) Viewport(Camera camera)
+    {
+        var a = Area;
+        var r = camera.rect;
+        float x0 = Math.Clamp(r.xMin, 0f, 1f), x1 = Math.Clamp(r.xMax, 0f, 1f);
+        float y0 = Math.Clamp(r.yMin, 0f, 1f), y1 = Math.Clamp(r.yMax, 0f, 1f);
+        var x = a.X + (int)MathF.Round(x0 * a.Width);
+        var w = Math.Max(1, (int)MathF.Round((x1 - x0) * a.Width));
+        var bottomOfArea = a.WindowHeight - (a.Y + a.Height);
+        var y = bottomOfArea + (int)MathF.Round(y0 * a.Height);
+        var h = Math.Max(1, (int)MathF.Round((y1 - y0) * a.Height));
+        return (x, y, w, h);
+    }
+
+    private void DrawCamera(Camera camera)
+    {
+        var (vx, vy, vw, vh) = Viewport(camera);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(vx, vy, vw, vh);
+        Rlgl.EnableDepthMask();
+        switch (camera.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+            case CameraClearFlags.Skybox:
+                var c = Quads.ToRaylib(camera.backgroundColor);
+                Rlgl.ClearColor(c.R, c.G, c.B, 255);
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                // glClear honours the colour mask: with it off only depth is cleared.
+                Rlgl.ColorMask(false, false, false, false);
+                Rlgl.ClearScreenBuffers();
+                Rlgl.ColorMask(true, true, true, true);
+                break;
+        }
+
+        Rlgl.Viewport(vx, vy, vw, vh);
+        Begin3D(camera, vw / (float)vh);
+        DrawWorld(camera);
+        End3D();
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.DisableScissorTest();
+
+        DrawWorldCanvases(camera, vx, vy, vw, vh);
+    }
+
+    private static void Begin3D(Camera camera, float aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var near = Math.Max(1e-3f, camera.nearClipPlane);
+        var far = Math.Max(near + 1e-3f, camera.farClipPlane);
+        if (camera.orthographic)
+        {
+            var top = camera.orthographicSize;
+            var right = top * aspect;
+            Rlgl.Ortho(-right, right, -top, top, near, far);
+        }
+        else
+        {
+            var top = near * MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            var right = top * aspect;
+            Rlgl.Frustum(-right, right, -top, top, near, far);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var t = camera.transform;
+        var eye = t.position;
+        var view = Raymath.MatrixLookAt(Handedness.ToRaylib(eye), Handedness.ToRaylib(eye + t.forward), Handedness.ToRaylib(t.up));
+        Rlgl.MultMatrixf(view);
+        Rlgl.EnableDepthTest();
+    }
+
+    private static void End3D()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>A new scene is in: GPU textures are released (what the scene draws is uploaded again).</summary>
+    public void OnSceneLoaded()
+    {
+        Textures.ReleaseAll();
+        ForgetSceneCaches();
+    }
+
+    public void Shutdown()
+    {
+        Textures.ReleaseAll();
+        Fonts.UnloadAll();
+    }
+
+    /// <summary>A point of the area in window pixels for a screen point (origin bottom left of the area).</summary>
+    public Vector2 ScreenToWindow(Vector2 screen) => Area.ScreenToWindow(screen);
+}

@@ -1,0 +1,238 @@
+using System.Diagnostics;
+using Debug = Pemberloo.Engine.Debug;
+using System.Globalization;
+using Pemberloo.Desktop.Audio;
+using Pemberloo.Desktop.InputBackend;
+using Pemberloo.Desktop.Rendering;
+using Pemberloo.Engine;
+using Raylib_cs;
+
+namespace Pemberloo.Desktop.Window;
+
+/// <summary>
+/// The game in a raylib window: one engine frame per window frame with the measured frame time,
+/// the portrait area worked out from the window's size, keys (F1 overlay, F9 network, F12
+/// screenshot), focus and minimising passed to the application, and the screenshot of the last
+/// frame. Every raylib call happens on this thread, the one that opened the window.
+/// </summary>
+internal sealed class WindowLoop
+{
+    private readonly DesktopOptions _options;
+    private readonly FrameTimes _times;
+    private RaylibRenderer _renderer = null!;
+    private RaylibInputSource _input = null!;
+    private RaylibAudio _audio = null!;
+    private StatsOverlay _overlay = null!;
+    private int _frame;
+    private int _appliedFps = int.MinValue;
+    private bool? _lastFocused;
+    private bool _lastMinimized;
+    private bool _quit;
+    private bool _f12Shot;
+    private bool _networkForcedOff;
+    private Func<NetworkReachability>? _networkProviderBeforeF9;
+    private string? _screenshotError;
+    private long _frameStartTicks;
+    private double _workSeconds;
+
+    private WindowLoop(DesktopOptions options)
+    {
+        _options = options;
+        _times = new FrameTimes(options.BenchTiming);
+    }
+
+    public static int Run(DesktopOptions options, int sceneIndex) => new WindowLoop(options).RunWindow(sceneIndex);
+
+    private int RunWindow(int sceneIndex)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, Application.productName);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Cannot open a window (is there a display? DISPLAY=" +
+                (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") + "). Use --headless to run without one.");
+            return DesktopApp.ExitFailure;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(90, 160);
+            if (_options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+                Screen.fullScreen = true;
+            }
+            var (regular, bold) = FontFiles.Find();
+            _renderer = new RaylibRenderer(new FontLibrary(regular, bold));
+            _renderer.InstallTextMeasurer();
+            _overlay = new StatsOverlay(_renderer, _times) { Visible = _options.Stats };
+            _renderer.Overlay = _overlay.Draw;
+            _renderer.AfterDraw = AfterDraw;
+            _audio = new RaylibAudio();
+            _input = new RaylibInputSource(_options.TestClicks);
+            Input.Source = _input;
+            UpdateArea();
+            SceneManager.sceneLoaded += OnSceneLoaded;
+            EngineLoop.Render = _renderer.DrawFrame;
+
+            SceneManager.LoadScene(sceneIndex);
+            SceneManager.ProcessSceneChange();
+            Loop();
+        }
+        finally
+        {
+            EngineLoop.Render = null;
+            Input.Source = null;
+            SceneManager.sceneLoaded -= OnSceneLoaded;
+            _audio?.Dispose();
+            _renderer?.Shutdown();
+            Raylib.CloseWindow();
+        }
+
+        if (_options.BenchTiming)
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench-timing median-ms={_times.MedianMs(Math.Min(60, _times.Count / 4)):F4} frames={_times.Count}"));
+        if (_screenshotError is not null)
+        {
+            Console.Error.WriteLine(_screenshotError);
+            return DesktopApp.ExitFailure;
+        }
+        return DesktopApp.ExitOk;
+    }
+
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => _renderer.OnSceneLoaded();
+
+    private void Loop()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds - 1.0 / 60.0;
+        while (!_quit)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = now - last;
+            last = now;
+            _frameStartTicks = Stopwatch.GetTimestamp();
+            _frame++;
+
+            UpdateArea();
+            ApplyFrameRate();
+            HandleKeys();
+            HandleFocus();
+
+            EngineLoop.Tick((float)dt);
+            _audio.Update();
+
+            if (_frame > 1) _times.Add(dt, _workSeconds);
+            if (IsLastFrame()) _quit = true;
+        }
+    }
+
+    private bool IsLastFrame() =>
+        (_options.Frames is { } n && _frame >= n)
+        || (_options.Seconds is { } s && Time.realtimeSinceStartup >= s - 1e-4f)
+        || Application.QuitRequested
+        || Raylib.WindowShouldClose();
+
+    private void UpdateArea()
+    {
+        var area = PortraitArea.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _renderer.Area = area;
+        _input.Area = area;
+        Screen.SetSize(area.Width, area.Height);
+    }
+
+    private void ApplyFrameRate()
+    {
+        var fps = Application.targetFrameRate;
+        if (fps == _appliedFps) return;
+        _appliedFps = fps;
+        Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+    }
+
+    private void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
+        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _f12Shot = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F9)) ToggleNetwork();
+    }
+
+    /// <summary>F9: the network is unreachable until F9 again, whatever the platform's provider says.</summary>
+    private void ToggleNetwork()
+    {
+        _networkForcedOff = !_networkForcedOff;
+        if (_networkForcedOff)
+        {
+            _networkProviderBeforeF9 = Application.ReachabilityProvider;
+            Application.ReachabilityProvider = static () => NetworkReachability.NotReachable;
+        }
+        else if (_networkProviderBeforeF9 is not null)
+        {
+            Application.ReachabilityProvider = _networkProviderBeforeF9;
+        }
+        Debug.Log(_networkForcedOff ? "Network: unreachable (F9)." : $"Network: back to {Application.internetReachability} (F9).");
+    }
+
+    private void HandleFocus()
+    {
+        bool focused = Raylib.IsWindowFocused();
+        bool minimized = Raylib.IsWindowMinimized();
+        // The first state seen is the starting one (a window under a bare X server never gets focus).
+        if (_lastFocused is null) _lastFocused = focused;
+        else if (focused != _lastFocused)
+        {
+            _lastFocused = focused;
+            Application.SetFocused(focused);
+        }
+        if (minimized != _lastMinimized)
+        {
+            _lastMinimized = minimized;
+            Application.SetPaused(minimized);
+        }
+    }
+
+    /// <summary>Runs after the frame is drawn, before it is shown: screenshots read the finished back buffer.</summary>
+    private void AfterDraw()
+    {
+        _workSeconds = Stopwatch.GetElapsedTime(_frameStartTicks).TotalSeconds;
+        if (_f12Shot)
+        {
+            _f12Shot = false;
+            var folder = Application.persistentDataPath;
+            try
+            {
+                Directory.CreateDirectory(folder);
+                var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+                Debug.Log(Screenshot.Save(path) ? $"Screenshot saved: {path}" : $"Screenshot could not be saved: {path}");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogWarning($"Screenshot could not be saved in {folder}: {e.Message}");
+            }
+        }
+        if (_options.ScreenshotPath is { } shot && IsLastFrame())
+        {
+            if (Screenshot.Save(shot)) Debug.Log($"Screenshot of frame {_frame} saved: {shot}");
+            else _screenshotError = $"Cannot save the screenshot '{shot}'.";
+        }
+    }
+}
+
+/// <summary>PNG of what has been drawn so far in this frame (the back buffer).</summary>
+internal static class Screenshot
+{
+    public static bool Save(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -135,6 +135,10 @@ public static class ArtLibrary
             jobs.Add(new ArtJob(ArtNames.ParticleDot, 1, _ => UiPainter.PaintParticleDot(ArtNames.ParticleDot)));
             jobs.Add(new ArtJob(ArtNames.ParticleSpark, 1, _ => UiPainter.PaintParticleSpark(ArtNames.ParticleSpark)));
         }
+        if (groups.HasFlag(ArtGroup.Map))
+            jobs.Add(new ArtJob(ArtNames.WorldMap, 200, seed => MapPainter.Paint(ArtNames.WorldMap, seed)));
+        if (groups.HasFlag(ArtGroup.Loading))
+            jobs.Add(new ArtJob(ArtNames.LoadingBackground, 150, seed => LoadingPainter.Paint(ArtNames.LoadingBackground, seed)));
         return jobs;
     }
 }

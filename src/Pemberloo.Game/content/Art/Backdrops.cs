@@ -43,9 +43,9 @@ internal static class Backdrops
                 c.DrawPath(band, stripe);
             }
         // the motif repeated in offset rows, with a little jitter
-        float step = 64, jitterX = rng.Range(0, step);
-        var glyph = Sk.Alpha(SKColors.White, 0.55f);
-        var glyph2 = Sk.Alpha(Sk.Mix(primary, SKColors.White, 0.35f), 0.4f);
+        float step = 56, jitterX = rng.Range(0, step);
+        var glyph = Sk.Alpha(SKColors.White, 0.7f);
+        var glyph2 = Sk.Alpha(Sk.Mix(primary, SKColors.White, 0.1f), 0.4f);
         int row = 0;
         for (float y = 24; y < H + step; y += step * 0.8f, row++)
             for (float x = (row % 2) * step / 2 - jitterX; x < W + step; x += step)

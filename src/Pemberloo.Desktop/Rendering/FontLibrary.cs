@@ -117,6 +117,9 @@ internal sealed class FontLibrary
 
     public int LoadedFaces => _faces.Count;
 
+    /// <summary>Grows whenever an atlas is loaded again or released: cached layouts made before are stale.</summary>
+    public int Generation { get; private set; }
+
     public void BeginFrame()
     {
         _frame++;
@@ -131,6 +134,7 @@ internal sealed class FontLibrary
             _faces[key].Unload();
             _faces.Remove(key);
         }
+        Generation++;
     }
 
     /// <summary>Makes sure every codepoint of <paramref name="text"/> is in the atlases (loaded again when one is new).</summary>
@@ -178,6 +182,7 @@ internal sealed class FontLibrary
         if (face.SetVersion != _setVersion)
         {
             face.Load(bold ? _bold : _regular, _codepointArray, _setVersion);
+            Generation++;
             if (!face.IsDefault && face.GlyphCount < _codepointArray.Length)
                 Debug.LogWarning($"Fonts: the {size} px {(bold ? "bold" : "regular")} atlas holds {face.GlyphCount} of {_codepointArray.Length} glyphs.");
         }
@@ -189,5 +194,6 @@ internal sealed class FontLibrary
     {
         foreach (var f in _faces.Values) f.Unload();
         _faces.Clear();
+        Generation++;
     }
 }

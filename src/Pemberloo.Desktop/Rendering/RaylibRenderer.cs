@@ -45,7 +45,9 @@ internal sealed partial class RaylibRenderer
     public void DrawFrame()
     {
         Textures.BeginFrame();
+        Meshes.BeginFrame();
         Fonts.BeginFrame();
+        SweepLayouts();
         _drawCount = 0;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RColor.Black);
@@ -168,12 +170,17 @@ internal sealed partial class RaylibRenderer
     public void OnSceneLoaded()
     {
         Textures.ReleaseAll();
+        Meshes.ReleaseAll();
+        _layouts.Clear();
         ForgetSceneCaches();
     }
 
     public void Shutdown()
     {
         Textures.ReleaseAll();
+        Meshes.ReleaseAll();
+        _surface?.Dispose();
+        _surface = null;
         Fonts.UnloadAll();
     }
 

@@ -30,7 +30,7 @@ internal sealed class StatsOverlay
     public void Draw()
     {
         if (!Visible) return;
-        if (Time.RealtimeSinceStartupAsDouble >= _nextRefresh || _text.Length == 0)
+        if (Time.RealtimeSinceStartupAsDouble >= _nextRefresh || _times.Count < 30)
         {
             _nextRefresh = Time.RealtimeSinceStartupAsDouble + 0.5;
             _text = Compose();
@@ -87,18 +87,21 @@ internal sealed class FrameTimes
     private readonly double[] _recentFrame = new double[30];
     private readonly double[] _recentWork = new double[30];
     private readonly List<double> _all;
+    private readonly bool _keepAll;
     private int _count;
 
-    public FrameTimes(bool keepAll) => _all = keepAll ? new List<double>(1 << 14) : new List<double>();
-
-    private bool KeepAll => _all.Capacity > 0;
+    public FrameTimes(bool keepAll)
+    {
+        _keepAll = keepAll;
+        _all = new List<double>(keepAll ? 1 << 14 : 0);
+    }
 
     public void Add(double frameSeconds, double workSeconds)
     {
         _recentFrame[_count % _recentFrame.Length] = frameSeconds;
         _recentWork[_count % _recentWork.Length] = workSeconds;
         _count++;
-        if (KeepAll) _all.Add(frameSeconds);
+        if (_keepAll) _all.Add(frameSeconds);
     }
 
     public double RecentFrameMs => Average(_recentFrame) * 1000.0;

@@ -45,7 +45,7 @@ internal sealed class WindowLoop
 
     private int RunWindow(int sceneIndex)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Pemberloo.Engine.Mesh;
+using GpuMesh = Raylib_cs.Mesh;
+
+namespace Pemberloo.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the engine's meshes (vertex buffers), uploaded on first draw and again when the
+/// mesh's <see cref="EngineMesh.Revision"/> changes. Vertices stay in the engine's local space; the
+/// model matrix given to raylib carries the change of handedness. Released like textures: when the
+/// mesh is destroyed, unused for a while, or at a scene load. Meshes with more vertices than 16-bit
+/// indices reach are not uploaded (<see cref="Get"/> answers false; the caller draws them itself).
+/// </summary>
+internal sealed unsafe class MeshCache
+{
+    public const int MaxGpuVertices = 65535;
+
+    private sealed class Entry
+    {
+        public EngineMesh Owner = null!;
+        public GpuMesh Gpu;
+        public int Revision;
+        public int LastUsedFrame;
+        public int Uploads;
+    }
+
+    private readonly List<Entry> _entries = new(256);
+    private int _frame;
+
+    public int UnusedFrames { get; set; } = 600;
+    public int LiveCount => _entries.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 60 == 30) Sweep();
+    }
+
+    /// <summary>The GPU mesh of <paramref name="mesh"/>; false when it has nothing to draw or is too large.</summary>
+    public bool Get(EngineMesh mesh, out GpuMesh gpu)
+    {
+        gpu = default;
+        if (mesh.vertexCount == 0 || mesh.triangles.Length == 0 || mesh.vertexCount > MaxGpuVertices) return false;
+        if (mesh.BackendHandle is Entry e && ReferenceEquals(e.Owner, mesh))
+        {
+            e.LastUsedFrame = _frame;
+            if (e.Revision != mesh.Revision)
+            {
+                Raylib.UnloadMesh(e.Gpu);
+                e.Gpu = Upload(mesh, dynamic: ++e.Uploads > 2);
+                e.Revision = mesh.Revision;
+            }
+            gpu = e.Gpu;
+            return gpu.VaoId != 0;
+        }
+        e = new Entry { Owner = mesh, LastUsedFrame = _frame, Revision = mesh.Revision, Uploads = 1 };
+        e.Gpu = Upload(mesh, dynamic: false);
+        mesh.BackendHandle = e;
+        _entries.Add(e);
+        gpu = e.Gpu;
+        return gpu.VaoId != 0;
+    }
+
+    private static GpuMesh Upload(EngineMesh mesh, bool dynamic)
+    {
+        var n = mesh.vertexCount;
+        var tris = mesh.triangles;
+        var g = new GpuMesh(n, tris.Length / 3);
+        g.AllocVertices();
+        g.AllocNormals();
+        g.AllocTexCoords();
+        g.AllocIndices();
+        var vs = mesh.vertices;
+        var ns = mesh.hasNormals ? mesh.normals : null;
+        var uvs = mesh.hasUv ? mesh.uv : null;
+        var pos = g.VerticesAs<Vector3>();
+        var nor = g.NormalsAs<Vector3>();
+        var tex = g.TexCoordsAs<Vector2>();
+        for (var i = 0; i < n; i++)
+        {
+            pos[i] = vs[i];
+            nor[i] = ns is null ? Vector3.UnitY : ns[i];
+            tex[i] = uvs is null ? Vector2.Zero : uvs[i];
+        }
+        if (mesh.hasColors)
+        {
+            g.AllocColors();
+            var col = g.ColorsAs<Color>();
+            var cs = mesh.colors;
+            for (var i = 0; i < n; i++) col[i] = Quads.ToRaylib(cs[i]);
+        }
+        var idx = g.IndicesAs<ushort>();
+        for (var i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
+        Raylib.UploadMesh(ref g, dynamic);
+        return g;
+    }
+
+    public void Sweep()
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Owner && _frame - e.LastUsedFrame <= UnusedFrames) continue;
+            Release(e);
+            _entries.RemoveAt(i);
+        }
+    }
+
+    public void ReleaseAll()
+    {
+        foreach (var e in _entries) Release(e);
+        _entries.Clear();
+    }
+
+    private static void Release(Entry e)
+    {
+        if (e.Gpu.VaoId != 0 || e.Gpu.Vertices != null) Raylib.UnloadMesh(e.Gpu);
+        e.Gpu = default;
+        if (ReferenceEquals(e.Owner.BackendHandle, e)) e.Owner.BackendHandle = null;
+    }
+}

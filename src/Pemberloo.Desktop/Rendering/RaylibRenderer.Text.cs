@@ -1,0 +1,127 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Pemberloo.Engine;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Pemberloo.Desktop.Rendering;
+
+/// <summary>Text in the world (world text labels) and the laid-out text caches shared with the UI.</summary>
+internal sealed partial class RaylibRenderer
+{
+    private readonly Dictionary<Component, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<StyledRun> _runs = new(16);
+    private readonly List<Component> _deadLayouts = new();
+    private int _layoutSweepFrame;
+
+    private TextLayout LayoutFor(Component owner)
+    {
+        if (!_layouts.TryGetValue(owner, out var layout))
+        {
+            layout = new TextLayout();
+            _layouts[owner] = layout;
+        }
+        return layout;
+    }
+
+    /// <summary>Drops the layouts of destroyed components now and then.</summary>
+    private void SweepLayouts()
+    {
+        if (++_layoutSweepFrame % 120 != 0) return;
+        _deadLayouts.Clear();
+        foreach (var key in _layouts.Keys)
+            if (!key) _deadLayouts.Add(key);
+        foreach (var key in _deadLayouts) _layouts.Remove(key);
+    }
+
+    private static float HAlignOf(WorldTextAnchor a) => WorldTextLabel.AnchorFraction(a).X;
+
+    private void DrawWorldText(WorldTextLabel label)
+    {
+        var t = label.transform;
+        var pos = t.position;
+        var scale = t.lossyScale;
+        var unitScale = MathF.Max(1e-4f, MathF.Abs(scale.Y));
+        var pixelScale = PixelsPerUnitAt(pos) * unitScale;
+        var faceSize = FontLibrary.FaceSizeFor(label.fontSize * pixelScale);
+        var layout = LayoutFor(label);
+        var key = ((long)label.Revision << 40) ^ ((long)Fonts.Generation << 20) ^ faceSize;
+        if (layout.Key != key)
+        {
+            layout.Key = key;
+            _runs.Clear();
+            var shown = BuildRuns(label.text, label.richText, Quads.ToRaylib(label.color), label.bold, label.fontSize, _runs);
+            // Lay out at the atlas size actually drawn, so the quantised size is what the metrics say.
+            layout.Build(Text, shown, CollectionsMarshal.AsSpan(_runs), faceSize / MathF.Max(1e-4f, label.fontSize),
+                label.maxWidth, label.maxWidth > 0f, HAlignOf(label.alignment), 1f);
+        }
+
+        Matrix4x4 world;
+        if (label.faceCamera)
+            world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_camera.transform.rotation) * Matrix4x4.CreateTranslation(pos);
+        else world = label.localToWorldMatrix;
+
+        var anchor = WorldTextLabel.AnchorFraction(label.alignment);
+        var w = label.maxWidth > 0f ? label.maxWidth : layout.Width;
+        var h = layout.Height;
+        // Layout space (y down from the block's top left) to the label's local plane (y up, z = 0).
+        var toLocal = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, -anchor.X * w, (1f - anchor.Y) * h, 0, 1);
+        var m = toLocal * world;
+        SetCulling(false);
+        if (label.outlineWidth > 0f)
+        {
+            var oc = Quads.ToRaylib(label.outlineColor);
+            var ow = label.outlineWidth;
+            for (var i = 0; i < 8; i++)
+            {
+                var a = i * MathF.PI / 4f;
+                EmitGlyphs3D(layout, Matrix4x4.CreateTranslation(MathF.Cos(a) * ow, MathF.Sin(a) * ow, 0f) * m, oc, useOwnColor: false);
+            }
+        }
+        EmitGlyphs3D(layout, m, default, useOwnColor: true);
+        _batchedSinceMesh = true;
+    }
+
+    /// <summary>Sends a layout's glyphs as 3D quads through <paramref name="m"/> (layout space to engine world).</summary>
+    private static void EmitGlyphs3D(TextLayout layout, in Matrix4x4 m, RColor overrideColor, bool useOwnColor)
+    {
+        uint texture = 0;
+        var open = false;
+        foreach (var g in layout.Glyphs)
+        {
+            var id = g.Face.TextureId;
+            if (id != texture || !open)
+            {
+                if (open) Rlgl.End();
+                Rlgl.CheckRenderBatchLimit(4 * 64);
+                Rlgl.SetTexture(id);
+                Rlgl.Begin(DrawMode.Quads);
+                texture = id;
+                open = true;
+            }
+            var c = useOwnColor ? g.Color : overrideColor;
+            var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
+            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y + g.H, 0), m));
+            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y + g.H, 0), m));
+            var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
+            Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), c);
+        }
+        if (open)
+        {
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+    }
+
+    /// <summary>
+    /// Styled runs of a text: one run in the given style, or, with markup on, the runs of its colour,
+    /// bold and size tags.
+    /// </summary>
+    /// <returns>The text the runs index into (the markup removed).</returns>
+    private static string BuildRuns(string text, bool rich, RColor color, bool bold, float size, List<StyledRun> into)
+    {
+        if (rich && RichTextRuns.TryBuild(text, color, bold, size, into, out var plain)) return plain;
+        into.Add(new StyledRun { Start = 0, Length = text.Length, Color = color, Bold = bold, Size = size });
+        return text;
+    }
+}

@@ -1,0 +1,294 @@
+using System.Numerics;
+using Pemberloo.Engine;
+using Raylib_cs;
+using EMaterial = Pemberloo.Engine.Material;
+using EMesh = Pemberloo.Engine.Mesh;
+using RColor = Raylib_cs.Color;
+
+namespace Pemberloo.Desktop.Rendering;
+
+/// <summary>
+/// The 3D part of a camera's drawing: opaque meshes first, then everything transparent
+/// (transparent meshes, sprites, world text, particles) by render queue, sorting order and
+/// distance, back to front, without writing depth.
+/// </summary>
+internal sealed partial class RaylibRenderer
+{
+    private enum ItemKind : byte { Mesh, Sprite, Text, Particles }
+
+    private struct DrawItem
+    {
+        public ItemKind Kind;
+        public Component Target;
+        public int Queue;
+        public int Order;
+        public float Distance;
+    }
+
+    private sealed class TransparentOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+            return b.Distance.CompareTo(a.Distance);
+        }
+    }
+
+    private sealed class OpaqueOrder : IComparer<DrawItem>
+    {
+        public int Compare(DrawItem a, DrawItem b)
+        {
+            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
+            return a.Distance.CompareTo(b.Distance);
+        }
+    }
+
+    private static readonly TransparentOrder TransparentComparer = new();
+    private static readonly OpaqueOrder OpaqueComparer = new();
+    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
+
+    private readonly List<DrawItem> _opaque = new(512);
+    private readonly List<DrawItem> _transparent = new(512);
+    private readonly Vector3[] _corners = new Vector3[4];
+    private readonly Vector2[] _uvs = new Vector2[4];
+    private SurfaceShader? _surface;
+    private bool _cullingOn = true;
+    private bool _batchedSinceMesh;
+
+    public MeshCache Meshes { get; } = new();
+
+    private SurfaceShader Surface => _surface ??= new SurfaceShader();
+
+    private Camera _camera = null!;
+    private Vector3 _eye;
+    private Vector3 _viewForward;
+    private float _viewportHeight;
+
+    private void DrawWorld(Camera camera)
+    {
+        _camera = camera;
+        _eye = camera.transform.position;
+        _viewForward = camera.transform.forward;
+        _viewportHeight = Viewport(camera).H;
+        _opaque.Clear();
+        _transparent.Clear();
+        CollectMeshes(camera);
+        CollectSprites(camera);
+        CollectWorldText(camera);
+        CollectParticles(camera);
+
+        var surface = Surface;
+        if (surface.Valid) surface.SetScene(Handedness.ToRaylib(_eye), Light.All);
+
+        _opaque.Sort(OpaqueComparer);
+        SetCulling(true);
+        foreach (var item in _opaque) DrawItemNow(item);
+
+        if (_transparent.Count == 0) return;
+        _transparent.Sort(TransparentComparer);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        foreach (var item in _transparent) DrawItemNow(item);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        SetCulling(true);
+    }
+
+    private bool Visible(Camera camera, GameObject go) => (camera.cullingMask & (1 << (go.layer & 31))) != 0;
+
+    private float Depth(Vector3 world) => Vector3.Dot(world - _eye, _viewForward);
+
+    private void CollectMeshes(Camera camera)
+    {
+        foreach (var r in MeshRenderer.All)
+        {
+            if (!r.isActiveAndEnabled || !Visible(camera, r.gameObject)) continue;
+            var mesh = r.mesh;
+            if (mesh is null || mesh.vertexCount == 0) continue;
+            var m = r.GetSharedMaterial(0);
+            if (m is not null && !m) m = null;
+            var center = Vector3.Transform(mesh.bounds.center, r.localToWorldMatrix);
+            var item = new DrawItem { Kind = ItemKind.Mesh, Target = r, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = Depth(center) };
+            if (m is { blend: MaterialBlend.Transparent }) _transparent.Add(item);
+            else _opaque.Add(item);
+        }
+    }
+
+    private void CollectSprites(Camera camera)
+    {
+        foreach (var s in SpriteRenderer.All)
+        {
+            if (!s.isActiveAndEnabled || s.sprite is null || !Visible(camera, s.gameObject)) continue;
+            _transparent.Add(new DrawItem { Kind = ItemKind.Sprite, Target = s, Queue = EMaterial.TransparentQueue, Order = s.sortingOrder, Distance = Depth(s.transform.position) });
+        }
+    }
+
+    private void CollectWorldText(Camera camera)
+    {
+        foreach (var t in WorldTextLabel.All)
+        {
+            if (!t.isActiveAndEnabled || t.text.Length == 0 || !Visible(camera, t.gameObject)) continue;
+            _transparent.Add(new DrawItem { Kind = ItemKind.Text, Target = t, Queue = EMaterial.TransparentQueue, Order = t.sortingOrder, Distance = Depth(t.transform.position) });
+        }
+    }
+
+    private void DrawItemNow(in DrawItem item)
+    {
+        _drawCount++;
+        switch (item.Kind)
+        {
+            case ItemKind.Mesh: DrawMeshRenderer((MeshRenderer)item.Target); break;
+            case ItemKind.Sprite: DrawSprite((SpriteRenderer)item.Target); break;
+            case ItemKind.Text: DrawWorldText((WorldTextLabel)item.Target); break;
+            case ItemKind.Particles: DrawParticleItem(item.Target); break;
+        }
+    }
+
+    private void SetCulling(bool on)
+    {
+        if (on == _cullingOn) return;
+        Rlgl.DrawRenderBatchActive();
+        _cullingOn = on;
+        if (on) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+    }
+
+    /// <summary>Raylib's model matrix for an engine local-to-world matrix (mirror, then transpose to raylib's layout).</summary>
+    private static Matrix4x4 ToRaylibModel(in Matrix4x4 engine) => Matrix4x4.Transpose(Mirror * engine * Mirror);
+
+    // --- meshes ---------------------------------------------------------------------------------
+
+    private void DrawMeshRenderer(MeshRenderer r)
+    {
+        var mesh = r.mesh!;
+        var m = r.GetSharedMaterial(0);
+        if (m is not null && !m) m = null;
+        var lit = m is null || m.shading == MaterialShading.Lit;
+        var color = m?.color ?? Pemberloo.Engine.Color.white;
+        var texture = m?.mainTexture is { } t && t ? Textures.Get(t) : WhiteTexture();
+        SetCulling(!(m?.doubleSided ?? false));
+        var world = r.localToWorldMatrix;
+        if (Surface.Valid && Meshes.Get(mesh, out var gpu))
+        {
+            // Batched quads queued before must reach the screen first: the mesh is drawn at once.
+            if (_batchedSinceMesh) { Rlgl.DrawRenderBatchActive(); _batchedSinceMesh = false; }
+            Surface.Draw(gpu, texture, Quads.ToRaylib(color), lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, ToRaylibModel(world));
+            return;
+        }
+        DrawMeshImmediate(mesh, world, texture, color, lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero);
+    }
+
+    private Raylib_cs.Texture2D WhiteTexture() => Textures.Get(Pemberloo.Engine.Texture2D.whiteTexture);
+
+    /// <summary>Meshes the GPU path cannot take: transformed and lit on the CPU into the batch.</summary>
+    private void DrawMeshImmediate(EMesh mesh, in Matrix4x4 world, Raylib_cs.Texture2D texture, Pemberloo.Engine.Color color, bool lit, Vector2 texScale, Vector2 texOffset)
+    {
+        var vs = mesh.vertices;
+        var tris = mesh.triangles;
+        var ns = mesh.hasNormals ? mesh.normals : null;
+        var uvs = mesh.hasUv ? mesh.uv : null;
+        var cs = mesh.hasColors ? mesh.colors : null;
+        Matrix4x4.Invert(world, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        var amb = RenderSettings.ambientLight;
+        const int chunk = 1024 * 3;
+        for (var start = 0; start < tris.Length; start += chunk)
+        {
+            var end = Math.Min(tris.Length, start + chunk);
+            Rlgl.CheckRenderBatchLimit(end - start);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Triangles);
+            for (var i = start; i < end; i++)
+            {
+                var v = tris[i];
+                var c = cs is null ? color : cs[v] * color;
+                if (lit)
+                {
+                    var n = ns is null ? Vector3.UnitY : ns[v];
+                    n = Vector3.TransformNormal(n, normalMatrix);
+                    var len = n.Length();
+                    if (len > 1e-8f) n /= len;
+                    var light = new Vector3(amb.r, amb.g, amb.b);
+                    foreach (var l in Light.All)
+                    {
+                        if (!l.isActiveAndEnabled) continue;
+                        var d = MathF.Max(0f, Vector3.Dot(n, -l.direction)) * l.intensity;
+                        light += new Vector3(l.color.r, l.color.g, l.color.b) * d;
+                    }
+                    c = new Pemberloo.Engine.Color(c.r * light.X, c.g * light.Y, c.b * light.Z, c.a);
+                }
+                var rc = Quads.ToRaylib(c);
+                var uv = uvs is null ? Vector2.Zero : uvs[v] * texScale + texOffset;
+                var p = Handedness.ToRaylib(Vector3.Transform(vs[v], world));
+                Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
+                Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+                Rlgl.Vertex3f(p.X, p.Y, p.Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+        _batchedSinceMesh = true;
+    }
+
+    // --- sprites ----------------------------------------------------------------------------------
+
+    private void DrawSprite(SpriteRenderer s)
+    {
+        if (!s.GetLocalQuad(_corners, _uvs)) return;
+        var world = s.localToWorldMatrix;
+        var tex = s.sprite!.texture is { } t && t ? Textures.Get(t) : WhiteTexture();
+        var color = s.color;
+        var m = s.sharedMaterial;
+        if (m is not null && m)
+        {
+            color *= m.color;
+            if (m.shading == MaterialShading.Lit)
+            {
+                var normal = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, world));
+                // A sprite has two faces: light the one the camera sees.
+                if (Vector3.Dot(normal, _eye - s.transform.position) < 0f) normal = -normal;
+                color = Lit(color, normal);
+            }
+        }
+        SetCulling(false);
+        var rc = Quads.ToRaylib(color);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        var p0 = Handedness.ToRaylib(Vector3.Transform(_corners[0], world));
+        var p1 = Handedness.ToRaylib(Vector3.Transform(_corners[1], world));
+        var p2 = Handedness.ToRaylib(Vector3.Transform(_corners[2], world));
+        var p3 = Handedness.ToRaylib(Vector3.Transform(_corners[3], world));
+        Quads.Quad3(p0, p1, p2, p3, FlipV(_uvs[0]), FlipV(_uvs[1]), FlipV(_uvs[2]), FlipV(_uvs[3]), rc);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        _batchedSinceMesh = true;
+    }
+
+    private static Vector2 FlipV(Vector2 uv) => new(uv.X, 1f - uv.Y);
+
+    /// <summary>Colour of a lit surface with one normal: ambient plus every directional light.</summary>
+    private static Pemberloo.Engine.Color Lit(Pemberloo.Engine.Color c, Vector3 normal)
+    {
+        var amb = RenderSettings.ambientLight;
+        var light = new Vector3(amb.r, amb.g, amb.b);
+        foreach (var l in Light.All)
+        {
+            if (!l.isActiveAndEnabled) continue;
+            light += new Vector3(l.color.r, l.color.g, l.color.b) * (MathF.Max(0f, Vector3.Dot(normal, -l.direction)) * l.intensity);
+        }
+        return new Pemberloo.Engine.Color(c.r * light.X, c.g * light.Y, c.b * light.Z, c.a);
+    }
+
+    /// <summary>Pixels on the screen per world unit at a point, for choosing the font atlas of world text.</summary>
+    private float PixelsPerUnitAt(Vector3 world)
+    {
+        if (_camera.orthographic) return _viewportHeight / (2f * MathF.Max(1e-4f, _camera.orthographicSize));
+        var depth = MathF.Max(_camera.nearClipPlane, Depth(world));
+        var tanHalf = MathF.Tan(_camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
+        return _viewportHeight / (2f * depth * MathF.Max(1e-4f, tanHalf));
+    }
+
+    private static RColor Mul(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)(c.A * alpha + 0.5f), 0, 255));
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Pemberloo.Engine;
+using Raylib_cs;
+using RMaterial = Raylib_cs.Material;
+
+namespace Pemberloo.Desktop.Rendering;
+
+/// <summary>
+/// The shader of mesh surfaces: texture × material colour × vertex colour, for lit materials
+/// times (ambient + Lambert of up to four directional lights on the vertex normals), with linear
+/// distance fog. Lighting happens in raylib's space: light directions pass through
+/// <see cref="Handedness"/> like positions, and normals through the model's normal matrix.
+/// </summary>
+internal sealed unsafe class SurfaceShader : IDisposable
+{
+    public const int MaxLights = 4;
+
+    private const string VertexCode = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec4 texTransform;
+        uniform int lit;
+        uniform vec3 ambient;
+        uniform int lightCount;
+        uniform vec3 lightDir[4];
+        uniform vec3 lightColor[4];
+        uniform vec3 viewPos;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out float fragDist;
+        void main()
+        {
+            vec2 uv = vertexTexCoord * texTransform.xy + texTransform.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            vec3 light = vec3(1.0);
+            if (lit == 1)
+            {
+                vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+                light = ambient;
+                for (int i = 0; i < lightCount; i++) light += max(dot(n, -lightDir[i]), 0.0) * lightColor[i];
+            }
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a) * colDiffuse;
+            fragDist = distance((matModel * vec4(vertexPosition, 1.0)).xyz, viewPos);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentCode = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in float fragDist;
+        uniform sampler2D texture0;
+        uniform int fogOn;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            if (fogOn == 1)
+            {
+                float f = clamp((fragDist - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+                c.rgb = mix(c.rgb, fogColor, f);
+            }
+            finalColor = c;
+        }
+        """;
+
+    private readonly Shader _shader;
+    private RMaterial _material;
+    private readonly int _texTransform, _lit, _ambient, _lightCount, _lightDir, _lightColor, _viewPos, _fogOn, _fogColor, _fogRange;
+    private readonly Vector3[] _dirs = new Vector3[MaxLights];
+    private readonly Vector3[] _colors = new Vector3[MaxLights];
+    private int _currentLit = -1;
+    private Vector4 _currentTex = new(float.NaN);
+
+    public SurfaceShader()
+    {
+        _shader = Raylib.LoadShaderFromMemory(VertexCode, FragmentCode);
+        Valid = Raylib.IsShaderValid(_shader) && _shader.Id != Rlgl.GetShaderIdDefault();
+        if (!Valid)
+        {
+            Debug.LogWarning("Renderer: the surface shader did not compile; meshes are lit on the CPU.");
+            return;
+        }
+        _texTransform = Raylib.GetShaderLocation(_shader, "texTransform");
+        _lit = Raylib.GetShaderLocation(_shader, "lit");
+        _ambient = Raylib.GetShaderLocation(_shader, "ambient");
+        _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
+        _lightDir = Raylib.GetShaderLocation(_shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
+        _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
+        _fogOn = Raylib.GetShaderLocation(_shader, "fogOn");
+        _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+    }
+
+    public bool Valid { get; }
+
+    /// <summary>Per camera: lights, ambient, fog and the eye, in raylib space.</summary>
+    public void SetScene(Vector3 eyeRaylib, ReadOnlySpan<Light> lights)
+    {
+        var count = 0;
+        foreach (var l in lights)
+        {
+            if (count == MaxLights) break;
+            if (!l.isActiveAndEnabled) continue;
+            _dirs[count] = Handedness.ToRaylib(Vector3.Normalize(l.direction));
+            _colors[count] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
+            count++;
+        }
+        var amb = RenderSettings.ambientLight;
+        Raylib.SetShaderValue(_shader, _ambient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _lightCount, count, ShaderUniformDataType.Int);
+        fixed (Vector3* d = _dirs) Raylib.SetShaderValueV(_shader, _lightDir, d, ShaderUniformDataType.Vec3, MaxLights);
+        fixed (Vector3* c = _colors) Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec3, MaxLights);
+        Raylib.SetShaderValue(_shader, _viewPos, eyeRaylib, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogOn, RenderSettings.fog ? 1 : 0, ShaderUniformDataType.Int);
+        var fc = RenderSettings.fogColor;
+        Raylib.SetShaderValue(_shader, _fogColor, new Vector3(fc.r, fc.g, fc.b), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _fogRange, new Vector2(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance), ShaderUniformDataType.Vec2);
+        _currentLit = -1;
+        _currentTex = new Vector4(float.NaN);
+    }
+
+    /// <summary>Draws a mesh with one engine material; <paramref name="modelRaylib"/> is raylib's model matrix.</summary>
+    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, Raylib_cs.Color color, bool lit, Vector2 texScale, Vector2 texOffset, Matrix4x4 modelRaylib)
+    {
+        var litValue = lit ? 1 : 0;
+        if (litValue != _currentLit)
+        {
+            _currentLit = litValue;
+            Raylib.SetShaderValue(_shader, _lit, litValue, ShaderUniformDataType.Int);
+        }
+        var tex = new Vector4(texScale, texOffset.X, texOffset.Y);
+        if (tex != _currentTex)
+        {
+            _currentTex = tex;
+            Raylib.SetShaderValue(_shader, _texTransform, tex, ShaderUniformDataType.Vec4);
+        }
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Raylib.DrawMesh(mesh, _material, modelRaylib);
+    }
+
+    public void Dispose()
+    {
+        if (!Valid) return;
+        // The material's maps are raylib's; the shader is unloaded on its own (the default texture is shared).
+        Raylib.MemFree(_material.Maps);
+        Raylib.UnloadShader(_shader);
+    }
+}

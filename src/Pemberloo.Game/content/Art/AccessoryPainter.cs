@@ -185,10 +185,10 @@ internal static class AccessoryPainter
     static void Headpiece(SKCanvas c, BustLook look)
     {
         using var chain = Sk.Path(b => { b.MoveTo(192, 96); b.LineTo(192, 168); });
+        using var links = SKPathEffect.CreateDash(new[] { 5f, 3f }, 0);
         using var p = Sk.Stroke(look.Gold, 3);
-        p.PathEffect = SKPathEffect.CreateDash(new[] { 5f, 3f }, 0);
+        p.PathEffect = links;
         c.DrawPath(chain, p);
-        p.PathEffect?.Dispose();
         using var pendant = Sk.Path(b => { b.MoveTo(192, 166); b.CubicTo(206, 176, 204, 192, 192, 196); b.CubicTo(180, 192, 178, 176, 192, 166); b.Close(); });
         Sk.FillPath(c, pendant, look.Gold);
         Sk.StrokePath(c, pendant, look.GoldDeep, 1.5f);

@@ -96,11 +96,11 @@ public static class FramePainter
         var mid = Outer;
         mid.Inflate(-w / 2, -w / 2);
         using (var line = Sk.RoundRect(mid, IllustrationPainter.CornerRadius - w / 3))
+        using (var dashes = SKPathEffect.CreateDash(new[] { 10f, 6f }, 0))
         using (var dash = Sk.Stroke(Sk.Alpha(Sk.Rgb(0xFFF8D0), 0.9f), 2))
         {
-            dash.PathEffect = SKPathEffect.CreateDash(new[] { 10f, 6f }, 0);
+            dash.PathEffect = dashes;
             c.DrawPath(line, dash);
-            dash.PathEffect?.Dispose();
         }
         foreach (var (x, y, sx, sy) in CornerFrames())
             CornerFlourish(c, x, y, sx, sy, gold);

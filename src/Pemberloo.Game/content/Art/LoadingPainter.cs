@@ -22,7 +22,7 @@ public static class LoadingPainter
         Rays(c, new SKPoint(Width / 2f, 640));
         for (int i = 0; i < 24; i++)
             Sk.Glow(c, rng.Range(0, Width), rng.Range(0, Height), rng.Range(30, 110), Sk.Alpha(SKColors.White, rng.Range(0.12f, 0.3f)));
-        for (int i = 0; i < 9; i++) FloatingCard(c, rng);
+        foreach (var (x, y) in CardSlots) FloatingCard(c, rng, x + rng.Range(-40, 40), y + rng.Range(-40, 40));
         Clouds(c, rng);
         TitleText(c, Width / 2f, 700, 168);
         Sk.OutlinedText(c, "Run  \u2022  Collect  \u2022  Trade", Width / 2f, 860, 54, SKColors.White, Sk.Rgb(0x5A2E9A), 12);
@@ -47,9 +47,15 @@ public static class LoadingPainter
     }
 
     /// <summary>A card seen from the back, tilted, half transparent, drifting behind the title.</summary>
-    static void FloatingCard(SKCanvas c, ArtRandom rng)
+    /// <summary>Where the drifting cards sit: round the edges, leaving the middle for the title and the loading bar.</summary>
+    static readonly (float X, float Y)[] CardSlots =
     {
-        float x = rng.Range(60, Width - 60), y = rng.Range(980, Height - 260), w = rng.Range(120, 200), h = w * 4 / 3;
+        (140, 230), (950, 300), (110, 1080), (960, 1010), (250, 1420), (850, 1450), (540, 1600), (80, 1700), (1000, 1720),
+    };
+
+    static void FloatingCard(SKCanvas c, ArtRandom rng, float x, float y)
+    {
+        float w = rng.Range(130, 200), h = w * 4 / 3;
         c.Save();
         c.RotateDegrees(rng.Range(-25, 25), x, y);
         var rect = new SKRect(x - w / 2, y - h / 2, x + w / 2, y + h / 2);

@@ -207,10 +207,10 @@ internal static class OutfitPainter
         {
             using var border = Sk.Path(b => { b.MoveTo(226, 372); b.CubicTo(196, 420, 160, 470, 122, 520); });
             Sk.StrokePath(c, border, look.Gold, 9);
+            using var dotted = SKPathEffect.CreateDash(new[] { 2f, 9f }, 0);
             using var dots = Sk.Stroke(look.GoldDeep, 2.5f);
-            dots.PathEffect = SKPathEffect.CreateDash(new[] { 2f, 9f }, 0);
+            dots.PathEffect = dotted;
             c.DrawPath(border, dots);
-            dots.PathEffect?.Dispose();
             // a brooch on the shoulder
             Sk.FillCircle(c, 280, 396, 9, look.Gold);
             Sk.FillCircle(c, 280, 396, 5, look.Accent);

@@ -159,8 +159,8 @@ public static class UiPainter
                 using var front = Sk.RoundRect(new SKRect(cx - 8, cy - 26, cx + 28, cy + 26), 6);
                 using var star = Sk.Star(cx + 10, cy, 11, 5);
                 using var frontCut = front.Op(star, SKPathOp.Difference) ?? new SKPath();
-                using var frontRing = front.Op(Inflated(front, 5), SKPathOp.Union) ?? new SKPath();
-                using var backCut = tilted.Op(Inflated(front, 5), SKPathOp.Difference) ?? new SKPath();
+                using var halo = Inflated(front, 5);
+                using var backCut = tilted.Op(halo, SKPathOp.Difference) ?? new SKPath();
                 return backCut.Op(frontCut, SKPathOp.Union) ?? new SKPath();
             }
             default: // trade: two curved arrows chasing each other

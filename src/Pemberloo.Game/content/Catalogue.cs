@@ -155,9 +155,9 @@ public static class Catalogue
 
     /// <summary>Every card character in card-index order: the stage characters, then the special cards.</summary>
     public static IReadOnlyList<(string Key, Character Character, Palette Palette)> CardCharacters { get; } =
-        Stages.Select(s => (s.Key, s.Character, s.Palette))
+        Array.AsReadOnly(Stages.Select(s => (s.Key, s.Character, s.Palette))
             .Concat(SpecialCards.Select(c => (c.Key, c.Character, c.Palette)))
-            .ToArray();
+            .ToArray());
 
     public static int CardCount => Stages.Count + SpecialCards.Count;
 

@@ -96,9 +96,9 @@ public static class ArtLibrary
         if (groups.HasFlag(ArtGroup.Course))
         {
             jobs.Add(new ArtJob(ArtNames.Gem, 4, _ => CoursePainter.PaintGem(ArtNames.Gem)));
-            jobs.Add(new ArtJob(ArtNames.GatePlus, 3, _ => CoursePainter.PaintGatePanel(ArtNames.GatePlus, UiPainter.ButtonColor(UiColor.Blue))));
-            jobs.Add(new ArtJob(ArtNames.GatePlusGreen, 3, _ => CoursePainter.PaintGatePanel(ArtNames.GatePlusGreen, UiPainter.ButtonColor(UiColor.Green))));
-            jobs.Add(new ArtJob(ArtNames.GateMinus, 3, _ => CoursePainter.PaintGatePanel(ArtNames.GateMinus, UiPainter.ButtonColor(UiColor.Red))));
+            jobs.Add(new ArtJob(ArtNames.GatePlus, 3, _ => CoursePainter.PaintGatePanel(ArtNames.GatePlus, UiColor.Blue)));
+            jobs.Add(new ArtJob(ArtNames.GatePlusGreen, 3, _ => CoursePainter.PaintGatePanel(ArtNames.GatePlusGreen, UiColor.Green)));
+            jobs.Add(new ArtJob(ArtNames.GateMinus, 3, _ => CoursePainter.PaintGatePanel(ArtNames.GateMinus, UiColor.Red)));
             jobs.Add(new ArtJob(ArtNames.Trap, 4, _ => CoursePainter.PaintTrap(ArtNames.Trap)));
             jobs.Add(new ArtJob(ArtNames.JumpPad, 4, _ => CoursePainter.PaintJumpPad(ArtNames.JumpPad)));
             jobs.Add(new ArtJob(ArtNames.Floor, 10, seed => CoursePainter.PaintFloor(ArtNames.Floor, seed)));

@@ -7,7 +7,7 @@ public static class CoursePainter
 {
     public const int TextureSize = 256, FloorSize = 512, ConfettiSize = 64;
 
-    public static readonly SKColor GemColor = Sk.Rgb(0xE84BD0);
+    internal static readonly SKColor GemColor = Sk.Rgb(0xE84BD0);
 
     /// <summary>A faceted gem seen from the side, with a soft glow (256 x 256, transparent).</summary>
     public static RgbaImage PaintGem(string name) => ArtCanvas.Render(name, TextureSize, TextureSize, c =>
@@ -68,8 +68,9 @@ public static class CoursePainter
     }
 
     /// <summary>A blank glassy gate panel with a bright border; its value is drawn in 3D over it.</summary>
-    public static RgbaImage PaintGatePanel(string name, SKColor color) => ArtCanvas.Render(name, TextureSize, TextureSize, c =>
+    public static RgbaImage PaintGatePanel(string name, UiColor tint) => ArtCanvas.Render(name, TextureSize, TextureSize, c =>
     {
+        var color = UiPainter.ButtonColor(tint);
         var rect = new SKRect(8, 8, TextureSize - 8, TextureSize - 8);
         using var panel = Sk.RoundRect(rect, 34);
         Sk.FillLinear(c, panel, new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
@@ -210,7 +211,7 @@ public static class CoursePainter
             c.DrawRect(0, 0, FloorSize, FloorSize, p);
     });
 
-    public static readonly SKColor[] ConfettiColors =
+    internal static readonly SKColor[] ConfettiColors =
     {
         Sk.Rgb(0xFF4F6D), Sk.Rgb(0xFFC928), Sk.Rgb(0x3FA9FF), Sk.Rgb(0x4CD964),
         Sk.Rgb(0xFF7AD9), Sk.Rgb(0x9B6BFF), Sk.Rgb(0xFF9A3C), Sk.Rgb(0x3FE0D0),

@@ -194,7 +194,7 @@ public static class MapPainter
         }
         using var region = Sk.SmoothClosed(pts);
         var tint = stage.Palette.Primary.ToSk();
-        Sk.FillPath(c, region, Sk.Alpha(Sk.Lighten(tint, 0.35f), 0.4f));
+        Sk.FillPath(c, region, Sk.Alpha(Sk.Lighten(tint, 0.5f), 0.45f));
         Sk.StrokePath(c, region, Sk.Alpha(Sk.Shade(tint, 0.2f), 0.55f), 5);
         using var dashes = SKPathEffect.CreateDash(new[] { 14f, 9f }, 0);
         using var dash = Sk.Stroke(Sk.Alpha(SKColors.White, 0.9f), 3.5f);

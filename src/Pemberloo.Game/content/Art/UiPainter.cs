@@ -27,7 +27,7 @@ public static class UiPainter
         [ArtNames.Ribbon] = new(120, 60, 120, 60),
     };
 
-    public static SKColor ButtonColor(UiColor color) => color switch
+    internal static SKColor ButtonColor(UiColor color) => color switch
     {
         UiColor.Green => Sk.Rgb(0x2EDB1C),
         UiColor.Blue => Sk.Rgb(0x2F8CFF),

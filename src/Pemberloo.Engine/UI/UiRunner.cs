@@ -3,7 +3,19 @@ namespace Pemberloo.Engine;
 /// <summary>Turns the frame's pointer input into UI and world pointer events.</summary>
 internal static class UiRunner
 {
-    internal static void Reset() { }
+    internal static void Reset()
+    {
+        Canvas.ResetAll();
+        EventSystem.ResetAll();
+        PointerInput.Reset();
+        ExecuteEvents.Reset();
+        TextMetrics.Reset();
+    }
 
-    internal static void ProcessPointerEvents() { }
+    /// <summary>Step 5 of the frame: the layout pass, then the pointers.</summary>
+    internal static void ProcessPointerEvents()
+    {
+        UiLayout.Run();
+        PointerInput.Process();
+    }
 }

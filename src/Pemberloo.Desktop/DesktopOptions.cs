@@ -81,26 +81,26 @@ public static class DesktopCommandLine
         var benchTiming = new Option<bool>("--bench-timing") { Hidden = true };
         var testClick = new Option<string[]>("--test-click") { Hidden = true, AllowMultipleArgumentsPerToken = false };
 
-        width.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
-        height.Validators.Add(r => { if (r.GetValueOrDefault<int>() is < 160 or > 16384) r.AddError("--height must be between 160 and 16384 pixels."); });
-        frames.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1."); });
+        width.Validators.Add(r => { if (TryValue<int>(r, out var w) && w is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
+        height.Validators.Add(r => { if (TryValue<int>(r, out var h) && h is < 160 or > 16384) r.AddError("--height must be between 160 and 16384 pixels."); });
+        frames.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--frames must be at least 1."); });
         seconds.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<float?>() is { } s && (!(s > 0f) || float.IsInfinity(s))) r.AddError("--seconds must be a positive number.");
+            if (Value<float?>(r) is { } s && (!(s > 0f) || float.IsInfinity(s))) r.AddError("--seconds must be a positive number.");
         });
-        stage.Validators.Add(r => { if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--stage must not be negative."); });
+        stage.Validators.Add(r => { if (Value<int?>(r) is < 0) r.AddError("--stage must not be negative."); });
         foreach (var pathOption in new[] { save, screenshot, log, saveImport })
         {
             pathOption.Validators.Add(r =>
             {
-                var value = r.GetValueOrDefault<string?>();
+                var value = Value<string?>(r);
                 if (value is not null && (value.Length == 0 || value.IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                     r.AddError($"{r.Option.Name} needs a valid file path.");
             });
         }
         testClick.Validators.Add(r =>
         {
-            foreach (var v in r.GetValueOrDefault<string[]>() ?? [])
+            foreach (var v in Value<string[]>(r) ?? [])
                 if (!TryParseClick(v, out _)) r.AddError($"--test-click expects X,Y@FRAME, got '{v}'.");
         });
 
@@ -159,6 +159,23 @@ public static class DesktopCommandLine
             TestClicks = clicks,
         };
         return new ParsedCommandLine(options, 0, null);
+    }
+
+    /// <summary>The option's value for a validator; default when the text did not convert (that error is reported already).</summary>
+    private static T? Value<T>(System.CommandLine.Parsing.OptionResult r) => TryValue<T>(r, out var v) ? v : default;
+
+    private static bool TryValue<T>(System.CommandLine.Parsing.OptionResult r, out T? value)
+    {
+        try
+        {
+            value = r.GetValueOrDefault<T>();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            value = default;
+            return false;
+        }
     }
 
     /// <summary>Reads "X,Y@FRAME" (window pixels from the top left, frame number from 1).</summary>

@@ -45,6 +45,11 @@ internal sealed class WindowLoop
 
     private int RunWindow(int sceneIndex)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"Cannot open a window: {problem}. Use --headless to run without one.");
+            return DesktopApp.ExitFailure;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;

@@ -1,0 +1,51 @@
+using Pemberloo.Desktop.Showcase;
+using Pemberloo.Engine;
+
+namespace Pemberloo.Desktop.Tests;
+
+public class SceneChoiceTests
+{
+    private sealed class Named(string name) : SceneDefinition
+    {
+        public override string Name => name;
+        public override void Build(Scene scene) { }
+    }
+
+    [Fact]
+    public void The_showcase_is_registered_after_the_game_and_opens_when_the_game_has_none()
+    {
+        using var host = new EngineHost();
+        var first = DesktopApp.RegisterScenes(new Pemberloo.Game.Flow.GameLaunchOptions());
+        Assert.Equal(ShowcaseScene.SceneName, SceneManager.BuildOrder[^1].Name);
+        var game = SceneManager.BuildOrder.Count - 1;
+        var chosen = DesktopApp.ChooseScene(null, first, out var error);
+        Assert.Null(error);
+        Assert.Equal(game == 0 ? 0 : first, chosen);
+    }
+
+    [Fact]
+    public void A_named_scene_is_found_and_an_unknown_one_is_named_in_the_error()
+    {
+        using var host = new EngineHost();
+        SceneManager.Register(new Named("Boot"));
+        SceneManager.Register(new Named("GameScene"));
+        SceneManager.Register(new ShowcaseScene());
+        Assert.Equal(1, DesktopApp.ChooseScene("GameScene", 0, out _));
+        Assert.Equal(2, DesktopApp.ChooseScene("Showcase", 0, out _));
+        Assert.Equal(0, DesktopApp.ChooseScene(null, 0, out _));
+        Assert.Equal(-1, DesktopApp.ChooseScene("Gamescene", 0, out var error));
+        Assert.Equal("Unknown scene 'Gamescene'. Scenes: Boot, GameScene, Showcase.", error);
+    }
+
+    [Fact]
+    public void The_showcase_builds_headless_and_runs()
+    {
+        using var host = new EngineHost();
+        SceneManager.Register(new ShowcaseScene());
+        SceneManager.LoadScene(ShowcaseScene.SceneName);
+        host.Step(30);
+        Assert.Equal(ShowcaseScene.SceneName, SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("Cube"));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+}

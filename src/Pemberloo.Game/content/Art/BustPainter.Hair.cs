@@ -158,8 +158,13 @@ internal static partial class BustPainter
             }
             b.Close();
         });
-        Sk.FillLinear(c, ring, new SKPoint(0, 132), new SKPoint(0, 164),
-            new[] { Sk.Alpha(light, look.Special ? 0.85f : 0.7f), Sk.Alpha(light, 0.15f) });
+        // brightest at the crown, fading towards the temples and the strand tips
+        float strength = (look.Special ? 0.9f : 0.75f) * (dark ? 0.8f : 1f);
+        using var shader = SKShader.CreateRadialGradient(new SKPoint(cx, 112), 120,
+            new[] { Sk.Alpha(light, strength), Sk.Alpha(light, strength * 0.7f), Sk.Alpha(light, 0) }, new[] { 0f, 0.55f, 1f }, SKShaderTileMode.Clamp);
+        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 1.2f);
+        using var paint = new SKPaint { IsAntialias = true, Shader = shader, MaskFilter = blur };
+        c.DrawPath(ring, paint);
     }
 
     static void DrawBackHair(SKCanvas c, BustLook look)

@@ -5,3 +5,4 @@ global using Pemberloo.Game.Common;
 global using Object = Pemberloo.Engine.Object;
 global using Random = Pemberloo.Engine.Random;
 global using Debug = Pemberloo.Engine.Debug;
+global using Pemberloo.Game.WorldMap;

@@ -1,0 +1,106 @@
+using Pemberloo.Platform.Storage;
+
+namespace Pemberloo.Game.WorldMap;
+
+/// <summary>All stages in order, with each stage's illustration progress and gained flags, loaded from or seeded into the save.</summary>
+public sealed class StageDataManager : Behaviour
+{
+    public static StageDataManager? instance;
+
+    public List<StageData> stageDataList = new();
+    public List<int> stageImageProcess = new();
+    public List<ImageGained> stageImageGained = new();
+
+    protected override void Awake()
+    {
+        if (!instance) instance = this;
+        else Destroy(gameObject);
+        InitStageProcessedData();
+    }
+
+    public void InitStageProcessedData()
+    {
+        var save = SaveStore.Default;
+        var n = stageDataList.Count;
+        if (save.KeyExists("StageImageProcess"))
+        {
+            stageImageProcess = save.Load<List<int>>("StageImageProcess");
+            if (stageImageProcess.Count < n)
+            {
+                Debug.Log($"StageImageProcess holds {stageImageProcess.Count} stages of {n}; padded with 0.");
+                while (stageImageProcess.Count < n) stageImageProcess.Add(0);
+                save.Save("StageImageProcess", stageImageProcess);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < n; i++) stageImageProcess.Add(0);
+            save.Save("StageImageProcess", stageImageProcess);
+        }
+
+        if (save.KeyExists("StageImageGained"))
+        {
+            stageImageGained = save.Load<List<ImageGained>>("StageImageGained");
+            if (stageImageGained.Count < n)
+            {
+                Debug.Log($"StageImageGained holds {stageImageGained.Count} stages of {n}; padded with fresh records.");
+                while (stageImageGained.Count < n) stageImageGained.Add(new ImageGained(4));
+                save.Save("StageImageGained", stageImageGained);
+            }
+        }
+        else
+        {
+            for (var i = 0; i < n; i++) stageImageGained.Add(new ImageGained(4));
+            save.Save("StageImageGained", stageImageGained);
+        }
+    }
+
+    /// <summary>Sets gained flags 0..<paramref name="_lv"/> of the current stage and saves them.</summary>
+    public void GainCurrentGirlImage(int _lv)
+    {
+        var flags = stageImageGained[StageStartManager.instance!.stageIdx].imageGainedList;
+        for (var i = 0; i <= _lv; i++)
+        {
+            // A stored record with fewer flags is used as loaded; missing flags are added rather than overrun.
+            while (flags.Count <= i) flags.Add(0);
+            flags[i] = 1;
+        }
+        SaveStore.Default.Save("StageImageGained", stageImageGained);
+    }
+
+    public Texture2D? CollectionSearchSprite(int stageNum, int level) => stageDataList[stageNum].girlIllust[level].texture;
+
+    /// <summary>Clears the stage's gained flags in memory only.</summary>
+    public void ResetStageResult(int stage)
+    {
+        var flags = stageImageGained[stage].imageGainedList;
+        for (var i = 0; i < stageDataList[stage].girlIllust.Count && i < flags.Count; i++) flags[i] = 0;
+    }
+}
+
+/// <summary>Carries the chosen stage index from the world map into the course and back; survives scene loads.</summary>
+public sealed class StageStartManager : Behaviour
+{
+    public static StageStartManager? instance;
+
+    public int stageIdx;
+
+    public int StageIdx
+    {
+        get => stageIdx;
+        set => stageIdx = value;
+    }
+
+    protected override void Awake()
+    {
+        if (instance)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        DontDestroyOnLoad(gameObject);
+    }
+
+    public void StartRunning() { }
+}

@@ -59,19 +59,9 @@ public static class FirebaseMessaging
         public string? Token { get; set; }
     }
 
-    private sealed class ScanWork : IThreadPoolWorkItem
-    {
-        public void Execute()
-        {
-            try { ScanInbox(); }
-            catch (Exception e) { Debug.LogError($"Push inbox: reading the inbox failed: {e.Message}"); }
-            finally { Volatile.Write(ref _scanning, 0); }
-        }
-    }
-
     private static readonly object Gate = new();
     private static readonly object ScanGate = new();
-    private static readonly ScanWork Scan = new();
+    private static readonly Action ScanStep = RunScheduledScan;
     private static readonly HashSet<string> Stuck = new(StringComparer.Ordinal);
     private static EventHandler<TokenReceivedEventArgs>? _tokenReceived;
     private static EventHandler<MessageReceivedEventArgs>? _messageReceived;
@@ -159,15 +149,23 @@ public static class FirebaseMessaging
     private static string Base64Url(ReadOnlySpan<byte> bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    /// <summary>Counts unscaled time and hands an inbox read to a worker thread when due; main thread.</summary>
+    /// <summary>Counts unscaled time and hands an inbox read to the callback thread when due; main thread.</summary>
     internal static void Tick(float unscaledDelta)
     {
         if (!_started || _messageReceived is null) return;
         _sinceScan += unscaledDelta;
         if (_sinceScan < FirebaseApp.Settings.InboxPollSeconds) return;
         _sinceScan = 0f;
-        if (Interlocked.CompareExchange(ref _scanning, 1, 0) == 0)
-            ThreadPool.UnsafeQueueUserWorkItem(Scan, preferLocal: false);
+        // The inbox is read on the callback thread, so its messages follow in order and a test's
+        // wait for callbacks covers the read too.
+        if (Interlocked.CompareExchange(ref _scanning, 1, 0) == 0) CallbackThread.Post(ScanStep);
+    }
+
+    private static void RunScheduledScan()
+    {
+        try { ScanInbox(); }
+        catch (Exception e) { Debug.LogError($"Push inbox: reading the inbox failed: {e.Message}"); }
+        finally { Volatile.Write(ref _scanning, 0); }
     }
 
     private static void ScanInbox()
@@ -281,6 +279,7 @@ public static class FirebaseMessaging
             _started = false;
             _token = null;
             _sinceScan = 0f;
+            _scanning = 0;
             Stuck.Clear();
         }
     }

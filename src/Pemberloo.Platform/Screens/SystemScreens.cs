@@ -17,6 +17,8 @@ namespace Pemberloo.Platform.Screens;
 /// Input: while <see cref="CapturesInput"/> is true the top screen owns the pointer; the event
 /// system and the desktop must not give pointer events to the game. The top screen reads touch 0
 /// itself each frame: a touch that begins and ends on the same button presses it (a star chooses it).
+/// A backend that feeds the left mouse button as touch 0 needs nothing more; one that has no
+/// touches calls <see cref="Click"/> instead (not both, or a click would press twice).
 /// </para>
 /// <para>
 /// Pause: while a screen with <see cref="SystemScreen.PausesApplication"/> is up the application is
@@ -141,9 +143,10 @@ public static class SystemScreens
         }
     }
 
-    /// <summary>Drops every screen without running their handlers (tests).</summary>
+    /// <summary>Drops every screen without running their handlers (tests); an application paused by them resumes.</summary>
     internal static void Reset()
     {
+        if (_pausing > 0) Application.SetPaused(false);
         foreach (var s in Stack) s.IsOpen = false;
         Stack.Clear();
         _pausing = 0;

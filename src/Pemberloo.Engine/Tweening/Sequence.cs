@@ -140,13 +140,14 @@ public sealed class Sequence : Tween
             var item = _items[forward ? k : count - 1 - k];
             if (item.Callback is not null)
             {
-                if (callbacks && forward && previous < item.At && item.At <= time) Invoke(item.Callback);
+                // Fired once as the timeline reaches its time (a float step that lands just short counts).
+                if (callbacks && forward && time >= item.At - TimeEpsilon && previous < item.At - TimeEpsilon) Invoke(item.Callback);
                 continue;
             }
             var child = item.Tween!;
             if (!child.active) continue;
             var local = time - item.At;
-            if (local < 0f && !child.started) continue;
+            if (local < -TimeEpsilon && !child.started) continue;
             local = Mathf.Clamp(local, 0f, child.NestedLength);
             if (local == item.LastLocal) continue;
             item.LastLocal = local;

@@ -1,9 +1,775 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Arbiter = Jitter2.Dynamics.Arbiter;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JMotion = Jitter2.Dynamics.MotionType;
+using JMotionAxes = Jitter2.Dynamics.MotionAxes;
+using JVector = Jitter2.LinearMath.JVector;
+using JWorld = Jitter2.World;
+
 namespace Pemberloo.Engine;
 
-/// <summary>Steps dynamics and reports trigger contacts.</summary>
+/// <summary>The Jitter body that stands for a static solid collider.</summary>
+internal struct StaticBodyState
+{
+    public JBody? Body;
+    public ShapeKind Kind;
+    public Vector3 Size;
+    public int Revision;
+}
+
+/// <summary>A trigger and another collider that overlap, in a fixed order so that each pair has one key.</summary>
+internal readonly struct TriggerPair : IEquatable<TriggerPair>
+{
+    public readonly Collider A;
+    public readonly Collider B;
+
+    public TriggerPair(Collider x, Collider y)
+    {
+        if (x.GetInstanceID() < y.GetInstanceID()) { A = x; B = y; }
+        else { A = y; B = x; }
+    }
+
+    public bool Equals(TriggerPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+    public override bool Equals(object? obj) => obj is TriggerPair p && Equals(p);
+    public override int GetHashCode() => HashCode.Combine(A.GetInstanceID(), B.GetInstanceID());
+}
+
+/// <summary>
+/// The physics step and queries. Before each step the static and kinematic bodies take their poses from
+/// their transforms; Jitter2 then steps the dynamics (single-threaded, two substeps per 0.02 s) and the
+/// dynamic bodies write their poses back to their transforms. Triggers stay out of Jitter: after the step,
+/// each collider that belongs to a rigid body looks up its neighbours in a grid, and the overlaps that
+/// began or ended since the last step are reported to the behaviours of both objects.
+/// </summary>
 internal static class PhysicsWorld
 {
-    internal static void Reset() { }
+    /// <summary>A kinematic body that jumps farther than this in one step is teleported rather than swept.</summary>
+    private const float TeleportDistance = 2f;
+    private const float MaxSubstepSeconds = 0.01f;
 
-    internal static void Step(float dt) { }
+    private static JWorld? _world;
+    private static readonly List<Collider> Colliders = new(1024);
+    private static readonly List<Rigidbody> Bodies = new(64);
+    private static readonly List<Collider> Live = new(1024);
+    private static readonly List<Collider> Movers = new(64);
+    private static readonly SpatialGrid Grid = new();
+    private static readonly List<Collider> Candidates = new(64);
+    private static readonly List<Collider> QueryResults = new(64);
+    private static readonly List<RaycastHit> RayHits = new(16);
+    private static HashSet<TriggerPair> _current = new(256);
+    private static HashSet<TriggerPair> _previous = new(256);
+    private static readonly List<TriggerPair> Entered = new(64);
+    private static readonly List<TriggerPair> Exited = new(64);
+    private static readonly HashSet<Arbiter> ArbitersSeen = new(64);
+    private static readonly List<(JBody a, JBody b)> Collisions = new(64);
+    private static readonly Action<Arbiter> BeginCollideHandler = OnBeginCollide;
+    private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.distance.CompareTo(b.distance);
+    /// <summary>Active dynamic bodies this step. Without any, the simulation is not stepped and kinematic bodies are placed directly.</summary>
+    private static int _dynamicCount;
+
+    /// <summary>Physics steps run since the last reset (for tests and diagnostics).</summary>
+    internal static int StepCount { get; private set; }
+
+    /// <summary>Live colliders after the last refresh.</summary>
+    internal static int LiveColliderCount => Live.Count;
+
+    internal static void Reset()
+    {
+        foreach (var c in Colliders)
+        {
+            c.registryIndex = -1;
+            c.live = false;
+            c.gridSpan = default;
+            c.staticBody = default;
+        }
+        foreach (var rb in Bodies)
+        {
+            rb.registryIndex = -1;
+            rb.body = null;
+            rb.shapeCollider = null;
+            rb.shapeKey = default;
+        }
+        Colliders.Clear();
+        Bodies.Clear();
+        Live.Clear();
+        Movers.Clear();
+        Grid.Clear();
+        Candidates.Clear();
+        QueryResults.Clear();
+        RayHits.Clear();
+        _current.Clear();
+        _previous.Clear();
+        Entered.Clear();
+        Exited.Clear();
+        ArbitersSeen.Clear();
+        Collisions.Clear();
+        _dynamicCount = 0;
+        StepCount = 0;
+        if (_world is not null)
+        {
+            _world.Dispose();
+            _world = null;
+        }
+        Physics.Reset();
+    }
+
+    private static JWorld Sim
+    {
+        get
+        {
+            if (_world is null)
+            {
+                _world = new JWorld { SubstepCount = 2 };
+                _world.Gravity = Physics.gravity;
+            }
+            return _world;
+        }
+    }
+
+    // --- registration ------------------------------------------------------------------------------
+
+    internal static void Register(Collider c)
+    {
+        if (c.registryIndex >= 0) return;
+        c.registryIndex = Colliders.Count;
+        Colliders.Add(c);
+    }
+
+    internal static void Unregister(Collider c)
+    {
+        var i = c.registryIndex;
+        if (i < 0 || i >= Colliders.Count || !ReferenceEquals(Colliders[i], c)) return;
+        var last = Colliders[^1];
+        Colliders[i] = last;
+        last.registryIndex = i;
+        Colliders.RemoveAt(Colliders.Count - 1);
+        c.registryIndex = -1;
+        c.live = false;
+        Grid.Remove(c);
+        RemoveStaticBody(c);
+        // Its pairs stay in the last step's set: the next step reports their end to the surviving side.
+    }
+
+    internal static void Register(Rigidbody rb)
+    {
+        if (rb.registryIndex >= 0) return;
+        rb.registryIndex = Bodies.Count;
+        Bodies.Add(rb);
+    }
+
+    internal static void Unregister(Rigidbody rb)
+    {
+        var i = rb.registryIndex;
+        if (i < 0 || i >= Bodies.Count || !ReferenceEquals(Bodies[i], rb)) return;
+        var last = Bodies[^1];
+        Bodies[i] = last;
+        last.registryIndex = i;
+        Bodies.RemoveAt(Bodies.Count - 1);
+        rb.registryIndex = -1;
+        RemoveBody(rb);
+    }
+
+    // --- the step ------------------------------------------------------------------------------------
+
+    internal static void Step(float dt)
+    {
+        if (Colliders.Count == 0 && Bodies.Count == 0 && _previous.Count == 0) return;
+        StepCount++;
+
+        RefreshColliders();
+        SyncStaticBodies();
+        SyncBodies(dt);
+
+        if (_dynamicCount > 0)
+        {
+            var sim = Sim;
+            sim.Gravity = Physics.gravity;
+            sim.SubstepCount = Math.Clamp((int)MathF.Ceiling(dt / MaxSubstepSeconds - 1e-3f), 2, 8);
+            try
+            {
+                sim.Step(dt, multiThread: false);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"Physics step failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
+        WriteBack();
+        RefreshColliders();
+        DetectTriggers();
+        DispatchTriggers();
+        DispatchCollisions();
+    }
+
+    /// <summary>Works out which colliders take part, brings their world shapes up to date and keeps the grid in step.</summary>
+    private static void RefreshColliders()
+    {
+        Live.Clear();
+        Movers.Clear();
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            var go = c.owner;
+            var live = c.enabled && !c.destroyed && go is { activeInHierarchyCached: true, destroyed: false };
+            c.live = live;
+            if (!live)
+            {
+                if (c.gridSpan.InGrid) Grid.Remove(c);
+                continue;
+            }
+            if (UpdateShape(c, go!.transform) || !c.gridSpan.InGrid) Grid.Place(c);
+            Live.Add(c);
+            if (c.attachedRigidbody is not null) Movers.Add(c);
+        }
+    }
+
+    private static bool UpdateShape(Collider c, Transform t)
+    {
+        if (ReferenceEquals(t, c.shapeTransform) && t.version == c.shapeTransformVersion && c.paramsVersion == c.shapeParamsVersion)
+            return false;
+        c.ComputeWorldShape(t, ref c.world);
+        c.shapeTransform = t;
+        c.shapeTransformVersion = t.version;
+        c.shapeParamsVersion = c.paramsVersion;
+        c.shapeRevision++;
+        return true;
+    }
+
+    /// <summary>Brings one collider's world shape up to date (for its own queries).</summary>
+    internal static void RefreshShape(Collider c)
+    {
+        if (c.owner is { } go) UpdateShape(c, go.transform);
+    }
+
+    private static Vector3 SimSize(in WorldShape s) => s.Kind == ShapeKind.Box ? s.Half * 2f : new Vector3(s.Radius);
+
+    private static RigidBodyShape MakeShape(ShapeKind kind, Vector3 size) =>
+        kind == ShapeKind.Box ? new BoxShape(size.X, size.Y, size.Z) : new SphereShape(size.X);
+
+    private static void SyncStaticBodies()
+    {
+        for (var i = 0; i < Colliders.Count; i++)
+        {
+            var c = Colliders[i];
+            ref var sb = ref c.staticBody;
+            var wanted = c.live && !c.isTrigger && c.attachedRigidbody is null;
+            if (!wanted)
+            {
+                if (sb.Body is not null) RemoveStaticBody(c);
+                continue;
+            }
+            var size = SimSize(in c.world);
+            if (sb.Body is not null && (sb.Kind != c.world.Kind || sb.Size != size)) RemoveStaticBody(c);
+            if (sb.Body is null)
+            {
+                var body = Sim.CreateRigidBody();
+                body.Position = c.world.Center;
+                body.Orientation = c.world.Rotation;
+                body.AddShape(MakeShape(c.world.Kind, size));
+                body.MotionType = JMotion.Static;
+                body.Tag = c;
+                sb.Body = body;
+                sb.Kind = c.world.Kind;
+                sb.Size = size;
+                sb.Revision = c.shapeRevision;
+                continue;
+            }
+            if (sb.Revision != c.shapeRevision)
+            {
+                sb.Revision = c.shapeRevision;
+                sb.Body.Position = c.world.Center;
+                sb.Body.Orientation = c.world.Rotation;
+            }
+        }
+    }
+
+    private static void RemoveStaticBody(Collider c)
+    {
+        ref var sb = ref c.staticBody;
+        if (sb.Body is null) return;
+        if (_world is not null && !_world.IsDisposed) _world.Remove(sb.Body);
+        sb = default;
+    }
+
+    private static Collider? FindShapeCollider(Rigidbody rb)
+    {
+        var list = rb.owner!.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] is Collider { live: true, isTrigger: false } c) return c;
+        return null;
+    }
+
+    private static void SyncBodies(float dt)
+    {
+        _dynamicCount = 0;
+        for (var i = 0; i < Bodies.Count; i++)
+            if (Bodies[i] is { destroyed: false, isKinematic: false, owner.activeInHierarchyCached: true })
+                _dynamicCount++;
+        for (var i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            if (rb.destroyed || rb.owner is not { activeInHierarchyCached: true })
+            {
+                RemoveBody(rb);
+                continue;
+            }
+            var t = rb.owner.transform;
+            var shapeCollider = FindShapeCollider(rb);
+            var key = shapeCollider is null
+                ? default
+                : new ShapeKey(shapeCollider, shapeCollider.world.Kind, SimSize(in shapeCollider.world));
+            var offset = shapeCollider?.ScaledLocalCenter(t) ?? Vector3.Zero;
+            var body = rb.body ?? CreateBody(rb, t);
+            if (key != rb.shapeKey || offset != rb.shapeOffset) Reshape(rb, body, shapeCollider, key, offset, t);
+
+            if (rb.isKinematic) SyncKinematic(rb, body, t, dt);
+            else SyncDynamic(rb, body, t, dt);
+        }
+    }
+
+    private static JBody CreateBody(Rigidbody rb, Transform t)
+    {
+        var body = Sim.CreateRigidBody();
+        body.Position = t.position;
+        body.Orientation = t.rotation;
+        body.Tag = rb;
+        body.MotionType = rb.isKinematic ? JMotion.Kinematic : JMotion.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+        body.AllowedMotion = AllowedMotion(rb.constraints);
+        body.SetMassInertia(rb.mass);
+        if (!rb.isKinematic)
+        {
+            body.Velocity = rb.StoredVelocity;
+            body.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        body.BeginCollide += BeginCollideHandler;
+        rb.body = body;
+        rb.shapeKey = default;
+        rb.shapeOffset = Vector3.Zero;
+        rb.syncedTransform = t;
+        rb.syncedVersion = t.version;
+        rb.kinematicMoved = false;
+        return body;
+    }
+
+    private static void Reshape(Rigidbody rb, JBody body, Collider? shapeCollider, ShapeKey key, Vector3 offset, Transform t)
+    {
+        if (body.Shapes.Count > 0) body.ClearShapes();
+        if (shapeCollider is not null) body.AddShape(MakeShape(key.Kind, key.Size));
+        body.SetMassInertia(rb.mass);
+        rb.shapeCollider = shapeCollider;
+        rb.shapeKey = key;
+        rb.shapeOffset = offset;
+        // The body sits at the shape's centre: place it again for the new offset.
+        var rotation = t.rotation;
+        body.Position = t.position + Vector3.Transform(offset, rotation);
+        body.Orientation = rotation;
+        body.SetActivationState(true);
+        rb.syncedTransform = t;
+        rb.syncedVersion = t.version;
+    }
+
+    private static void RemoveBody(Rigidbody rb)
+    {
+        var body = rb.body;
+        if (body is null) return;
+        if (!rb.isKinematic) rb.StoreMotion(body.Velocity, body.AngularVelocity);
+        body.BeginCollide -= BeginCollideHandler;
+        if (_world is not null && !_world.IsDisposed) _world.Remove(body);
+        rb.body = null;
+        rb.shapeCollider = null;
+        rb.shapeKey = default;
+        rb.kinematicMoved = false;
+    }
+
+    private static void SyncKinematic(Rigidbody rb, JBody body, Transform t, float dt)
+    {
+        rb.kinematicMoved = false;
+        Vector3 origin;
+        Quaternion rotation;
+        if (rb.hasMovePosition || rb.hasMoveRotation)
+        {
+            origin = rb.hasMovePosition ? rb.movePosition : t.position;
+            rotation = rb.hasMoveRotation ? rb.moveRotation : t.rotation;
+        }
+        else if (!ReferenceEquals(t, rb.syncedTransform) || t.version != rb.syncedVersion)
+        {
+            origin = t.position;
+            rotation = t.rotation;
+        }
+        else
+        {
+            // At rest: exactly zero velocity lets its island sleep.
+            if (body.Velocity != JVector.Zero) body.Velocity = JVector.Zero;
+            if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
+            return;
+        }
+        var target = origin + Vector3.Transform(rb.shapeOffset, rotation);
+        var from = (Vector3)body.Position;
+        if (Vector3.DistanceSquared(target, from) > TeleportDistance * TeleportDistance || _dynamicCount == 0)
+        {
+            body.Position = target;
+            body.Orientation = rotation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            body.Velocity = (target - from) / dt;
+            body.AngularVelocity = AngularVelocityBetween(body.Orientation, rotation, dt);
+        }
+        rb.kinematicMoved = true;
+        rb.kinematicTargetPosition = target;
+        rb.kinematicTargetRotation = rotation;
+        rb.syncedTransform = t;
+        rb.syncedVersion = t.version;
+    }
+
+    private static void SyncDynamic(Rigidbody rb, JBody body, Transform t, float dt)
+    {
+        if (rb.hasMovePosition || rb.hasMoveRotation)
+        {
+            var rotation = rb.hasMoveRotation ? rb.moveRotation : t.rotation;
+            var origin = rb.hasMovePosition ? rb.movePosition : t.position;
+            body.Position = origin + Vector3.Transform(rb.shapeOffset, rotation);
+            body.Orientation = rotation;
+            body.SetActivationState(true);
+            rb.hasMovePosition = rb.hasMoveRotation = false;
+        }
+        else if (!ReferenceEquals(t, rb.syncedTransform) || t.version != rb.syncedVersion)
+        {
+            // Code moved the transform: the body follows (a teleport that keeps its velocity).
+            var rotation = t.rotation;
+            body.Position = t.position + Vector3.Transform(rb.shapeOffset, rotation);
+            body.Orientation = rotation;
+            body.SetActivationState(true);
+            rb.syncedTransform = t;
+            rb.syncedVersion = t.version;
+        }
+
+        if (rb.hasPendingForces)
+        {
+            var invMass = 1f / rb.mass;
+            var dv = rb.pendingVelocityChange + rb.pendingImpulse * invMass + (rb.pendingAcceleration + rb.pendingForce * invMass) * dt;
+            var torque = rb.pendingTorque * dt + rb.pendingAngularImpulse;
+            var dw = rb.pendingAngularVelocityChange + rb.pendingAngularAcceleration * dt + ApplyInverseInertia(body, torque);
+            var frozen = rb.constraints;
+            dv = Mask(dv, frozen, RigidbodyConstraints.FreezePositionX, RigidbodyConstraints.FreezePositionY, RigidbodyConstraints.FreezePositionZ);
+            dw = Mask(dw, frozen, RigidbodyConstraints.FreezeRotationX, RigidbodyConstraints.FreezeRotationY, RigidbodyConstraints.FreezeRotationZ);
+            body.Velocity = (Vector3)body.Velocity + dv;
+            body.AngularVelocity = (Vector3)body.AngularVelocity + dw;
+            rb.ClearPendingForces();
+            body.SetActivationState(true);
+            rb.sleepRequested = false;
+        }
+
+        if (body.IsActive)
+        {
+            if (rb.drag > 0f) body.Velocity = (Vector3)body.Velocity * (1f / (1f + rb.drag * dt));
+            if (rb.angularDrag > 0f) body.AngularVelocity = (Vector3)body.AngularVelocity * (1f / (1f + rb.angularDrag * dt));
+        }
+    }
+
+    private static Vector3 ApplyInverseInertia(JBody body, Vector3 torque)
+    {
+        if (torque == Vector3.Zero) return Vector3.Zero;
+        JVector tw = torque;
+        var q = body.Orientation;
+        var local = JVector.ConjugatedTransform(tw, q);
+        var inv = body.InverseInertia;
+        local = JVector.Transform(local, inv);
+        return JVector.Transform(local, q);
+    }
+
+    private static Vector3 Mask(Vector3 v, RigidbodyConstraints c, RigidbodyConstraints x, RigidbodyConstraints y, RigidbodyConstraints z) =>
+        new((c & x) != 0 ? 0f : v.X, (c & y) != 0 ? 0f : v.Y, (c & z) != 0 ? 0f : v.Z);
+
+    internal static JMotionAxes AllowedMotion(RigidbodyConstraints c)
+    {
+        var axes = JMotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~JMotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~JMotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~JMotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~JMotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~JMotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~JMotionAxes.AngularZ;
+        return axes;
+    }
+
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var dq = to * Quaternion.Inverse(from);
+        if (dq.W < 0f) dq = Quaternion.Negate(dq);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        var sinHalf = axis.Length();
+        if (sinHalf < 1e-7f) return Vector3.Zero;
+        var angle = 2f * MathF.Atan2(sinHalf, dq.W);
+        return axis * (angle / (sinHalf * dt));
+    }
+
+    /// <summary>Dynamic bodies move their transforms; kinematic ones land exactly on their targets.</summary>
+    private static void WriteBack()
+    {
+        for (var i = 0; i < Bodies.Count; i++)
+        {
+            var rb = Bodies[i];
+            var body = rb.body;
+            if (body is null) continue;
+            var t = rb.owner!.transform;
+            if (rb.isKinematic)
+            {
+                if (!rb.kinematicMoved) continue;
+                body.Position = rb.kinematicTargetPosition;
+                body.Orientation = rb.kinematicTargetRotation;
+                if (rb.hasMovePosition || rb.hasMoveRotation)
+                {
+                    var rotation = rb.kinematicTargetRotation;
+                    t.SetPositionAndRotation(rb.kinematicTargetPosition - Vector3.Transform(rb.shapeOffset, rotation), rotation);
+                    rb.hasMovePosition = rb.hasMoveRotation = false;
+                    rb.syncedVersion = t.version;
+                }
+                continue;
+            }
+            rb.sleepRequested = false;
+            if (!body.IsActive) continue;
+            Quaternion orientation = body.Orientation;
+            var position = (Vector3)body.Position - Vector3.Transform(rb.shapeOffset, orientation);
+            t.SetPositionAndRotation(position, orientation);
+            rb.syncedTransform = t;
+            rb.syncedVersion = t.version;
+        }
+    }
+
+    // --- triggers and collisions ---------------------------------------------------------------------
+
+    private static void DetectTriggers()
+    {
+        _current.Clear();
+        for (var i = 0; i < Movers.Count; i++)
+        {
+            var m = Movers[i];
+            var body = m.attachedRigidbody;
+            Candidates.Clear();
+            Grid.Query(m.world.Min, m.world.Max, Candidates);
+            for (var j = 0; j < Candidates.Count; j++)
+            {
+                var c = Candidates[j];
+                if (ReferenceEquals(c, m)) continue;
+                if (!m.isTrigger && !c.isTrigger) continue;
+                if (ReferenceEquals(c.attachedRigidbody, body)) continue;
+                if (!Geometry.Overlap(in m.world, in c.world)) continue;
+                _current.Add(new TriggerPair(m, c));
+            }
+        }
+        Candidates.Clear();
+
+        Exited.Clear();
+        Entered.Clear();
+        foreach (var p in _previous)
+            if (!_current.Contains(p)) Exited.Add(p);
+        foreach (var p in _current)
+            if (!_previous.Contains(p)) Entered.Add(p);
+        (_previous, _current) = (_current, _previous);
+        _current.Clear();
+    }
+
+    private static void DispatchTriggers()
+    {
+        for (var i = 0; i < Exited.Count; i++)
+        {
+            var p = Exited[i];
+            Notify(p.A, p.B, Kind.Exit);
+            Notify(p.B, p.A, Kind.Exit);
+        }
+        Exited.Clear();
+        for (var i = 0; i < Entered.Count; i++)
+        {
+            var p = Entered[i];
+            if (p.A.destroyed || p.B.destroyed)
+            {
+                // Destroyed by an earlier callback of this step: forget the pair, report nothing.
+                _previous.Remove(p);
+                continue;
+            }
+            Notify(p.A, p.B, Kind.Enter);
+            Notify(p.B, p.A, Kind.Enter);
+        }
+        Entered.Clear();
+    }
+
+    private enum Kind { Enter, Exit, Collision }
+
+    /// <summary>Tells every behaviour of the collider's object, and of its body's object when that is another, about <paramref name="other"/>.</summary>
+    private static void Notify(Collider self, Collider other, Kind kind)
+    {
+        var go = self.owner;
+        if (go is null) return;
+        SendTo(go, other, kind);
+        var rb = self.attachedBody;
+        var bodyObject = rb?.owner;
+        if (bodyObject is not null && !ReferenceEquals(bodyObject, go)) SendTo(bodyObject, other, kind);
+    }
+
+    private static void SendTo(GameObject go, Collider other, Kind kind)
+    {
+        var list = go.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour { destroyed: false, awakened: true } b || !b.hooks.Triggers) continue;
+            if (kind == Kind.Collision) b.CallCollision(other);
+            else b.CallTrigger(other, kind == Kind.Enter);
+        }
+    }
+
+    private static void OnBeginCollide(Arbiter arbiter)
+    {
+        if (ArbitersSeen.Add(arbiter)) Collisions.Add((arbiter.Body1, arbiter.Body2));
+    }
+
+    private static Collider? ColliderOf(JBody body) => body.Tag switch
+    {
+        Rigidbody rb => rb.shapeCollider,
+        Collider c => c,
+        _ => null,
+    };
+
+    private static void DispatchCollisions()
+    {
+        ArbitersSeen.Clear();
+        if (Collisions.Count == 0) return;
+        for (var i = 0; i < Collisions.Count; i++)
+        {
+            var (a, b) = Collisions[i];
+            if (a.MotionType != JMotion.Dynamic && b.MotionType != JMotion.Dynamic) continue;
+            var ca = ColliderOf(a);
+            var cb = ColliderOf(b);
+            if (ca is not { live: true, destroyed: false } || cb is not { live: true, destroyed: false }) continue;
+            Notify(ca, cb, Kind.Collision);
+            Notify(cb, ca, Kind.Collision);
+        }
+        Collisions.Clear();
+    }
+
+    // --- queries -------------------------------------------------------------------------------------
+
+    private static bool Accepts(Collider c, int layerMask, QueryTriggerInteraction triggers)
+    {
+        if ((layerMask & (1 << (c.owner!.layer & 31))) == 0) return false;
+        if (!c.isTrigger) return true;
+        return triggers switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => Physics.queriesHitTriggers,
+        };
+    }
+
+    private static bool ValidRay(ref Vector3 direction, ref float maxDistance)
+    {
+        if (float.IsNaN(maxDistance) || maxDistance < 0f) return false;
+        var len = direction.Length();
+        if (!(len > 0f) || !float.IsFinite(len)) return false;
+        direction /= len;
+        return true;
+    }
+
+    internal static bool RaycastNearest(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
+    {
+        hit = default;
+        if (!ValidRay(ref direction, ref maxDistance)) return false;
+        RefreshColliders();
+        var best = maxDistance;
+        var found = false;
+        for (var i = 0; i < Live.Count; i++)
+        {
+            var c = Live[i];
+            if (!Accepts(c, layerMask, triggers)) continue;
+            if (!Geometry.RayBounds(in c.world, origin, direction, best)) continue;
+            if (!Geometry.Raycast(in c.world, origin, direction, best, out var d, out var n)) continue;
+            if (found && d >= hit.distance) continue;
+            found = true;
+            best = d;
+            hit = new RaycastHit { collider = c, distance = d, normal = n, point = origin + direction * d };
+        }
+        return found;
+    }
+
+    internal static void RaycastEach(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> into)
+    {
+        if (!ValidRay(ref direction, ref maxDistance)) return;
+        RefreshColliders();
+        for (var i = 0; i < Live.Count; i++)
+        {
+            var c = Live[i];
+            if (!Accepts(c, layerMask, triggers)) continue;
+            if (!Geometry.RayBounds(in c.world, origin, direction, maxDistance)) continue;
+            if (!Geometry.Raycast(in c.world, origin, direction, maxDistance, out var d, out var n)) continue;
+            into.Add(new RaycastHit { collider = c, distance = d, normal = n, point = origin + direction * d });
+        }
+    }
+
+    internal static int RaycastNearestInto(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, RaycastHit[] results)
+    {
+        RayHits.Clear();
+        RaycastEach(origin, direction, maxDistance, layerMask, triggers, RayHits);
+        RayHits.Sort(ByDistance);
+        var n = Math.Min(RayHits.Count, results.Length);
+        for (var i = 0; i < n; i++) results[i] = RayHits[i];
+        RayHits.Clear();
+        return n;
+    }
+
+    internal static void OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, List<Collider> into)
+    {
+        if (!(radius >= 0f) || !float.IsFinite(radius)) return;
+        RefreshColliders();
+        QueryResults.Clear();
+        var r = new Vector3(radius);
+        Grid.Query(center - r, center + r, QueryResults);
+        for (var i = 0; i < QueryResults.Count; i++)
+        {
+            var c = QueryResults[i];
+            if (Accepts(c, layerMask, triggers) && Geometry.OverlapSphere(in c.world, center, radius)) into.Add(c);
+        }
+        QueryResults.Clear();
+    }
+
+    internal static int OverlapSphereInto(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, Collider[]? results)
+    {
+        if (!(radius >= 0f) || !float.IsFinite(radius)) return 0;
+        RefreshColliders();
+        QueryResults.Clear();
+        var r = new Vector3(radius);
+        Grid.Query(center - r, center + r, QueryResults);
+        var n = 0;
+        for (var i = 0; i < QueryResults.Count; i++)
+        {
+            var c = QueryResults[i];
+            if (!Accepts(c, layerMask, triggers) || !Geometry.OverlapSphere(in c.world, center, radius)) continue;
+            if (results is null) { n = 1; break; }
+            if (n >= results.Length) break;
+            results[n++] = c;
+        }
+        QueryResults.Clear();
+        return n;
+    }
+
+    internal static void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, QueryTriggerInteraction triggers, List<Collider> into)
+    {
+        var half = Vector3.Abs(halfExtents);
+        if (!float.IsFinite(half.X + half.Y + half.Z)) return;
+        RefreshColliders();
+        var box = default(WorldShape);
+        box.SetBox(center, Quaternion.Normalize(orientation), half);
+        QueryResults.Clear();
+        Grid.Query(box.Min, box.Max, QueryResults);
+        for (var i = 0; i < QueryResults.Count; i++)
+        {
+            var c = QueryResults[i];
+            if (Accepts(c, layerMask, triggers) && Geometry.Overlap(in c.world, in box)) into.Add(c);
+        }
+        QueryResults.Clear();
+    }
 }

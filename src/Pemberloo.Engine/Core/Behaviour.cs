@@ -43,12 +43,12 @@ public abstract class Behaviour : Component
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collider other) { }
-    protected internal virtual void OnMouseDown() { }
-    protected internal virtual void OnMouseDrag() { }
-    protected internal virtual void OnMouseUp() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collider other) { }
+    protected virtual void OnMouseDown() { }
+    protected virtual void OnMouseDrag() { }
+    protected virtual void OnMouseUp() { }
 
     internal void CallAwake() => World.Guard(this, "Awake", static b => b.Awake());
     internal void CallOnEnable() => World.Guard(this, "OnEnable", static b => b.OnEnable());

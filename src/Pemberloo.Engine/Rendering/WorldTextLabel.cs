@@ -11,8 +11,9 @@ public enum WorldTextAnchor
 /// <summary>
 /// A text label placed in the 3D world, in the object's local xy plane, read from −z (like a sprite).
 /// <para>Backend reads, for each label of <see cref="All"/> that <see cref="Renderer.isActiveAndEnabled"/>
-/// and has text: <see cref="text"/> (with markup when <see cref="richText"/> is on: colour, bold,
-/// size tags), <see cref="fontSize"/> (the height of one line in local units, so the object's scale
+/// and has text: <see cref="runs"/> (the text split into styled runs: the markup of
+/// <see cref="RichText"/> when <see cref="richText"/> is on, else one run; absolute size tags are in
+/// the same local units as <see cref="fontSize"/>, so percentages read better), <see cref="fontSize"/> (the height of one line in local units, so the object's scale
 /// scales it), <see cref="color"/>, <see cref="alignment"/> (the block's anchor at the origin, and
 /// the line alignment), <see cref="maxWidth"/> (wrap width in local units; 0 = no wrapping),
 /// <see cref="bold"/>, <see cref="outlineWidth"/> (in local units; 0 = no outline) and
@@ -35,6 +36,8 @@ public sealed class WorldTextLabel : Renderer
     private float _outlineWidth;
     private Color _outlineColor = Color.black;
     private bool _faceCamera;
+    [NotCopied] private readonly List<TextRun> _runs = new();
+    [NotCopied] private int _runsRevision;
 
     /// <summary>Every attached label (test <see cref="Renderer.isActiveAndEnabled"/> before drawing).</summary>
     public static ReadOnlySpan<WorldTextLabel> All => Live.Span;
@@ -109,6 +112,26 @@ public sealed class WorldTextLabel : Renderer
     {
         get => _faceCamera;
         set { if (value == _faceCamera) return; _faceCamera = value; Revision++; }
+    }
+
+    /// <summary>
+    /// The text as styled runs (colour, size in local units, bold), parsed again only after a change.
+    /// Markup that does not parse is shown as written.
+    /// </summary>
+    public IReadOnlyList<TextRun> runs
+    {
+        get
+        {
+            if (_runsRevision == Revision) return _runs;
+            _runsRevision = Revision;
+            if (_richText) RichText.Parse(_text, _color, _fontSize, _bold, _runs);
+            else
+            {
+                _runs.Clear();
+                if (_text.Length > 0) _runs.Add(new TextRun(_text, _color, _fontSize, _bold));
+            }
+            return _runs;
+        }
     }
 
     /// <summary>The anchor as fractions of the text block: (0, 0) bottom left, (1, 1) top right.</summary>

@@ -123,7 +123,26 @@ public class RendererTests
         Assert.Equal(0.01f, label.fontSize);
         label.text = null!;
         Assert.Equal("", label.text);
+        Assert.Empty(label.runs);
         Assert.Contains(label, WorldTextLabel.All.ToArray());
+    }
+
+    [Fact]
+    public void WorldTextLabelSplitsRichTextIntoRunsAndKeepsPlainTextWhole()
+    {
+        using var host = new EngineHost();
+        var label = new GameObject("t").AddComponent<WorldTextLabel>();
+        label.fontSize = 0.4f;
+        label.color = Color.white;
+        label.text = "Level <color=#FF0000><b>3</b></color>";
+        var runs = label.runs;
+        Assert.Equal(2, runs.Count);
+        Assert.Equal(new TextRun("Level ", Color.white, 0.4f, false), runs[0]);
+        Assert.Equal(("3", Color.red, true), (runs[1].Text, runs[1].Color, runs[1].Bold));
+        Assert.Same(runs, label.runs);
+
+        label.richText = false;
+        Assert.Equal([new TextRun("Level <color=#FF0000><b>3</b></color>", Color.white, 0.4f, false)], label.runs);
     }
 
     [Fact]

@@ -52,6 +52,7 @@ internal sealed partial class RaylibRenderer
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RColor.Black);
 
+        PrepareCanvases();
         Camera.GetDrawOrder(_cameras);
         foreach (var camera in _cameras) DrawCamera(camera);
 
@@ -118,11 +119,12 @@ internal sealed partial class RaylibRenderer
         Rlgl.Viewport(vx, vy, vw, vh);
         Begin3D(camera, vw / (float)vh);
         DrawWorld(camera);
+        DrawWorldSpaceCanvases(camera);
         End3D();
         Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
         Rlgl.DisableScissorTest();
 
-        DrawWorldCanvases(camera, vx, vy, vw, vh);
+        DrawCameraCanvases(camera);
     }
 
     private static void Begin3D(Camera camera, float aspect)
@@ -154,7 +156,7 @@ internal sealed partial class RaylibRenderer
         Rlgl.EnableDepthTest();
     }
 
-    private static void End3D()
+    private void End3D()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -162,7 +164,6 @@ internal sealed partial class RaylibRenderer
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
-        Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
     }
 
@@ -183,6 +184,9 @@ internal sealed partial class RaylibRenderer
         _surface = null;
         Fonts.UnloadAll();
     }
+
+    /// <summary>Makes UI layout measure text with this renderer's fonts.</summary>
+    public void InstallTextMeasurer() => TextMetrics.Measurer = new RaylibTextMeasurer(Text);
 
     /// <summary>A point of the area in window pixels for a screen point (origin bottom left of the area).</summary>
     public Vector2 ScreenToWindow(Vector2 screen) => Area.ScreenToWindow(screen);

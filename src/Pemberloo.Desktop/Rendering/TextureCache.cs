@@ -63,7 +63,7 @@ internal sealed class TextureCache
         var t = e.Owner;
         fixed (byte* p = t.Pixels)
         {
-            var image = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             e.Gpu = Raylib.LoadTextureFromImage(image);
         }
         e.Revision = t.Revision;

@@ -22,7 +22,7 @@ public sealed partial class ShowcaseScene : SceneDefinition
         public static readonly Color CubeLight = Color.FromRgb(255, 140, 40);
         public static readonly Color CubeDark = Color.FromRgb(40, 90, 220);
         /// <summary>Centre of the cube on the screen, as fractions of the area (from the bottom left).</summary>
-        public static readonly Vector2 CubeCenter = new(0.5f, 0.62f);
+        public static readonly Vector2 CubeCenter = new(0.5f, 0.57f);
     }
 
     public override void Build(Scene scene)
@@ -70,9 +70,9 @@ public sealed partial class ShowcaseScene : SceneDefinition
         cube.AddComponent<MeshFilter>().sharedMesh = Mesh.Cube();
         var renderer = cube.AddComponent<MeshRenderer>();
         renderer.sharedMaterial = new Material(MaterialShading.Lit) { name = "Checker", mainTexture = CheckerTexture() };
-        cube.transform.position = new Vector3(0f, 0.9f, 0f);
+        cube.transform.position = new Vector3(0f, 0.4f, 0f);
         cube.transform.rotation = Mathf.FromEuler(20f, 35f, 0f);
-        cube.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+        cube.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
         cube.AddComponent<Spinner>();
     }
 
@@ -89,7 +89,7 @@ public sealed partial class ShowcaseScene : SceneDefinition
         texture.Apply();
         var sr = go.AddComponent<SpriteRenderer>();
         sr.sprite = Sprite.Create(texture);
-        go.transform.position = new Vector3(-1.55f, 2.05f, 0f);
+        go.transform.position = new Vector3(-1.25f, 0.15f, -0.5f);
         go.transform.localScale = new Vector3(1.6f, 1.6f, 1f);
     }
 
@@ -102,7 +102,7 @@ public sealed partial class ShowcaseScene : SceneDefinition
         label.bold = true;
         label.color = Color.white;
         label.outlineWidth = 0.02f;
-        go.transform.position = new Vector3(0f, -0.5f, 0f);
+        go.transform.position = new Vector3(0f, -0.95f, 0f);
     }
 
     /// <summary>Turns the cube slowly, to show the lighting change.</summary>

@@ -1,0 +1,336 @@
+using System.Numerics;
+using Pemberloo.Engine;
+using Raylib_cs;
+using EColor = Pemberloo.Engine.Color;
+using Image = Pemberloo.Engine.Image;
+using RColor = Raylib_cs.Color;
+
+namespace Pemberloo.Desktop.Rendering;
+
+/// <summary>
+/// Canvases: screen-space ones in 2D over the portrait area (window pixels), world-space ones in
+/// the camera's 3D pass. Graphics draw in the order the canvas lists them, in their colour with
+/// the canvas groups' alpha, clipped by their masks; images simple, sliced or filled, raw images
+/// with their uv rectangle, and text from the label's own layout (measured with this renderer's
+/// fonts, see <see cref="RaylibTextMeasurer"/>).
+/// </summary>
+internal sealed partial class RaylibRenderer
+{
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly List<UiDrawItem> _uiItems = new(256);
+    private readonly List<Vector2> _fanPositions = new(16);
+    private readonly List<Vector2> _fanUvs = new(16);
+    private readonly Vector3[] _rectCorners = new Vector3[4];
+
+    /// <summary>Local units of the graphic being drawn to window pixels (2D) or to raylib's world (3D).</summary>
+    private Matrix4x4 _uiMatrix;
+    private bool _ui3D;
+    private float _uiPixelScale;
+    private bool _uiClipOn;
+    private Rect _uiClip;
+
+    /// <summary>Screen pixels (origin bottom left of the area) to window pixels (origin top left).</summary>
+    private Matrix4x4 ScreenToWindowMatrix
+    {
+        get
+        {
+            var a = Area;
+            return new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, a.X, a.Y + a.Height, 0, 1);
+        }
+    }
+
+    private void PrepareCanvases()
+    {
+        Canvas.ForceUpdateCanvases();
+        Canvas.GetDrawOrder(_canvases);
+    }
+
+    private Camera? CameraOf(Canvas c) => c.worldCamera is { } w && w ? w : Camera.main;
+
+    /// <summary>World-space canvases seen by <paramref name="camera"/>, inside its 3D pass (depth tested, not written).</summary>
+    private void DrawWorldSpaceCanvases(Camera camera)
+    {
+        var any = false;
+        foreach (var c in _canvases)
+        {
+            if (c.renderMode != RenderMode.WorldSpace || !ReferenceEquals(CameraOf(c), camera)) continue;
+            if (!Visible(camera, c.gameObject)) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableDepthMask();
+                SetCulling(false);
+                any = true;
+            }
+            _ui3D = true;
+            DrawCanvas(c);
+        }
+        if (!any) return;
+        EndClip();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Camera canvases of <paramref name="camera"/>: after its 3D pass, in 2D.</summary>
+    private void DrawCameraCanvases(Camera camera)
+    {
+        foreach (var c in _canvases)
+        {
+            if (c.renderMode != RenderMode.ScreenSpaceCamera || !ReferenceEquals(CameraOf(c), camera)) continue;
+            _ui3D = false;
+            SetCulling(false);
+            DrawCanvas(c);
+        }
+        EndClip();
+    }
+
+    private void DrawScreenCanvases()
+    {
+        SetCulling(false);
+        foreach (var c in _canvases)
+        {
+            // Camera canvases whose camera drew nothing this frame still show, under the overlays.
+            var draw = c.renderMode == RenderMode.ScreenSpaceOverlay
+                || (c.renderMode == RenderMode.ScreenSpaceCamera && CameraOf(c) is not { isActiveAndEnabled: true });
+            if (!draw) continue;
+            _ui3D = false;
+            DrawCanvas(c);
+        }
+        EndClip();
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    private void DrawCanvas(Canvas canvas)
+    {
+        canvas.GetDrawItems(_uiItems);
+        foreach (var item in _uiItems)
+        {
+            if (item.Color.a <= 0f && item.Graphic is not TextLabel) continue;
+            SetClip(item.Clipped, item.ClipRect);
+            var rt = item.Graphic.rectTransform;
+            var m = rt.localToWorldMatrix;
+            if (_ui3D)
+            {
+                _uiMatrix = m * Mirror;
+                var scale = new Vector3(m.M21, m.M22, m.M23).Length();
+                _uiPixelScale = PixelsPerUnitAt(rt.position) * scale;
+            }
+            else
+            {
+                _uiMatrix = m * ScreenToWindowMatrix;
+                _uiPixelScale = new Vector2(m.M21, m.M22).Length();
+            }
+            _drawCount++;
+            switch (item.Graphic)
+            {
+                case Image image: DrawImage(image, item.Color); break;
+                case RawImage raw: DrawRawImage(raw, item.Color); break;
+                case TextLabel label: DrawLabel(label, item.Modulate); break;
+                default: _drawCount--; break;
+            }
+        }
+    }
+
+    // --- clipping -------------------------------------------------------------------------------
+
+    private void SetClip(bool clipped, Rect clip)
+    {
+        if (!clipped)
+        {
+            EndClip();
+            return;
+        }
+        if (_uiClipOn && clip == _uiClip) return;
+        Rlgl.DrawRenderBatchActive();
+        _uiClipOn = true;
+        _uiClip = clip;
+        var a = Area;
+        var x0 = (int)MathF.Floor(a.X + clip.xMin);
+        var x1 = (int)MathF.Ceiling(a.X + clip.xMax);
+        var bottom = a.WindowHeight - (a.Y + a.Height);
+        var y0 = (int)MathF.Floor(bottom + clip.yMin);
+        var y1 = (int)MathF.Ceiling(bottom + clip.yMax);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    private void EndClip()
+    {
+        if (!_uiClipOn) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        _uiClipOn = false;
+    }
+
+    // --- emitting in local units ---------------------------------------------------------------------
+
+    private void Vertex(float x, float y)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0f), _uiMatrix);
+        if (_ui3D) Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        else Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A quad over the local rectangle with engine texture coordinates (origin bottom left).</summary>
+    private void LocalQuad(Rect r, Rect uv, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        float u0 = uv.xMin, u1 = uv.xMax, v0 = 1f - uv.yMin, v1 = 1f - uv.yMax;
+        Rlgl.TexCoord2f(u0, v1); Vertex(r.xMin, r.yMax);
+        Rlgl.TexCoord2f(u0, v0); Vertex(r.xMin, r.yMin);
+        Rlgl.TexCoord2f(u1, v0); Vertex(r.xMax, r.yMin);
+        Rlgl.TexCoord2f(u1, v1); Vertex(r.xMax, r.yMax);
+    }
+
+    private uint TextureIdOf(Pemberloo.Engine.Texture2D? texture) =>
+        texture is not null && texture ? Textures.Get(texture).Id : WhiteTexture().Id;
+
+    private void DrawImage(Image image, EColor color)
+    {
+        var sprite = image.sprite;
+        var texture = sprite?.texture;
+        var id = TextureIdOf(texture);
+        var c = Quads.ToRaylib(color);
+        switch (image.type)
+        {
+            case ImageType.Sliced when sprite is not null && texture is not null && sprite.border != Vector4.Zero:
+                DrawSliced(image, sprite, texture, id, c);
+                return;
+            case ImageType.Filled when image.fillMethod == FillMethod.Radial360:
+                DrawRadial(image, id, c);
+                return;
+            case ImageType.Filled:
+                if (!image.TryGetLinearFill(out var fillRect, out var fillUv) || fillRect.width <= 0f || fillRect.height <= 0f) return;
+                Quads.Begin(id, 1);
+                LocalQuad(fillRect, fillUv, c);
+                Quads.End();
+                return;
+            default:
+                Quads.Begin(id, 1);
+                LocalQuad(image.GetDrawingRect(), image.uv, c);
+                Quads.End();
+                return;
+        }
+    }
+
+    /// <summary>Nine quads: corners keep the border's size, edges stretch one way, the middle both.</summary>
+    private void DrawSliced(Image image, Sprite sprite, Pemberloo.Engine.Texture2D texture, uint id, RColor c)
+    {
+        var r = image.rectTransform.rect;
+        var b = image.GetSlicedBorder();
+        var uv = sprite.uv;
+        var sb = sprite.border;
+        float tw = texture.width, th = texture.height;
+        Span<float> xs = [r.xMin, r.xMin + b.X, r.xMax - b.Z, r.xMax];
+        Span<float> ys = [r.yMin, r.yMin + b.Y, r.yMax - b.W, r.yMax];
+        Span<float> us = [uv.xMin, uv.xMin + sb.X / tw, uv.xMax - sb.Z / tw, uv.xMax];
+        Span<float> vs = [uv.yMin, uv.yMin + sb.Y / th, uv.yMax - sb.W / th, uv.yMax];
+        Quads.Begin(id, 9);
+        for (var j = 0; j < 3; j++)
+        for (var i = 0; i < 3; i++)
+        {
+            if (i == 1 && j == 1 && !image.fillCenter) continue;
+            if (xs[i + 1] - xs[i] <= 0f || ys[j + 1] - ys[j] <= 0f) continue;
+            LocalQuad(Rect.MinMaxRect(xs[i], ys[j], xs[i + 1], ys[j + 1]), Rect.MinMaxRect(us[i], vs[j], us[i + 1], vs[j + 1]), c);
+        }
+        Quads.End();
+    }
+
+    private void DrawRadial(Image image, uint id, RColor c)
+    {
+        image.GetRadialFill(_fanPositions, _fanUvs);
+        if (_fanPositions.Count < 3) return;
+        Rlgl.CheckRenderBatchLimit(3 * _fanPositions.Count);
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 1; i + 1 < _fanPositions.Count; i++)
+        {
+            FanVertex(0);
+            // Sweep direction decides the turn of each triangle; with culling off either draws.
+            FanVertex(i + 1);
+            FanVertex(i);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void FanVertex(int i)
+    {
+        var uv = _fanUvs[i];
+        Rlgl.TexCoord2f(uv.X, 1f - uv.Y);
+        var p = _fanPositions[i];
+        Vertex(p.X, p.Y);
+    }
+
+    private void DrawRawImage(RawImage raw, EColor color)
+    {
+        Quads.Begin(TextureIdOf(raw.texture), 1);
+        LocalQuad(raw.rectTransform.rect, raw.uvRect, Quads.ToRaylib(color));
+        Quads.End();
+    }
+
+    // --- text ------------------------------------------------------------------------------------
+
+    private void DrawLabel(TextLabel label, EColor modulate)
+    {
+        var layout = label.GetLayout();
+        var segments = layout.Segments;
+        for (var s = 0; s < segments.Count; s++)
+        {
+            var seg = segments[s];
+            if (seg.Text.Length == 0) continue;
+            var c = seg.Color * modulate;
+            if (c.a <= 0f) continue;
+            DrawSegment(seg, Quads.ToRaylib(c));
+        }
+    }
+
+    /// <summary>
+    /// One segment: glyphs from the atlas for its size in pixels, placed from the top-left of its box
+    /// along the pen; stretched by at most a few per cent so that it fills the width layout gave it.
+    /// </summary>
+    private void DrawSegment(in TextSegment seg, RColor color)
+    {
+        var text = seg.Text;
+        Fonts.Require(text);
+        var face = Fonts.Face(seg.Size * _uiPixelScale, seg.Bold);
+        var k = seg.Size / face.BaseSize;
+        var natural = 0f;
+        for (var i = 0; i < text.Length;)
+        {
+            var cp = TextPainter.NextCodepoint(text, ref i);
+            natural += face.Advance(face.GlyphIndex(cp)) * k;
+        }
+        var stretch = natural > 0f && seg.Width > 0f ? Math.Clamp(seg.Width / natural, 0.9f, 1.1f) : 1f;
+        var pad = face.Padding;
+        float tw = face.TextureWidth, th = face.TextureHeight;
+        var pen = seg.Position.X;
+        var top = seg.Position.Y;
+        Quads.Begin(face.TextureId, text.Length);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (var i = 0; i < text.Length;)
+        {
+            var cp = TextPainter.NextCodepoint(text, ref i);
+            var g = face.GlyphIndex(cp);
+            var advance = face.Advance(g) * k * stretch;
+            if (cp is not (' ' or '\u00A0' or '\t'))
+            {
+                var r = face.Rect(g);
+                var info = face.Info(g);
+                var x0 = pen + (info.OffsetX - pad) * k;
+                var yTop = top - (info.OffsetY - pad) * k;
+                var x1 = x0 + (r.Width + 2 * pad) * k;
+                var yBottom = yTop - (r.Height + 2 * pad) * k;
+                float u0 = (r.X - pad) / tw, u1 = (r.X + r.Width + pad) / tw;
+                float v0 = (r.Y - pad) / th, v1 = (r.Y + r.Height + pad) / th;
+                Rlgl.TexCoord2f(u0, v0); Vertex(x0, yTop);
+                Rlgl.TexCoord2f(u0, v1); Vertex(x0, yBottom);
+                Rlgl.TexCoord2f(u1, v1); Vertex(x1, yBottom);
+                Rlgl.TexCoord2f(u1, v0); Vertex(x1, yTop);
+            }
+            pen += advance;
+        }
+        Quads.End();
+    }
+}

@@ -449,15 +449,25 @@ public sealed class CoursePath : Component
         return FallbackForward();
     }
 
+    /// <summary>Cosines of the angle to the reference up between which the level up hands over to the carried one (about 11° and 4°).</summary>
+    private const float LevelUpLimit = 0.98f, CarriedUpLimit = 0.998f;
+
     private Vector3 Up(Vector3 forward, int piece, float frac)
     {
         var ups = _sampleUp!;
         var rmf = Vector3.Lerp(ups[piece], ups[Math.Min(piece + 1, ups.Length - 1)], frac);
         if (upMode == PathUpMode.RotationMinimizing) return Square(rmf, forward, ups[piece]);
         var reference = ReferenceUp();
-        var u = reference - forward * Vector3.Dot(reference, forward);
-        // Close to the reference direction itself the level up is undefined: use the carried one.
-        return u.LengthSquared() > 1e-6f ? Vector3.Normalize(u) : Square(rmf, forward, ups[piece]);
+        var along = Vector3.Dot(reference, forward);
+        var level = reference - forward * along;
+        along = MathF.Abs(along);
+        if (along < LevelUpLimit) return Vector3.Normalize(level);
+        // Close to the reference direction itself the level up is undefined (it turns fast about the
+        // pole): hand over smoothly to the carried, rotation-minimising up.
+        var carried = Square(rmf, forward, ups[piece]);
+        if (along >= CarriedUpLimit || level.LengthSquared() < 1e-10f) return carried;
+        var w = Mathf.SmoothStep(0f, 1f, (along - LevelUpLimit) / (CarriedUpLimit - LevelUpLimit));
+        return Square(Vector3.Lerp(Vector3.Normalize(level), carried, w), forward, carried);
     }
 
     private static void Grow<T>(ref T[]? array, int size)

@@ -48,6 +48,9 @@ public sealed class PathFollower : Behaviour
     /// <summary>Raised once each time the end of an open path is reached.</summary>
     public event Action? onEndReached;
 
+    /// <summary>World units short of the end of an open path that count as the end.</summary>
+    public const float EndTolerance = 1e-4f;
+
     [NotCopied] private CoursePath? _warnedAbout;
 
     /// <summary>The same as <see cref="spline"/>.</summary>
@@ -103,6 +106,8 @@ public sealed class PathFollower : Behaviour
         }
         else
         {
+            // Within a hair of the end (float steps rarely land on it exactly) counts as the end.
+            if (distance >= length - EndTolerance) distance = length;
             distance = Mathf.Clamp(distance, 0f, length);
             ReachedEnd = distance >= length;
         }

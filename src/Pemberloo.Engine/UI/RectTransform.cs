@@ -17,6 +17,11 @@ namespace Pemberloo.Engine;
 /// anchored position with it. A rectangle whose parent is not a rectangle sits at its anchored position.
 /// Under a screen-space canvas world units are screen pixels (origin bottom left).
 /// </para>
+/// <para>
+/// After <c>SetParent(p, false)</c> the transform catches up with the layout at the next call on the
+/// rectangle or the next layout pass; a relative move of <c>localPosition</c> in between starts from the
+/// old parent's numbers.
+/// </para>
 /// </summary>
 public class RectTransform : Transform
 {
@@ -52,7 +57,11 @@ public class RectTransform : Transform
         get => _anchorMin;
         set
         {
-            if (_anchorMin == value) return;
+            if (_anchorMin == value)
+            {
+                SyncLocal();
+                return;
+            }
             Reconcile();
             _anchorMin = value;
             LayoutChanged(movesSelf: true);
@@ -65,7 +74,11 @@ public class RectTransform : Transform
         get => _anchorMax;
         set
         {
-            if (_anchorMax == value) return;
+            if (_anchorMax == value)
+            {
+                SyncLocal();
+                return;
+            }
             Reconcile();
             _anchorMax = value;
             LayoutChanged(movesSelf: true);
@@ -78,7 +91,11 @@ public class RectTransform : Transform
         get => _pivot;
         set
         {
-            if (_pivot == value) return;
+            if (_pivot == value)
+            {
+                SyncLocal();
+                return;
+            }
             Reconcile();
             _pivot = value;
             LayoutChanged(movesSelf: true);
@@ -96,7 +113,6 @@ public class RectTransform : Transform
         set
         {
             Reconcile();
-            if (_anchoredPosition == value) return;
             _anchoredPosition = value;
             WriteLocal();
         }
@@ -108,7 +124,11 @@ public class RectTransform : Transform
         get => _sizeDelta;
         set
         {
-            if (_sizeDelta == value) return;
+            if (_sizeDelta == value)
+            {
+                SyncLocal();
+                return;
+            }
             Reconcile();
             _sizeDelta = value;
             LayoutChanged(movesSelf: false);
@@ -157,7 +177,6 @@ public class RectTransform : Transform
     {
         Reconcile();
         var resized = newAnchorMin != _anchorMin || newAnchorMax != _anchorMax || newSizeDelta != _sizeDelta;
-        if (!resized && newAnchoredPosition == _anchoredPosition) return;
         _anchorMin = newAnchorMin;
         _anchorMax = newAnchorMax;
         _anchoredPosition = newAnchoredPosition;

@@ -197,7 +197,7 @@ internal static class PhysicsWorld
         }
 
         WriteBack();
-        RefreshColliders();
+        RefreshMovers();
         DetectTriggers();
         DispatchTriggers();
         DispatchCollisions();
@@ -222,6 +222,16 @@ internal static class PhysicsWorld
             if (UpdateShape(c, go!.transform) || !c.gridSpan.InGrid) Grid.Place(c);
             Live.Add(c);
             if (c.attachedRigidbody is not null) Movers.Add(c);
+        }
+    }
+
+    /// <summary>After the write-back only the colliders of rigid bodies (and their children) can have moved.</summary>
+    private static void RefreshMovers()
+    {
+        for (var i = 0; i < Movers.Count; i++)
+        {
+            var c = Movers[i];
+            if (UpdateShape(c, c.owner!.transform)) Grid.Place(c);
         }
     }
 

@@ -49,7 +49,10 @@ public sealed class CameraBrain : Behaviour
     [field: NotCopied]
     public VirtualCamera? ActiveVirtualCamera { get; private set; }
 
-    public bool IsBlending => _blendDuration > 0f && _blendElapsed < _blendDuration;
+    public bool IsBlending => _blendDuration > 0f && _blendElapsed < _blendDuration - BlendEpsilon;
+
+    /// <summary>A blend closer than this (seconds) to its end counts as ended, so float steps land where expected.</summary>
+    private const float BlendEpsilon = 1e-5f;
 
     /// <summary>0..1 through the current blend (1 when none is running).</summary>
     public float BlendProgress => IsBlending ? _blendElapsed / _blendDuration : 1f;
@@ -110,7 +113,7 @@ public sealed class CameraBrain : Behaviour
         if (IsBlending)
         {
             _blendElapsed += ignoreTimeScale ? unscaledDt : scaledDt;
-            if (_blendElapsed < _blendDuration)
+            if (IsBlending)
             {
                 var w = Shape(_blendElapsed / _blendDuration);
                 position = Vector3.Lerp(_fromPosition, position, w);

@@ -1,3 +1,7 @@
+using Pemberloo.Game.Scenes;
+using Pemberloo.Platform;
+using Pemberloo.Platform.Storage;
+
 namespace Pemberloo.Game.Flow;
 
 /// <summary>What the executable's options ask of the game.</summary>
@@ -23,10 +27,40 @@ public sealed record GameLaunchOptions
 /// <summary>Registers the game's scenes in build order and prepares what every start needs.</summary>
 public static class GameScenes
 {
-    /// <summary>Registers the scenes; answers the build index of the scene to open first.</summary>
+    public static GameLaunchOptions Options { get; private set; } = new();
+
+    /// <summary>Registers the scenes and installs the platform services; answers the build index to open first.</summary>
     public static int RegisterAll(GameLaunchOptions options)
     {
-        _ = options;
+        Options = options;
+        SaveStore.RegisterRecordTypes(typeof(GameScenes).Assembly);
+        PlatformServices.Install(new PlatformOptions
+        {
+            DataFolder = SaveStore.DataFolder,
+            Offline = options.Offline,
+            AdsSettings = options.AdsSettings,
+            AutoAnswer = options.Autoplay,
+        });
+        if (SceneManager.BuildIndexOf(GameScene.SceneName) < 0) SceneManager.Register(new GameScene());
         return 0;
+    }
+}
+
+/// <summary>
+/// The objects that the boot scene leaves alive for the whole run: the advertisement manager (which
+/// brings up the main-thread queue), the stage start manager and, when asked, the autoplayer. A scene
+/// opened directly calls this so that it can be played on its own.
+/// </summary>
+public static class PersistentServices
+{
+    public static void Ensure()
+    {
+        if (!ADMob.Instance) new GameObject("ADMob").AddComponent<ADMob>();
+        if (!StageStartManager.instance)
+        {
+            var manager = new GameObject("StageStartManager").AddComponent<StageStartManager>();
+            if (GameScenes.Options.Stage is { } stage) manager.stageIdx = stage;
+        }
+        if (GameScenes.Options.Autoplay && !AutoPlayer.Instance) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 }

@@ -1,0 +1,122 @@
+using Pemberloo.Platform.Storage;
+
+namespace Pemberloo.Game.Rewards;
+
+/// <summary>
+/// The stage-end panel: shows the stage's illustration in its level frame, delays its no-thanks button,
+/// and offers continue, a rewarded restart and a rewarded epic card.
+/// </summary>
+public sealed class EndingUI : Behaviour
+{
+    public GameObject? rewardImg;
+    public GameObject? frameImg;
+    public RawImage? img;
+    public GameObject? noThanksBtn;
+    public bool isComplete;
+
+    private static int StageIdx => StageStartManager.instance ? StageStartManager.instance!.stageIdx : 0;
+
+    protected override void OnEnable()
+    {
+        var gm = GameManager.Instance;
+        var stages = StageDataManager.instance;
+        if (gm is null || stages is null) return;
+        img = rewardImg?.GetComponent<RawImage>();
+        if (img is not null) img.texture = stages.CollectionSearchSprite(StageIdx, 2);
+        var frame = frameImg?.GetComponent<RawImage>();
+        if (frame is not null)
+        {
+            frame.enabled = true;
+            frame.texture = gm.cardManager!.frameTexture[gm.currentLevel == 3 ? 3 : 2];
+        }
+        if (!isComplete) StartCoroutine(SpawnNothanks());
+    }
+
+    public IEnumerator SpawnNothanks() => Nothanks.Delay(noThanksBtn);
+
+    public void restart()
+    {
+        if (!ADMob.Instance) return;
+        ADMob.Instance!.AddMethodOnRewardAdComplete(static () =>
+        {
+            Debug.Log("isrestart");
+            var gm = GameManager.Instance;
+            if (gm is null) return;
+            gm.currentLevel = 0;
+            StageDataManager.instance?.ResetStageResult(StageIdx);
+            gm.StartNewStage();
+        });
+        ADMob.Instance.ShowRewardedAd();
+    }
+
+    public void RequestEpicCard()
+    {
+        if (!ADMob.Instance) return;
+        ADMob.Instance!.AddMethodOnRewardAdComplete(static () =>
+        {
+            var data = StageDataManager.instance;
+            if (data is null) return;
+            var stage = StageIdx;
+            var flags = data.stageImageGained[stage].imageGainedList;
+            for (var i = 0; i < flags.Count - 1; i++) flags[i] = 1;
+            SaveStore.Default.Save("StageImageGained", data.stageImageGained);
+            data.stageImageProcess[stage] = 2;
+            SaveStore.Default.Save("StageImageProcess", data.stageImageProcess);
+            SceneManager.LoadScene("StageSelectScene");
+        });
+        ADMob.Instance.ShowRewardedAd();
+    }
+
+    /// <summary>Records the level reached as progress and gained flags, saves, and returns to the world map.</summary>
+    public void Continue()
+    {
+        var gm = GameManager.Instance;
+        var data = StageDataManager.instance;
+        if (gm is null || data is null) return;
+        var stage = StageIdx;
+        if (data.stageImageProcess[stage] < gm.currentLevel) data.stageImageProcess[stage] = gm.currentLevel;
+        var flags = data.stageImageGained[stage].imageGainedList;
+        if (flags.Count > 3 && flags[3] == 1)
+        {
+            data.stageImageProcess[stage] = 3;
+            gm.currentLevel = 3;
+        }
+        data.GainCurrentGirlImage(gm.currentLevel);
+        var save = SaveStore.Default;
+        save.Save("StageImageProcess", data.stageImageProcess);
+        save.Save("TmpStageNum", gm.TmpStageNum);
+        save.Save("CardDB", gm.cardManager!.cardDBs);
+        save.Save("isCardPackOpened", false);
+        var canvas = UIManager.Instance?.canvas;
+        if (canvas is not null)
+        {
+            canvas.SetActive(false);
+            canvas.SetActive(true);
+        }
+        SceneManager.LoadScene("StageSelectScene");
+        ADMob.Instance?.ShowInterstitialAd();
+    }
+}
+
+/// <summary>Hides a no-thanks button for 2 real-time seconds whenever its panel opens.</summary>
+public sealed class Nothanks : Behaviour
+{
+    public GameObject? NothanksBtn;
+
+    protected override void OnEnable() => StartCoroutine(AppearNoThx());
+
+    public IEnumerator AppearNoThx() => Delay(NothanksBtn);
+
+    internal static IEnumerator Delay(GameObject? button)
+    {
+        button?.SetActive(false);
+        yield return YieldInstructionCache.WaitForSecondsRealtime(2f);
+        button?.SetActive(true);
+    }
+}
+
+/// <summary>Marks a rewarded button; it has no behaviour.</summary>
+public sealed class RewardedADBtnManager : Behaviour
+{
+    public int rewardIndex;
+}

@@ -1,0 +1,212 @@
+using Pemberloo.Game.WorldMap;
+using Pemberloo.Platform.Storage;
+
+namespace Pemberloo.Game.Runner;
+
+/// <summary>
+/// The course state: gem count and card level, the rule that turns every 20 gems into a level, the
+/// dressing of the player's card, and the stage number, replay choice and gem balance kept in the save.
+/// </summary>
+public sealed class GameManager : Behaviour
+{
+    public static GameManager? instance;
+
+    public int gemCount;
+    public int StageNum;
+    public CardManager? cardManager;
+    public Player? player;
+    public int TmpStageNum;
+    public int imageNum;
+    public int isTradeUI;
+    public int gems;
+    public GameObject? CurrentMap;
+    public CoursePath? spline;
+    public bool isBig;
+    public bool isActualImage;
+    public bool isCardPackOpened;
+    public int currentLevel;
+
+    public static GameManager? Instance => instance ? instance : null;
+
+    protected override void Awake()
+    {
+        Application.targetFrameRate = 60;
+        if (Instance is null) instance = this;
+        else Destroy(gameObject);
+
+        var save = SaveStore.Default;
+        if (save.KeyExists("StageNum"))
+        {
+            StageNum = save.Load<int>("StageNum");
+            if (save.KeyExists("TmpStageNum")) TmpStageNum = save.Load<int>("TmpStageNum");
+        }
+        else save.Save("StageNum", StageNum);
+
+        if (save.KeyExists("IsTradeUI")) isTradeUI = save.Load<int>("IsTradeUI");
+        else save.Save("IsTradeUI", 0);
+
+        if (save.KeyExists("gems")) gems = save.Load<int>("gems");
+        else
+        {
+            gems = 0;
+            save.Save("gems", 0);
+        }
+
+        if (TmpStageNum != 0) StageNum = TmpStageNum;
+    }
+
+    protected override void Start()
+    {
+        imageNum = StageStartManager.instance ? StageStartManager.instance!.stageIdx : 0;
+        var stages = StageDataManager.instance!.stageDataList;
+        if ((uint)imageNum >= (uint)stages.Count)
+        {
+            Debug.LogError($"Stage index {imageNum} is outside the {stages.Count} stages; stage 0 is played.");
+            imageNum = 0;
+            if (StageStartManager.instance) StageStartManager.instance!.stageIdx = 0;
+        }
+        var stage = stages[imageNum];
+        DressCard(stage);
+        var icon = CountryIconImage();
+        if (icon is not null) icon.texture = stage.countryIcon?.texture;
+        StartCoroutine(StartAfterLoadCou());
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (isActualImage) return;
+        if (gemCount >= 20)
+        {
+            if (currentLevel >= 2) return;
+            gemCount -= 20;
+            currentLevel += 1;
+            DressCard(CurrentStage());
+            StartCoroutine(EvoEffect());
+        }
+        else if (gemCount < 0)
+        {
+            if (currentLevel <= 0) return;
+            gemCount += 20;
+            currentLevel -= 1;
+            DressCard(CurrentStage());
+            StartCoroutine(BadEffect());
+        }
+    }
+
+    private StageData CurrentStage() => StageDataManager.instance!.stageDataList[imageNum];
+
+    /// <summary>The card face: child 4 of the card body (child 1 of the player).</summary>
+    internal Transform? CardFace()
+    {
+        if (player is null) return null;
+        var body = player.transform.childCount > 1 ? player.transform.GetChild(1) : null;
+        return body is { childCount: > 4 } ? body.GetChild(4) : null;
+    }
+
+    private RawImage? CountryIconImage()
+    {
+        var face = CardFace();
+        return face is { childCount: > 2 } && face.GetChild(2).childCount > 0
+            ? face.GetChild(2).GetChild(0).GetComponent<RawImage>()
+            : null;
+    }
+
+    /// <summary>Shows the stage's illustration for the current level, and the level's frame from level 1 on.</summary>
+    internal void DressCard(StageData stage)
+    {
+        var face = CardFace();
+        if (face is null || face.childCount < 2) return;
+        var illust = face.GetChild(0).GetComponent<RawImage>();
+        var frame = face.GetChild(1).GetComponent<RawImage>();
+        if (illust is not null) illust.texture = stage.girlIllust[currentLevel].texture;
+        if (frame is null) return;
+        if (currentLevel <= 0) frame.enabled = false;
+        else
+        {
+            frame.enabled = true;
+            frame.texture = cardManager!.frameTexture[currentLevel];
+        }
+    }
+
+    public void StartAfterLoad() => StartCoroutine(StartAfterLoadCou());
+
+    /// <summary>Shows the course interface at the end of the first frame, after every first-frame step ran.</summary>
+    public IEnumerator StartAfterLoadCou()
+    {
+        yield return YieldInstructionCache.WaitForEndOfFrame;
+        var hub = GetComponent<UIManager>() ?? UIManager.Instance;
+        if (hub?.canvas is { } canvas) canvas.SetActive(true);
+    }
+
+    public void StartNewStage()
+    {
+        Debug.Log("Stage : " + StageNum);
+        SceneManager.LoadScene("GameScene");
+    }
+
+    public IEnumerator EvoEffect() => FlashEffects.Flash(player, p => p.upSound, p => p.evoParticle, startParticle: true);
+
+    public IEnumerator BadEffect() => FlashEffects.Flash(player, p => p.downSound, p => p.badParticle, startParticle: false);
+
+    /// <summary>The course's card-pack button: a rewarded ad, then a card pack.</summary>
+    public void CardPackButton()
+    {
+        if (!ADMob.Instance) return;
+        ADMob.Instance!.AddMethodOnRewardAdComplete(CardPack);
+        ADMob.Instance.ShowRewardedAd();
+    }
+
+    /// <summary>Rewarded completion of the card-pack button.</summary>
+    public void CardPack()
+    {
+        isCardPackOpened = true;
+        SaveStore.Default.Save("isCardPackOpened", true);
+        if (UIManager.Instance?.CardPackButton is { } button) button.SetActive(false);
+    }
+
+    public void GainGems(int value)
+    {
+        gems += value;
+        SaveStore.Default.Save("gems", gems);
+    }
+
+    public void SpendGems(int value)
+    {
+        gems -= value;
+        SaveStore.Default.Save("gems", gems);
+    }
+
+    public void GoToMerge() { }
+}
+
+/// <summary>
+/// The flash effect shared by the course: the player's "Evolution" flag on, a sound and a particle
+/// object on; 0.1 s later the flag off; 0.9 s later the particle off. Waits are in real time.
+/// </summary>
+internal static class FlashEffects
+{
+    internal static IEnumerator Flash(Player? p, Func<Player, AudioClip?> sound, Func<Player, ParticleSystem?> particle, bool startParticle,
+        Action? first = null, Action? last = null, bool startBeforeOn = false)
+    {
+        first?.Invoke();
+        if (p is null) yield break;
+        p.anim?.SetBool("Evolution", true);
+        if (p.audio is not null)
+        {
+            p.audio.clip = sound(p);
+            p.audio.Play();
+        }
+        var ps = particle(p);
+        if (ps is not null)
+        {
+            if (startBeforeOn) ps.Play();
+            ps.gameObject.SetActive(true);
+            if (startParticle) ps.Play();
+        }
+        yield return YieldInstructionCache.WaitForSecondsRealtime(0.1f);
+        p.anim?.SetBool("Evolution", false);
+        yield return YieldInstructionCache.WaitForSecondsRealtime(0.9f);
+        if (ps is not null) ps.gameObject.SetActive(false);
+        last?.Invoke();
+    }
+}

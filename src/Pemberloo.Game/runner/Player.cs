@@ -1,0 +1,123 @@
+namespace Pemberloo.Game.Runner;
+
+/// <summary>The card the player runs with: it follows the course path and the finger steers it sideways.</summary>
+public sealed class Player : Behaviour
+{
+    public static Player? Instance;
+    public static float leftBound = -17.5f;
+    public static float rightBound = 18.0f;
+
+    public float left;
+    public float right;
+    public float touchSpeed = 3f;
+    public Vector3 movePos;
+    public bool IsStart = true;
+    public bool IsStuck;
+    public bool InputStop;
+    public GameObject? mainCamera;
+    public Animator? anim;
+    public AudioSource? audio;
+    public AudioClip? moneySound;
+    public AudioClip? upSound;
+    public AudioClip? downSound;
+    public AudioClip? ClapSound;
+    public ParticleSystem? evoParticle;
+    public ParticleSystem? badParticle;
+    public ParticleSystem? goodParticle;
+    public PathFollower? follower;
+    public int activeCount;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void Start()
+    {
+        InputStop = false;
+        left = leftBound;
+        right = rightBound;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (follower is null) return;
+        if (follower.spline is null)
+        {
+            var path = GameManager.Instance?.spline;
+            if (path is not null) follower.spline = path;
+            return;
+        }
+        follower.followSpeed = IsStart && !IsStuck ? 48f : 0f;
+        if (!IsStart || Input.touchCount == 0 || InputStop) return;
+        var touch = Input.GetTouch(0);
+        if (touch.phase != TouchPhase.Moved) return;
+        movePos = new Vector3(-touch.deltaPosition.X * Time.deltaTime * touchSpeed, -touch.deltaPosition.Y * Time.deltaTime * touchSpeed, 0f);
+        var o = follower.motionOffset;
+        if (o.X < left || o.X > right) return;
+        var target = o.X - movePos.X;
+        Vector2 offset;
+        if (target <= left) offset = new Vector2(left, o.Y);
+        else if (target >= right) offset = new Vector2(right, o.Y);
+        else
+        {
+            if (mainCamera is not null)
+            {
+                var lp = mainCamera.transform.localPosition;
+                mainCamera.transform.localPosition = lp with { X = lp.X + movePos.X * 0.15f };
+            }
+            offset = new Vector2(target, o.Y);
+        }
+        follower.motionOffset = offset;
+        follower.rotationOffset = new Vector3(0f, 0f, -offset.X);
+        if (mainCamera is not null)
+        {
+            var e = mainCamera.transform.localEulerAngles;
+            mainCamera.transform.localEulerAngles = new Vector3(e.X, e.Y, offset.X);
+        }
+    }
+
+    public void StartTouch() => IsStart = true;
+
+    public void Move_Start()
+    {
+        IsStart = true;
+        Debug.Log("시작");
+    }
+
+    public void Move_End()
+    {
+        IsStart = false;
+        Debug.Log("멈춰");
+    }
+
+    public void StopInput() => InputStop = true;
+
+    /// <summary>Lights or puts out fire effects (children of child 2) until level × 2 + 1 burn.</summary>
+    public void ActiveFire(int level, bool isOn)
+    {
+        var fires = transform.childCount > 2 ? transform.GetChild(2) : null;
+        if (fires is null || fires.childCount < 5) return;
+        var big = GameManager.Instance?.isBig ?? false;
+        var target = big ? (isOn ? 5 : 1) : level * 2 + 1;
+        if (isOn)
+        {
+            target = Math.Min(target, 5);
+            while (activeCount < target)
+            {
+                var fire = fires.GetChild(Random.Range(0, 5)).gameObject;
+                if (fire.activeSelf) continue;
+                fire.SetActive(true);
+                activeCount++;
+            }
+        }
+        else
+        {
+            // Only effects 0..3 are put out; stop when none of them is lit any more.
+            while (activeCount > target && Enumerable.Range(0, 4).Any(i => fires.GetChild(i).gameObject.activeSelf))
+            {
+                var fire = fires.GetChild(Random.Range(0, 4)).gameObject;
+                if (!fire.activeSelf) continue;
+                fire.SetActive(false);
+                activeCount--;
+            }
+        }
+    }
+}

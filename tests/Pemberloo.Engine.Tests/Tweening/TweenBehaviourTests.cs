@@ -205,6 +205,36 @@ public class TweenBehaviourTests
     }
 
     [Fact]
+    public void UserInterfaceTweensMoveRectanglesAndFadeGroupsAndGraphics()
+    {
+        using var host = new EngineHost(frameSeconds: 0.1f);
+        var panel = new GameObject("panel", rect: true);
+        var rt = (RectTransform)panel.transform;
+        rt.anchoredPosition = new Vector2(100f, 50f);
+        var group = panel.AddComponent<CanvasGroup>();
+        var image = new GameObject("icon", rect: true).AddComponent<Image>();
+        image.color = new Color(1f, 0.5f, 0f, 1f);
+        rt.DOAnchorPosY(-50f, 1f).SetRelative().SetEase(Ease.Linear);
+        rt.DOSizeDelta(new Vector2(300f, 200f), 1f).SetEase(Ease.Linear);
+        group.DOFade(0f, 1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+        image.DOFade(0.5f, 1f).SetEase(Ease.Linear);
+        host.Step(5);
+        Assert.Equal(new Vector2(100f, 25f), rt.anchoredPosition);
+        Assert.Equal(0.5f, group.alpha, 4);
+        Assert.Equal(new Color(1f, 0.5f, 0f, 0.75f), image.color);
+        host.Step(5);
+        Assert.Equal(new Vector2(100f, 0f), rt.anchoredPosition);
+        Assert.Equal(new Vector2(300f, 200f), rt.sizeDelta);
+        Assert.Equal(0f, group.alpha, 4);
+        host.Step(10);
+        Assert.Equal(1f, group.alpha, 4);
+        // Killing by the object stops the tweens of all its components.
+        group.DOFade(0f, 1f);
+        rt.DOAnchorPosX(0f, 1f);
+        Assert.Equal(2, DOTween.Kill(panel));
+    }
+
+    [Fact]
     public void ASteadyFrameOfRunningTweensAllocatesNothing()
     {
         using var host = new EngineHost(frameSeconds: 1f / 60f);

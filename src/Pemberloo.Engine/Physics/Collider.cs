@@ -76,8 +76,8 @@ public abstract class Collider : Component
     /// <summary>Computes the world shape from the transform's world pose and scale.</summary>
     internal abstract void ComputeWorldShape(Transform t, ref WorldShape shape);
 
-    /// <summary>Offset of the shape's centre from the transform's origin, in the transform's rotated frame, scaled.</summary>
-    internal abstract Vector3 ScaledLocalCenter(Transform t);
+    /// <summary>The shape's centre in the collider's local frame.</summary>
+    internal abstract Vector3 LocalCenter { get; }
 
     /// <summary>Raises a zero, negative or invalid size to the minimum and says so once for this collider.</summary>
     private protected float CheckedSize(float value, string what)
@@ -128,7 +128,7 @@ public sealed class BoxCollider : Collider
         shape.SetBox(Vector3.Transform(_center, t.localToWorldMatrix), t.rotation, half);
     }
 
-    internal override Vector3 ScaledLocalCenter(Transform t) => _center * t.lossyScale;
+    internal override Vector3 LocalCenter => _center;
 }
 
 /// <summary>A sphere collider: <see cref="radius"/> in local units, scaled by the largest axis of the object's scale.</summary>
@@ -156,5 +156,5 @@ public sealed class SphereCollider : Collider
         shape.SetSphere(Vector3.Transform(_center, t.localToWorldMatrix), t.rotation, MathF.Max(r, MinimumSize));
     }
 
-    internal override Vector3 ScaledLocalCenter(Transform t) => _center * t.lossyScale;
+    internal override Vector3 LocalCenter => _center;
 }

@@ -303,12 +303,67 @@ internal static class PhysicsWorld
         sb = default;
     }
 
-    private static Collider? FindShapeCollider(Rigidbody rb)
+    /// <summary>The body's shape: its object's first live solid collider, else the first one below it that belongs to it.</summary>
+    private static Collider? FindShapeCollider(Rigidbody rb) => FirstSolid(rb.owner!, rb) ?? FirstSolidBelow(rb.owner!.transform, rb);
+
+    private static Collider? FirstSolid(GameObject go, Rigidbody rb)
     {
-        var list = rb.owner!.ComponentList;
+        var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
-            if (list[i] is Collider { live: true, isTrigger: false } c) return c;
+            if (list[i] is Collider { live: true, isTrigger: false } c && ReferenceEquals(c.attachedRigidbody, rb)) return c;
         return null;
+    }
+
+    private static Collider? FirstSolidBelow(Transform t, Rigidbody rb)
+    {
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.gameObject.activeInHierarchyCached) continue;
+            var found = FirstSolid(child.gameObject, rb) ?? FirstSolidBelow(child, rb);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Where the shape's centre and axes sit in the body's transform frame (scaled to world units), composed
+    /// from the local values between the collider and the body so that it is exact and changes only when they do.
+    /// </summary>
+    private static void RelativePose(Rigidbody rb, Collider c, out Vector3 position, out Quaternion rotation)
+    {
+        var bodyTransform = rb.owner!.transform;
+        var p = c.LocalCenter;
+        var r = Quaternion.Identity;
+        for (var t = c.owner!.transform; t is not null && !ReferenceEquals(t, bodyTransform); t = t.parentRef)
+        {
+            p = t.localPosition + Vector3.Transform(t.localScale * p, t.localRotation);
+            r = t.localRotation * r;
+        }
+        position = p * bodyTransform.lossyScale;
+        rotation = r;
+    }
+
+    /// <summary>The simulation pose of a body whose transform is at <paramref name="origin"/>, turned by <paramref name="rotation"/>.</summary>
+    private static void ToBody(Rigidbody rb, Vector3 origin, Quaternion rotation, out Vector3 position, out Quaternion orientation)
+    {
+        position = origin + Vector3.Transform(rb.shapeOffset, rotation);
+        orientation = Quaternion.Normalize(rotation * rb.shapeRotation);
+    }
+
+    /// <summary>The transform pose of a body whose simulation pose is given.</summary>
+    private static void FromBody(Rigidbody rb, Vector3 position, Quaternion orientation, out Vector3 origin, out Quaternion rotation)
+    {
+        rotation = Quaternion.Normalize(orientation * Quaternion.Inverse(rb.shapeRotation));
+        origin = position - Vector3.Transform(rb.shapeOffset, rotation);
+    }
+
+    private static void PlaceBody(Rigidbody rb, JBody body, Vector3 origin, Quaternion rotation)
+    {
+        ToBody(rb, origin, rotation, out var position, out var orientation);
+        body.Position = position;
+        body.Orientation = orientation;
     }
 
     private static void SyncBodies(float dt)
@@ -330,9 +385,12 @@ internal static class PhysicsWorld
             var key = shapeCollider is null
                 ? default
                 : new ShapeKey(shapeCollider, shapeCollider.world.Kind, SimSize(in shapeCollider.world));
-            var offset = shapeCollider?.ScaledLocalCenter(t) ?? Vector3.Zero;
+            var offset = Vector3.Zero;
+            var turn = Quaternion.Identity;
+            if (shapeCollider is not null) RelativePose(rb, shapeCollider, out offset, out turn);
             var body = rb.body ?? CreateBody(rb, t);
-            if (key != rb.shapeKey || offset != rb.shapeOffset) Reshape(rb, body, shapeCollider, key, offset, t);
+            if (key != rb.shapeKey || offset != rb.shapeOffset || turn != rb.shapeRotation)
+                Reshape(rb, body, shapeCollider, key, offset, turn, t);
 
             if (rb.isKinematic) SyncKinematic(rb, body, t, dt);
             else SyncDynamic(rb, body, t, dt);
@@ -358,13 +416,14 @@ internal static class PhysicsWorld
         rb.body = body;
         rb.shapeKey = default;
         rb.shapeOffset = Vector3.Zero;
+        rb.shapeRotation = Quaternion.Identity;
         rb.syncedTransform = t;
         rb.syncedVersion = t.version;
         rb.kinematicMoved = false;
         return body;
     }
 
-    private static void Reshape(Rigidbody rb, JBody body, Collider? shapeCollider, ShapeKey key, Vector3 offset, Transform t)
+    private static void Reshape(Rigidbody rb, JBody body, Collider? shapeCollider, ShapeKey key, Vector3 offset, Quaternion turn, Transform t)
     {
         if (body.Shapes.Count > 0) body.ClearShapes();
         if (shapeCollider is not null) body.AddShape(MakeShape(key.Kind, key.Size));
@@ -372,10 +431,9 @@ internal static class PhysicsWorld
         rb.shapeCollider = shapeCollider;
         rb.shapeKey = key;
         rb.shapeOffset = offset;
-        // The body sits at the shape's centre: place it again for the new offset.
-        var rotation = t.rotation;
-        body.Position = t.position + Vector3.Transform(offset, rotation);
-        body.Orientation = rotation;
+        rb.shapeRotation = turn;
+        // The body sits at the shape's centre, along its axes: place it again for the new shape.
+        PlaceBody(rb, body, t.position, t.rotation);
         body.SetActivationState(true);
         rb.syncedTransform = t;
         rb.syncedVersion = t.version;
@@ -416,23 +474,23 @@ internal static class PhysicsWorld
             if (body.AngularVelocity != JVector.Zero) body.AngularVelocity = JVector.Zero;
             return;
         }
-        var target = origin + Vector3.Transform(rb.shapeOffset, rotation);
+        ToBody(rb, origin, rotation, out var target, out var targetOrientation);
         var from = (Vector3)body.Position;
         if (Vector3.DistanceSquared(target, from) > TeleportDistance * TeleportDistance || _dynamicCount == 0)
         {
             body.Position = target;
-            body.Orientation = rotation;
+            body.Orientation = targetOrientation;
             body.Velocity = JVector.Zero;
             body.AngularVelocity = JVector.Zero;
         }
         else
         {
             body.Velocity = (target - from) / dt;
-            body.AngularVelocity = AngularVelocityBetween(body.Orientation, rotation, dt);
+            body.AngularVelocity = AngularVelocityBetween(body.Orientation, targetOrientation, dt);
         }
         rb.kinematicMoved = true;
         rb.kinematicTargetPosition = target;
-        rb.kinematicTargetRotation = rotation;
+        rb.kinematicTargetRotation = targetOrientation;
         rb.syncedTransform = t;
         rb.syncedVersion = t.version;
     }
@@ -443,17 +501,14 @@ internal static class PhysicsWorld
         {
             var rotation = rb.hasMoveRotation ? rb.moveRotation : t.rotation;
             var origin = rb.hasMovePosition ? rb.movePosition : t.position;
-            body.Position = origin + Vector3.Transform(rb.shapeOffset, rotation);
-            body.Orientation = rotation;
+            PlaceBody(rb, body, origin, rotation);
             body.SetActivationState(true);
             rb.hasMovePosition = rb.hasMoveRotation = false;
         }
         else if (!ReferenceEquals(t, rb.syncedTransform) || t.version != rb.syncedVersion)
         {
             // Code moved the transform: the body follows (a teleport that keeps its velocity).
-            var rotation = t.rotation;
-            body.Position = t.position + Vector3.Transform(rb.shapeOffset, rotation);
-            body.Orientation = rotation;
+            PlaceBody(rb, body, t.position, t.rotation);
             body.SetActivationState(true);
             rb.syncedTransform = t;
             rb.syncedVersion = t.version;
@@ -535,8 +590,8 @@ internal static class PhysicsWorld
                 body.Orientation = rb.kinematicTargetRotation;
                 if (rb.hasMovePosition || rb.hasMoveRotation)
                 {
-                    var rotation = rb.kinematicTargetRotation;
-                    t.SetPositionAndRotation(rb.kinematicTargetPosition - Vector3.Transform(rb.shapeOffset, rotation), rotation);
+                    FromBody(rb, rb.kinematicTargetPosition, rb.kinematicTargetRotation, out var origin, out var turn);
+                    t.SetPositionAndRotation(origin, turn);
                     rb.hasMovePosition = rb.hasMoveRotation = false;
                     rb.syncedVersion = t.version;
                 }
@@ -544,9 +599,8 @@ internal static class PhysicsWorld
             }
             rb.sleepRequested = false;
             if (!body.IsActive) continue;
-            Quaternion orientation = body.Orientation;
-            var position = (Vector3)body.Position - Vector3.Transform(rb.shapeOffset, orientation);
-            t.SetPositionAndRotation(position, orientation);
+            FromBody(rb, body.Position, body.Orientation, out var position, out var rotation);
+            t.SetPositionAndRotation(position, rotation);
             rb.syncedTransform = t;
             rb.syncedVersion = t.version;
         }

@@ -33,8 +33,8 @@ public enum RigidbodyConstraints
 }
 
 /// <summary>
-/// Puts its object under the physics simulation. The first enabled solid collider on the same object is
-/// the body's shape. A dynamic body moves its transform after each physics step; a kinematic body
+/// Puts its object under the physics simulation. The first enabled solid collider on the same object (or,
+/// failing one, on the objects below it) is the body's shape. A dynamic body moves its transform after each physics step; a kinematic body
 /// follows its transform (or <see cref="MovePosition"/>) and pushes dynamic bodies out of its way.
 /// Setting the transform of a dynamic body teleports it.
 /// </summary>
@@ -55,6 +55,7 @@ public sealed class Rigidbody : Component
     [NotCopied] internal Collider? shapeCollider;
     [NotCopied] internal ShapeKey shapeKey;
     [NotCopied] internal Vector3 shapeOffset;
+    [NotCopied] internal Quaternion shapeRotation = Quaternion.Identity;
     [NotCopied] internal Transform? syncedTransform;
     [NotCopied] internal int syncedVersion;
     [NotCopied] internal Vector3 pendingForce, pendingAcceleration, pendingVelocityChange, pendingImpulse;
@@ -139,6 +140,7 @@ public sealed class Rigidbody : Component
         get => body is null ? _velocity : (Vector3)body.Velocity;
         set
         {
+            if (!IsFinite(value)) return;
             _velocity = value;
             if (body is null) return;
             body.Velocity = value;
@@ -152,6 +154,7 @@ public sealed class Rigidbody : Component
         get => body is null ? _angularVelocity : (Vector3)body.AngularVelocity;
         set
         {
+            if (!IsFinite(value)) return;
             _angularVelocity = value;
             if (body is null) return;
             body.AngularVelocity = value;

@@ -34,6 +34,29 @@ public class DynamicsTests
     }
 
     [Fact]
+    public void ABodyWhoseColliderIsOnAChildFallsAsThatShapeAndMovesItsOwnTransform()
+    {
+        using var host = new EngineHost();
+        var table = Make.Box("table", Vector3.Zero, new Vector3(4, 1, 4));
+        var card = new GameObject("card");
+        card.transform.position = new Vector3(0.5f, 3, 0);
+        var rb = card.AddComponent<Rigidbody>();
+        var cardBody = Make.Box("card body", new Vector3(0, 0.5f, 0), new Vector3(1, 0.2f, 1.4f), parent: card.transform);
+        cardBody.transform.localRotation = Mathf.FromEuler(0, 90, 0);
+        var log = cardBody.gameObject.AddComponent<ContactLog>();
+
+        host.StepSeconds(3f);
+
+        // The card body's bottom rests on the table top (0.5): its centre at 0.6, the card's origin 0.5 below.
+        Assert.InRange(cardBody.transform.position.Y, 0.57f, 0.62f);
+        Assert.InRange(card.transform.position.Y, 0.07f, 0.12f);
+        Assert.Equal(new Vector3(0, 0.5f, 0), cardBody.transform.localPosition);
+        Assert.True(MathF.Abs(Vector3.Dot(cardBody.transform.right, Vector3.UnitZ)) > 0.99f, $"right {cardBody.transform.right}");
+        Assert.True(rb.velocity.Length() < 0.05f);
+        Assert.Contains(log.events, e => e.kind == "collision" && e.other == table);
+    }
+
+    [Fact]
     public void ACopyHasItsOwnBodyAndMovingTheTransformTeleportsIt()
     {
         using var host = new EngineHost();

@@ -50,7 +50,7 @@ internal sealed partial class RaylibRenderer
         {
             layout.Key = key;
             _runs.Clear();
-            var shown = BuildRuns(label.text, label.richText, Quads.ToRaylib(label.color), label.bold, label.fontSize, _runs);
+            var shown = BuildRuns(label.runs, _runs);
             // Lay out at the atlas size actually drawn, so the quantised size is what the metrics say.
             layout.Build(Text, shown, CollectionsMarshal.AsSpan(_runs), faceSize / MathF.Max(1e-4f, label.fontSize),
                 label.maxWidth, label.maxWidth > 0f, HAlignOf(label.alignment), 1f);
@@ -87,11 +87,14 @@ internal sealed partial class RaylibRenderer
     {
         uint texture = 0;
         var open = false;
+        var inRun = 0;
         foreach (var g in layout.Glyphs)
         {
             var id = g.Face.TextureId;
-            if (id != texture || !open)
+            // A new run of quads for another atlas, and every 64 glyphs so the batch never overflows.
+            if (id != texture || !open || ++inRun == 64)
             {
+                inRun = 0;
                 if (open) Rlgl.End();
                 Rlgl.CheckRenderBatchLimit(4 * 64);
                 Rlgl.SetTexture(id);
@@ -113,15 +116,17 @@ internal sealed partial class RaylibRenderer
         }
     }
 
-    /// <summary>
-    /// Styled runs of a text: one run in the given style, or, with markup on, the runs of its colour,
-    /// bold and size tags.
-    /// </summary>
-    /// <returns>The text the runs index into (the markup removed).</returns>
-    private static string BuildRuns(string text, bool rich, RColor color, bool bold, float size, List<StyledRun> into)
+    private readonly System.Text.StringBuilder _joined = new();
+
+    /// <summary>The label's styled runs as one string with runs that index into it.</summary>
+    private string BuildRuns(IReadOnlyList<TextRun> runs, List<StyledRun> into)
     {
-        if (rich && RichTextRuns.TryBuild(text, color, bold, size, into, out var plain)) return plain;
-        into.Add(new StyledRun { Start = 0, Length = text.Length, Color = color, Bold = bold, Size = size });
-        return text;
+        _joined.Clear();
+        foreach (var r in runs)
+        {
+            into.Add(new StyledRun { Start = _joined.Length, Length = r.Text.Length, Color = Quads.ToRaylib(r.Color), Bold = r.Bold, Size = r.Size });
+            _joined.Append(r.Text);
+        }
+        return _joined.ToString();
     }
 }

@@ -173,7 +173,6 @@ internal sealed partial class RaylibRenderer
         Textures.ReleaseAll();
         Meshes.ReleaseAll();
         _layouts.Clear();
-        ForgetSceneCaches();
     }
 
     public void Shutdown()

@@ -18,6 +18,7 @@ public sealed partial class ShowcaseScene
         public static readonly Color ButtonColor = Color.FromRgb(220, 40, 120);
         public static readonly Rect List = new(60, 60, 480, 460);
         public const string ButtonText = "Click me";
+        public static readonly Rect DialogButton = new(800, 1330, 220, 80);
     }
 
     /// <summary>A white rounded panel picture with a 16-pixel border for nine-slice drawing.</summary>
@@ -74,6 +75,7 @@ public sealed partial class ShowcaseScene
         fillImage.fillAmount = UiLayout.BarFill;
 
         BuildButton(canvasObject);
+        BuildDialogButton(canvasObject);
         BuildList(canvasObject);
         BuildWorldCanvas();
     }
@@ -95,13 +97,34 @@ public sealed partial class ShowcaseScene
         label.color = Color.white;
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
+        var audio = buttonObject.AddComponent<AudioSource>();
+        audio.playOnAwake = false;
+        var beep = Beep();
         var clicks = 0;
         button.onClick.AddListener(() =>
         {
             clicks++;
+            audio.PlayOneShot(beep);
             label.text = $"Clicked {clicks}";
             Debug.Log($"Showcase: button clicked, label '{label.text}'");
         });
+    }
+
+    private static void BuildDialogButton(GameObject canvasObject)
+    {
+        var go = Place(new GameObject("Dialog Button", rect: true), canvasObject, UiLayout.DialogButton);
+        var image = go.AddComponent<Image>();
+        image.color = Color.FromRgb(90, 100, 130);
+        var button = go.AddComponent<Button>();
+        button.targetGraphic = image;
+        var labelObject = Place(new GameObject("Label", rect: true), go, new Rect(0, 0, UiLayout.DialogButton.width, UiLayout.DialogButton.height));
+        var label = labelObject.AddComponent<TextLabel>();
+        label.text = "Dialog";
+        label.fontSize = 44f;
+        label.color = Color.white;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        button.onClick.AddListener(() => Pemberloo.Platform.Screens.SystemScreens.Push(DialogScreen()));
     }
 
     private static void BuildList(GameObject canvasObject)

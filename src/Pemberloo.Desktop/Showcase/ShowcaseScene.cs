@@ -40,6 +40,7 @@ public sealed partial class ShowcaseScene : SceneDefinition
         BuildCube();
         BuildSprite();
         BuildWorldText();
+        BuildParticles();
         BuildLater(scene);
     }
 

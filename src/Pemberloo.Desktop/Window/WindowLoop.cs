@@ -108,7 +108,11 @@ internal sealed class WindowLoop
         return DesktopApp.ExitOk;
     }
 
-    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => _renderer.OnSceneLoaded();
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        _renderer.OnSceneLoaded();
+        _audio.OnSceneLoaded();
+    }
 
     private void Loop()
     {
@@ -194,8 +198,16 @@ internal sealed class WindowLoop
         if (minimized != _lastMinimized)
         {
             _lastMinimized = minimized;
-            Application.SetPaused(minimized);
+            // Coming back does not resume a game that a system screen (an ad) holds in the background.
+            if (minimized || !SystemScreenPauses()) Application.SetPaused(minimized);
         }
+    }
+
+    private static bool SystemScreenPauses()
+    {
+        foreach (var s in Pemberloo.Platform.Screens.SystemScreens.All)
+            if (s.PausesApplication) return true;
+        return false;
     }
 
     /// <summary>Runs after the frame is drawn, before it is shown: screenshots read the finished back buffer.</summary>

@@ -9,15 +9,15 @@ internal sealed class ContactLog : Behaviour
     public readonly List<(string kind, Collider other, float z)> events = new();
     public Action<Collider>? onEnter;
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         events.Add(("enter", other, transform.position.Z));
         onEnter?.Invoke(other);
     }
 
-    protected internal override void OnTriggerExit(Collider other) => events.Add(("exit", other, transform.position.Z));
+    protected override void OnTriggerExit(Collider other) => events.Add(("exit", other, transform.position.Z));
 
-    protected internal override void OnCollisionEnter(Collider other) => events.Add(("collision", other, transform.position.Z));
+    protected override void OnCollisionEnter(Collider other) => events.Add(("collision", other, transform.position.Z));
 
     public int Count(string kind) => events.Count(e => e.kind == kind);
 
@@ -29,9 +29,9 @@ internal sealed class TriggerCounter : Behaviour
 {
     public int enters, exits;
 
-    protected internal override void OnTriggerEnter(Collider other) => enters++;
+    protected override void OnTriggerEnter(Collider other) => enters++;
 
-    protected internal override void OnTriggerExit(Collider other) => exits++;
+    protected override void OnTriggerExit(Collider other) => exits++;
 }
 
 /// <summary>Moves its transform at a constant velocity, each physics step or each frame.</summary>

@@ -31,7 +31,7 @@ public sealed class PathFollower : Behaviour
     /// <summary>Moves and places the object while on.</summary>
     public bool follow = true;
 
-    /// <summary>Distance travelled along the path, world units.</summary>
+    /// <summary>Distance travelled along the path, world units (within one lap on a closed path).</summary>
     public float distance;
 
     /// <summary>x: sideways along the path's right; y: upwards along the path's up (world units).</summary>
@@ -102,6 +102,12 @@ public sealed class PathFollower : Behaviour
         var wasAtEnd = ReachedEnd;
         if (p.closed)
         {
+            // Kept within one lap, so that float precision does not wear away over a long run.
+            if (length > 0f)
+            {
+                distance %= length;
+                if (distance < 0f) distance += length;
+            }
             ReachedEnd = false;
         }
         else

@@ -69,6 +69,23 @@ public class PathFollowerTests
     }
 
     [Fact]
+    public void OnAClosedPathTheFollowerGoesRoundWithoutEnding()
+    {
+        using var host = new EngineHost(frameSeconds: 0.05f);
+        var path = MakePath("ring", new Vector3(0f, 0f, 0f), new Vector3(10f, 0f, 0f), new Vector3(10f, 0f, 10f), new Vector3(0f, 0f, 10f));
+        path.closed = true;
+        var f = MakeFollower(path, 20f);
+        var ends = 0;
+        f.onEndReached += () => ends++;
+        host.StepSeconds(5f);
+        var expected = 100f % path.Length;
+        Assert.Equal(expected, f.distance, 2);
+        AssertClose(path.EvaluatePosition(expected), f.transform.position, 2e-3f);
+        Assert.False(f.ReachedEnd);
+        Assert.Equal(0, ends);
+    }
+
+    [Fact]
     public void SwitchedOffTheFollowerLeavesItsObjectAlone()
     {
         using var host = new EngineHost(frameSeconds: 0.1f);

@@ -18,6 +18,9 @@ namespace Pemberloo.Engine;
 /// k·dt ≥ d (a loop end closer than 10 µs counts as reached). A delay is waited once, before the first loop;
 /// time left over past a loop's end carries into the next loop.
 /// Tweens whose target (an engine object) has been destroyed end quietly, with no callbacks.
+/// Tween objects are not recycled: a handle stays valid after its tween has ended (it answers
+/// <see cref="IsActive"/> false and ignores further calls), so a stale handle can never drive another tween.
+/// Creating a tween allocates it; running tweens allocates nothing.
 /// </remarks>
 public abstract partial class Tween
 {

@@ -62,6 +62,30 @@ public class TweenBehaviourTests
         AssertClose(new Vector3(7f, 2f, 3f), t.position);
     }
 
+    [Fact]
+    public void FromTweensStartAtTheGivenValueAndPunchesSwingOutAndBack()
+    {
+        using var host = new EngineHost(frameSeconds: 0.01f);
+        var popup = new GameObject("popup").transform;
+        popup.localScale = new Vector3(2f);
+        popup.DOScale(0f, 0.5f).From().SetEase(Ease.Linear);
+        host.Step();
+        AssertClose(new Vector3(0.04f), popup.localScale);
+        host.Step(49);
+        AssertClose(new Vector3(2f), popup.localScale);
+
+        var button = new GameObject("button").transform;
+        var peak = 0f;
+        button.DOPunchScale(new Vector3(0.5f), 1f);
+        for (var i = 0; i < 100; i++)
+        {
+            host.Step();
+            peak = MathF.Max(peak, button.localScale.X);
+        }
+        Assert.InRange(peak, 1.4f, 1.5f);
+        AssertClose(Vector3.One, button.localScale);
+    }
+
     [Theory]
     // complete?, value left, complete callback ran?
     [InlineData(false, 5f, false)]

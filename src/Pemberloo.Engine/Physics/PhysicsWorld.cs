@@ -178,7 +178,9 @@ internal static class PhysicsWorld
         StepCount++;
 
         RefreshColliders();
-        SyncStaticBodies();
+        CountDynamicBodies();
+        // Static solids matter only to dynamic bodies: without any, the simulation is left empty.
+        if (_dynamicCount > 0) SyncStaticBodies();
         SyncBodies(dt);
 
         if (_dynamicCount > 0)
@@ -366,12 +368,16 @@ internal static class PhysicsWorld
         body.Orientation = orientation;
     }
 
-    private static void SyncBodies(float dt)
+    private static void CountDynamicBodies()
     {
         _dynamicCount = 0;
         for (var i = 0; i < Bodies.Count; i++)
             if (Bodies[i] is { destroyed: false, isKinematic: false, owner.activeInHierarchyCached: true })
                 _dynamicCount++;
+    }
+
+    private static void SyncBodies(float dt)
+    {
         for (var i = 0; i < Bodies.Count; i++)
         {
             var rb = Bodies[i];
@@ -381,6 +387,12 @@ internal static class PhysicsWorld
                 continue;
             }
             var t = rb.owner.transform;
+            if (rb.body is null && rb.isKinematic && _dynamicCount == 0)
+            {
+                // Nothing to push: a kinematic body needs no simulation body, only its pending move.
+                MoveWithoutSimulation(rb, t);
+                continue;
+            }
             var shapeCollider = FindShapeCollider(rb);
             var key = shapeCollider is null
                 ? default
@@ -395,6 +407,13 @@ internal static class PhysicsWorld
             if (rb.isKinematic) SyncKinematic(rb, body, t, dt);
             else SyncDynamic(rb, body, t, dt);
         }
+    }
+
+    private static void MoveWithoutSimulation(Rigidbody rb, Transform t)
+    {
+        if (!rb.hasMovePosition && !rb.hasMoveRotation) return;
+        t.SetPositionAndRotation(rb.hasMovePosition ? rb.movePosition : t.position, rb.hasMoveRotation ? rb.moveRotation : t.rotation);
+        rb.hasMovePosition = rb.hasMoveRotation = false;
     }
 
     private static JBody CreateBody(Rigidbody rb, Transform t)

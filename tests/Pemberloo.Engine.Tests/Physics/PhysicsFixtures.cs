@@ -34,15 +34,18 @@ internal sealed class TriggerCounter : Behaviour
     protected override void OnTriggerExit(Collider other) => exits++;
 }
 
-/// <summary>Moves its transform at a constant velocity, each physics step or each frame.</summary>
+/// <summary>Moves its transform at a constant velocity, each physics step or each frame, or its body by MovePosition.</summary>
 internal sealed class LineMover : Behaviour
 {
     public Vector3 velocity;
     public bool perFrame;
+    public bool byMovePosition;
 
     protected override void FixedUpdate()
     {
-        if (!perFrame) transform.position += velocity * Time.fixedDeltaTime;
+        if (perFrame) return;
+        if (byMovePosition) GetComponent<Rigidbody>()!.MovePosition(transform.position + velocity * Time.fixedDeltaTime);
+        else transform.position += velocity * Time.fixedDeltaTime;
     }
 
     protected override void Update()

@@ -6,11 +6,13 @@ namespace Pemberloo.Engine.Tests.Physics;
 public class TriggerTests
 {
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(false, true)]
-    public void KinematicBodyMovedAlongALineEntersAndLeavesOnce(bool perFrame, bool moverIsTrigger)
+    [InlineData("FixedUpdate", false)]
+    [InlineData("Update", false)]
+    [InlineData("MovePosition", false)]
+    [InlineData("FixedUpdate", true)]
+    public void KinematicBodyMovedAlongALineEntersAndLeavesOnce(string drive, bool moverIsTrigger)
     {
+        var perFrame = drive == "Update";
         using var host = new EngineHost();
         var gate = Make.Box("gate", new Vector3(0, 0, 10), new Vector3(2, 2, 2), trigger: !moverIsTrigger);
         var gateLog = gate.gameObject.AddComponent<ContactLog>();
@@ -18,6 +20,7 @@ public class TriggerTests
         Make.Body(player, kinematic: true);
         player.gameObject.AddComponent<LineMover>().velocity = new Vector3(0, 0, 5);
         player.gameObject.GetComponent<LineMover>()!.perFrame = perFrame;
+        player.gameObject.GetComponent<LineMover>()!.byMovePosition = drive == "MovePosition";
         var log = player.gameObject.AddComponent<ContactLog>();
 
         host.StepSeconds(4f);

@@ -38,7 +38,6 @@ public sealed class CameraBrain : Behaviour
     public event Action<VirtualCamera, VirtualCamera?>? onCameraActivated;
 
     [NotCopied] private Camera? _camera;
-    [NotCopied] private bool _cameraLooked;
     [NotCopied] private Vector3 _fromPosition;
     [NotCopied] private Quaternion _fromRotation;
     [NotCopied] private LensSettings _fromLens;
@@ -62,11 +61,7 @@ public sealed class CameraBrain : Behaviour
     {
         get
         {
-            if (!_cameraLooked || (_camera is not null && !_camera))
-            {
-                _camera = GetComponent<Camera>();
-                _cameraLooked = true;
-            }
+            if (_camera is null || !_camera) _camera = GetComponent<Camera>();
             return _camera;
         }
     }

@@ -93,7 +93,7 @@ public sealed class VirtualCamera : Behaviour
     [NotCopied] internal long activationStamp;
     [NotCopied] private bool _hasState;
 
-    /// <summary>Higher wins the brain's view.</summary>
+    /// <summary>Higher wins the brain's view (10 unless set).</summary>
     public int Priority
     {
         get => _priority;

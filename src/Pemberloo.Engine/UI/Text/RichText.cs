@@ -144,7 +144,14 @@ public static class RichText
                 i = nextOpen;
                 continue;
             }
-            var body = text.AsSpan(open + 1, close - open - 1).Trim();
+            var raw = text.AsSpan(open + 1, close - open - 1);
+            // Only something that starts like a tag name is a tag: "1 < 2 > 0" is plain text.
+            if (!LooksLikeTag(raw))
+            {
+                i = open + 1;
+                continue;
+            }
+            var body = raw.Trim();
             if (TryReadTag(body, baseColor, baseSize, out var tag))
             {
                 tag.Start = open;
@@ -157,6 +164,12 @@ public static class RichText
             }
             i = close + 1;
         }
+    }
+
+    private static bool LooksLikeTag(ReadOnlySpan<char> raw)
+    {
+        if (raw.Length > 0 && raw[0] == '/') raw = raw[1..];
+        return raw.Length > 0 && char.IsAsciiLetter(raw[0]);
     }
 
     private static bool TryReadTag(ReadOnlySpan<char> body, Color baseColor, float baseSize, out Tag tag)

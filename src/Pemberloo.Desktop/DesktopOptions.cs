@@ -36,6 +36,9 @@ public sealed record DesktopOptions
     /// <summary>Prints the median frame time of the run when it ends (the window benchmark).</summary>
     public bool BenchTiming { get; init; }
 
+    /// <summary>Loads the current scene again every this many frames (window tests of GPU resource release).</summary>
+    public int? TestReloadEvery { get; init; }
+
     /// <summary>Clicks fed through the window's input backend at given frames, in window pixels from the top left.</summary>
     public IReadOnlyList<TestClick> TestClicks { get; init; } = [];
 
@@ -80,6 +83,7 @@ public static class DesktopCommandLine
         var saveImport = new Option<string?>("--save-import") { Description = "Store the values of a dump file in the save and quit.", HelpName = "FILE" };
         var benchTiming = new Option<bool>("--bench-timing") { Hidden = true };
         var testClick = new Option<string[]>("--test-click") { Hidden = true, AllowMultipleArgumentsPerToken = false };
+        var testReload = new Option<int?>("--test-reload-every") { Hidden = true };
 
         width.Validators.Add(r => { if (TryValue<int>(r, out var w) && w is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
         height.Validators.Add(r => { if (TryValue<int>(r, out var h) && h is < 160 or > 16384) r.AddError("--height must be between 160 and 16384 pixels."); });
@@ -89,6 +93,7 @@ public static class DesktopCommandLine
             if (Value<float?>(r) is { } s && (!(s > 0f) || float.IsInfinity(s))) r.AddError("--seconds must be a positive number.");
         });
         stage.Validators.Add(r => { if (Value<int?>(r) is < 0) r.AddError("--stage must not be negative."); });
+        testReload.Validators.Add(r => { if (Value<int?>(r) is < 2) r.AddError("--test-reload-every must be at least 2."); });
         foreach (var pathOption in new[] { save, screenshot, log, saveImport })
         {
             pathOption.Validators.Add(r =>
@@ -107,7 +112,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Pemberloo, a portrait one-finger card game.")
         {
             scene, stage, autoplay, save, seed, offline, ads, width, height, fullscreen, headless, frames, seconds,
-            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick,
+            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload,
         };
         root.Validators.Add(r =>
         {
@@ -157,6 +162,7 @@ public static class DesktopCommandLine
             SaveImportPath = result.GetValue(saveImport),
             BenchTiming = result.GetValue(benchTiming),
             TestClicks = clicks,
+            TestReloadEvery = result.GetValue(testReload),
         };
         return new ParsedCommandLine(options, 0, null);
     }

@@ -61,7 +61,7 @@ internal sealed class StatsOverlay
             $"{fps:F0} fps  frame {_times.RecentFrameMs:F2} ms (work {_times.RecentWorkMs:F2} ms)\n" +
             $"scene {(scene.Length == 0 ? "(none)" : scene)}\n" +
             $"objects {CountObjects()}  draws {_renderer.DrawCount}\n" +
-            $"gpu textures {_renderer.Textures.LiveCount}  fonts {_renderer.Fonts.LoadedFaces}");
+            $"gpu textures {_renderer.Textures.LiveCount}  meshes {_renderer.Meshes.LiveCount}  fonts {_renderer.Fonts.LoadedFaces}");
     }
 
     /// <summary>Live objects in the world (persistent ones included).</summary>

@@ -86,6 +86,7 @@ internal sealed class WindowLoop
             SceneManager.LoadScene(sceneIndex);
             SceneManager.ProcessSceneChange();
             Loop();
+            Debug.Log($"Window: closing after {_frame} frames with {_renderer.Textures.LiveCount} GPU textures and {_renderer.Meshes.LiveCount} GPU meshes live.");
         }
         finally
         {
@@ -110,6 +111,7 @@ internal sealed class WindowLoop
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
+        Debug.Log($"Renderer: scene '{scene.name}' loaded; releasing {_renderer.Textures.LiveCount} GPU textures and {_renderer.Meshes.LiveCount} GPU meshes of the last scene.");
         _renderer.OnSceneLoaded();
         _audio.OnSceneLoaded();
     }
@@ -135,6 +137,9 @@ internal sealed class WindowLoop
             _audio.Update();
 
             if (_frame > 1) _times.Add(dt, _workSeconds);
+            if (_frame == 1) Debug.Log($"Window: first frame drawn ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, area {_renderer.Area.Width}x{_renderer.Area.Height}).");
+            if (_options.TestReloadEvery is { } every && _frame % every == 0)
+                SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
             if (IsLastFrame()) _quit = true;
         }
     }

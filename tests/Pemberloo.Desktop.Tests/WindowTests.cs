@@ -1,0 +1,211 @@
+using System.Diagnostics;
+using System.Numerics;
+using Pemberloo.Desktop.Showcase;
+using Pemberloo.Engine;
+using Xunit.Abstractions;
+using UiLayout = Pemberloo.Desktop.Showcase.ShowcaseScene.UiLayout;
+
+namespace Pemberloo.Desktop.Tests;
+
+/// <summary>
+/// The real executable in a real window under Xvfb: screenshots checked pixel by pixel at the
+/// places the showcase puts things, a click through the window, GPU resources over scene loads.
+/// </summary>
+public class WindowTests(ITestOutputHelper output)
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
+    private const int W = 540, H = 960;
+
+    private static string RequireDisplay()
+    {
+        var display = VirtualDisplay.Display;
+        Assert.True(display is not null, $"Window tests need a display and none could be made ({VirtualDisplay.Unavailable}).");
+        return display!;
+    }
+
+    /// <summary>A point of the 1080 × 1920 reference canvas (origin bottom left) in window pixels of the 540 × 960 window.</summary>
+    private static (int X, int Y) Px(float refX, float refY) => ((int)(refX * W / 1080f), (int)(H - refY * H / 1920f));
+
+    private static (int X, int Y) Center(Rect r) => Px(r.center.X, r.center.Y);
+
+    private static (int R, int G, int B) Rgb(Color c) { var k = c.ToColor32(); return (k.r, k.g, k.b); }
+
+    private ProcessResult RunShowcase(string shot, params string[] extra)
+    {
+        var display = RequireDisplay();
+        var r = DesktopProcess.Run(["--scene", "Showcase", "--screenshot", shot, .. extra], display, Timeout);
+        output.WriteLine(r.All);
+        Assert.False(r.TimedOut, "the window run did not end");
+        Assert.True(r.ExitCode == 0, r.All);
+        return r;
+    }
+
+    [WindowFact]
+    public void The_showcase_screenshot_shows_the_cube_the_panel_the_bar_and_the_button_label()
+    {
+        var shot = Path.Combine(DesktopProcess.NewDataFolder(), "showcase.png");
+        RunShowcase(shot, "--frames", "30");
+        var s = Screenshot.Load(shot);
+        Assert.Equal((W, H), (s.Width, s.Height));
+
+        // The cube: lit checker squares, orange and blue, around its centre.
+        var cube = ShowcaseScene.Layout.CubeCenter;
+        var (cx, cy) = ((int)(cube.X * W), (int)(H - cube.Y * H));
+        var orange = s.Share(cx - 40, cy - 40, 80, 80, (r, g, b) => r > 110 && r > g + 30 && g > b + 20);
+        var blue = s.Share(cx - 40, cy - 40, 80, 80, (r, g, b) => b > 100 && b > r + 50);
+        Assert.True(orange > 0.15 && blue > 0.15 && orange + blue > 0.7, $"cube region: {orange:P0} orange, {blue:P0} blue");
+
+        // The background beside it, left of the cube, is the camera's clear colour.
+        Assert.True(Screenshot.Near(s.At(20, Px(0, 1250).Y), Rgb(ShowcaseScene.Layout.Background)), $"background {s.At(20, Px(0, 1250).Y)}");
+
+        // The sliced panel: its colour inside, away from its text.
+        var (panelX, panelY) = Px(UiLayout.Panel.x + 40, UiLayout.Panel.y + 25);
+        Assert.True(Screenshot.Near(s.At(panelX, panelY), Rgb(UiLayout.PanelColor)), $"panel {s.At(panelX, panelY)}");
+        // Its rounded corner lets the background through.
+        var (cornerX, cornerY) = Px(UiLayout.Panel.x + 2, UiLayout.Panel.yMax - 2);
+        Assert.False(Screenshot.Near(s.At(cornerX, cornerY), Rgb(UiLayout.PanelColor), 40), $"panel corner {s.At(cornerX, cornerY)}");
+
+        // The bar: filled to 70 %, the rest its dark back.
+        var barY = UiLayout.Bar.center.Y;
+        var filled = Px(UiLayout.Bar.x + UiLayout.Bar.width * UiLayout.BarFill * 0.5f, barY);
+        var empty = Px(UiLayout.Bar.x + UiLayout.Bar.width * (UiLayout.BarFill + 1f) * 0.5f, barY);
+        Assert.True(Screenshot.Near(s.At(filled.X, filled.Y), Rgb(UiLayout.BarFillColor)), $"bar fill {s.At(filled.X, filled.Y)}");
+        Assert.True(Screenshot.Near(s.At(empty.X, empty.Y), Rgb(UiLayout.BarBackColor)), $"bar back {s.At(empty.X, empty.Y)}");
+        var edge = Px(UiLayout.Bar.x + UiLayout.Bar.width * UiLayout.BarFill, barY);
+        Assert.True(Screenshot.Near(s.At(edge.X - 3, edge.Y), Rgb(UiLayout.BarFillColor)) && Screenshot.Near(s.At(edge.X + 3, edge.Y), Rgb(UiLayout.BarBackColor)),
+            "the fill ends at 70 % of the bar");
+
+        // The button and its white label over it.
+        var b = UiLayout.Button;
+        var (bx, by) = Px(b.x + 20, b.center.Y);
+        Assert.True(Screenshot.Near(s.At(bx, by), Rgb(UiLayout.ButtonColor)), $"button {s.At(bx, by)}");
+        var (lx, ly) = Px(b.x + 60, b.yMax - 35);
+        var white = s.Share(lx, ly, (int)((b.width - 120) / 2), (int)((b.height - 70) / 2), (r, g, bl) => r > 200 && g > 200 && bl > 200);
+        Assert.True(white is > 0.08 and < 0.6, $"label pixels: {white:P1} white");
+    }
+
+    [WindowFact]
+    public void A_click_on_the_showcase_button_changes_its_label()
+    {
+        var display = RequireDisplay();
+        var before = Path.Combine(DesktopProcess.NewDataFolder(), "before.png");
+        RunShowcase(before, "--frames", "20");
+
+        var after = Path.Combine(DesktopProcess.NewDataFolder(), "after.png");
+        var (bx, by) = Center(UiLayout.Button);
+        ProcessResult r;
+        var xdotool = VirtualDisplay.FindOnPath("xdotool");
+        if (xdotool is not null)
+        {
+            output.WriteLine("Clicking through the X server with xdotool.");
+            r = RunAndClickWithXdotool(display, xdotool, after, bx, by);
+        }
+        else
+        {
+            output.WriteLine("xdotool is not installed: the click goes in through the input backend (--test-click).");
+            r = DesktopProcess.Run(["--scene", "Showcase", "--frames", "40", "--screenshot", after, "--test-click", $"{bx},{by}@10"], display, Timeout);
+        }
+        output.WriteLine(r.All);
+        Assert.True(r.ExitCode == 0, r.All);
+        Assert.Contains("Showcase: button clicked, label 'Clicked 1'", r.Stdout);
+
+        var s0 = Screenshot.Load(before);
+        var s1 = Screenshot.Load(after);
+        var b = UiLayout.Button;
+        var (lx, ly) = Px(b.x + 30, b.yMax - 30);
+        var changed = s1.Differences(s0, lx, ly, (int)((b.width - 60) / 2), (int)((b.height - 60) / 2));
+        Assert.True(changed > 150, $"only {changed} pixels of the label changed");
+        // Nothing else of the screen moved: the panel's title is the same.
+        var (tx, ty) = Px(UiLayout.Panel.x + 100, UiLayout.Panel.yMax - 60);
+        Assert.True(s1.Differences(s0, tx, ty, 300, 40) < 10);
+    }
+
+    /// <summary>Starts the showcase, waits for its window, then presses and releases the left button over the point.</summary>
+    private ProcessResult RunAndClickWithXdotool(string display, string xdotool, string shot, int x, int y)
+    {
+        var data = DesktopProcess.NewDataFolder();
+        using var p = DesktopProcess.Start(["--scene", "Showcase", "--seconds", "6", "--screenshot", shot], display, data);
+        var stdout = new System.Text.StringBuilder();
+        var stderr = new System.Text.StringBuilder();
+        var shown = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is null) return;
+            lock (stdout) stdout.AppendLine(e.Data);
+            if (e.Data.StartsWith("Window: first frame drawn", StringComparison.Ordinal)) shown.Set();
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        Assert.True(shown.Wait(TimeSpan.FromSeconds(30)), "the window never drew its first frame");
+        var window = Xdotool(xdotool, display, "search", "--sync", "--name", "^Pemberloo$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        Assert.False(string.IsNullOrEmpty(window), "xdotool found no Pemberloo window");
+        Xdotool(xdotool, display, "mousemove", "--window", window!, x.ToString(), y.ToString());
+        Thread.Sleep(200);
+        Xdotool(xdotool, display, "mousedown", "1");
+        Thread.Sleep(150);
+        Xdotool(xdotool, display, "mouseup", "1");
+        if (!p.WaitForExit((int)Timeout.TotalMilliseconds))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail("the window run did not end");
+        }
+        p.WaitForExit();
+        lock (stdout) lock (stderr) return new ProcessResult(p.ExitCode, stdout.ToString(), stderr.ToString(), false);
+    }
+
+    private static string Xdotool(string xdotool, string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        var err = p.StandardError.ReadToEnd();
+        Assert.True(p.WaitForExit(20000), $"xdotool {string.Join(' ', args)} hung");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {err}");
+        return text;
+    }
+
+    [WindowFact]
+    public void A_wide_window_keeps_a_centred_portrait_area_with_bars()
+    {
+        var shot = Path.Combine(DesktopProcess.NewDataFolder(), "wide.png");
+        RunShowcase(shot, "--frames", "10", "--width", "1200", "--height", "720");
+        var s = Screenshot.Load(shot);
+        Assert.Equal((1200, 720), (s.Width, s.Height));
+        var areaW = (int)MathF.Round(720 * 9f / 16f);
+        var left = (1200 - areaW) / 2;
+        // Bars are black from top to bottom; the area shows the scene's background.
+        foreach (var y in new[] { 5, 360, 715 })
+        {
+            Assert.Equal((byte)0, s.At(left / 2, y).R);
+            Assert.Equal((0, 0, 0), ((int)s.At(1200 - left / 2, y).R, (int)s.At(1200 - left / 2, y).G, (int)s.At(1200 - left / 2, y).B));
+        }
+        Assert.True(Screenshot.Near(s.At(left + 8, (int)(720 * (1 - 1250 / 1920f))), Rgb(ShowcaseScene.Layout.Background)));
+        // The bar sits at the same place of the area as in the portrait window.
+        var fill = new Vector2(UiLayout.Bar.x + 40, UiLayout.Bar.center.Y) * (720 / 1920f);
+        Assert.True(Screenshot.Near(s.At(left + (int)fill.X, 720 - (int)fill.Y), Rgb(UiLayout.BarFillColor)));
+    }
+
+    [WindowFact]
+    public void Gpu_textures_do_not_pile_up_over_repeated_scene_loads()
+    {
+        var display = RequireDisplay();
+        var r = DesktopProcess.Run(["--scene", "Showcase", "--frames", "130", "--test-reload-every", "12"], display, Timeout);
+        output.WriteLine(r.All);
+        Assert.True(r.ExitCode == 0, r.All);
+        var counts = r.Stdout.Split('\n')
+            .Where(l => l.StartsWith("Renderer: scene 'Showcase' loaded; releasing ", StringComparison.Ordinal))
+            .Select(l => int.Parse(l.Split(' ')[5]))
+            .ToList();
+        // The first load happens before anything is drawn; every later one frees what the last scene used.
+        Assert.True(counts.Count >= 10, $"{counts.Count} scene loads seen");
+        Assert.Equal(0, counts[0]);
+        var used = counts.Skip(1).ToList();
+        Assert.All(used, c => Assert.True(c > 0));
+        Assert.True(used.Max() == used.Min(), $"live GPU textures at the loads: {string.Join(", ", used)}");
+        var closing = r.Stdout.Split('\n').Single(l => l.StartsWith("Window: closing after", StringComparison.Ordinal));
+        Assert.Contains($"with {used[0]} GPU textures", closing);
+    }
+}

@@ -47,6 +47,8 @@ internal static class PhysicsWorld
     /// <summary>A kinematic body that jumps farther than this in one step is teleported rather than swept.</summary>
     private const float TeleportDistance = 2f;
     private const float MaxSubstepSeconds = 0.01f;
+    private const float MinLinearDamping = 0.002f;
+    private const float MinAngularDamping = 0.005f;
 
     private static JWorld? _world;
     private static readonly List<Collider> Colliders = new(1024);
@@ -436,6 +438,7 @@ internal static class PhysicsWorld
         rb.shapeKey = default;
         rb.shapeOffset = Vector3.Zero;
         rb.shapeRotation = Quaternion.Identity;
+        rb.appliedLinearDamping = rb.appliedAngularDamping = -1f;
         rb.syncedTransform = t;
         rb.syncedVersion = t.version;
         rb.kinematicMoved = false;
@@ -549,10 +552,15 @@ internal static class PhysicsWorld
             rb.sleepRequested = false;
         }
 
-        if (body.IsActive)
+        // Drag goes through the simulation's damping (a fraction lost per step): setting velocities every
+        // step would keep resting bodies from falling asleep. Jitter's own small damping is the floor.
+        var linear = MathF.Max(MinLinearDamping, 1f - 1f / (1f + rb.drag * dt));
+        var angular = MathF.Max(MinAngularDamping, 1f - 1f / (1f + rb.angularDrag * dt));
+        if (linear != rb.appliedLinearDamping || angular != rb.appliedAngularDamping)
         {
-            if (rb.drag > 0f) body.Velocity = (Vector3)body.Velocity * (1f / (1f + rb.drag * dt));
-            if (rb.angularDrag > 0f) body.AngularVelocity = (Vector3)body.AngularVelocity * (1f / (1f + rb.angularDrag * dt));
+            body.Damping = (linear, angular);
+            rb.appliedLinearDamping = linear;
+            rb.appliedAngularDamping = angular;
         }
     }
 

@@ -68,6 +68,7 @@ public sealed class Rigidbody : Component
     [NotCopied] internal Vector3 kinematicTargetPosition;
     [NotCopied] internal Quaternion kinematicTargetRotation;
     [NotCopied] internal bool sleepRequested;
+    [NotCopied] internal float appliedLinearDamping = -1f, appliedAngularDamping = -1f;
 
     /// <summary>Mass in kilograms (at least 1e-7).</summary>
     public float mass

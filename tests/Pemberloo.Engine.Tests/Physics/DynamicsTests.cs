@@ -25,6 +25,7 @@ public class DynamicsTests
         Assert.InRange(p.Z, -2f, 2f);
         Assert.True(rb.velocity.Length() < 0.05f, $"velocity {rb.velocity}");
         Assert.True(rb.angularVelocity.Length() < 0.05f, $"angular velocity {rb.angularVelocity}");
+        Assert.True(rb.IsSleeping());
         // It lies on a face: its up axis is vertical or horizontal.
         var up = MathF.Abs(card.transform.up.Y);
         Assert.True(up > 0.98f || up < 0.02f, $"up {card.transform.up}");
@@ -102,6 +103,19 @@ public class DynamicsTests
         // Forces last one step only.
         Make.PhysicsSteps(host, 1);
         Assert.Equal(expectedSpeed, rb.velocity.X, expectedSpeed * 0.02f);
+    }
+
+    [Fact]
+    public void DragSlowsABodyByItsRatePerSecond()
+    {
+        using var host = new EngineHost();
+        var rb = Make.Body(Make.Sphere("ball", Vector3.Zero, 0.5f));
+        rb.useGravity = false;
+        rb.drag = 1f;
+        rb.velocity = new Vector3(10, 0, 0);
+        Make.PhysicsSteps(host, 50);
+        // Each 0.02 s step divides the speed by 1 + drag × 0.02.
+        Assert.Equal(10f / MathF.Pow(1.02f, 50), rb.velocity.X, 0.05f);
     }
 
     [Fact]

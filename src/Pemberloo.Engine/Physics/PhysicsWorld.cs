@@ -64,7 +64,7 @@ internal static class PhysicsWorld
     private static readonly List<TriggerPair> Entered = new(64);
     private static readonly List<TriggerPair> Exited = new(64);
     private static readonly HashSet<Arbiter> ArbitersSeen = new(64);
-    private static readonly List<(JBody a, JBody b)> Collisions = new(64);
+    private static readonly List<(Collider a, Collider b)> Collisions = new(64);
     private static readonly Action<Arbiter> BeginCollideHandler = OnBeginCollide;
     private static readonly Comparison<RaycastHit> ByDistance = static (a, b) => a.distance.CompareTo(b.distance);
     /// <summary>Active dynamic bodies this step. Without any, the simulation is not stepped and kinematic bodies are placed directly.</summary>
@@ -216,7 +216,7 @@ internal static class PhysicsWorld
         {
             var c = Colliders[i];
             var go = c.owner;
-            var live = c.enabled && !c.destroyed && go is { activeInHierarchyCached: true, destroyed: false };
+            var live = TakesPart(c);
             c.live = live;
             if (!live)
             {
@@ -716,7 +716,14 @@ internal static class PhysicsWorld
 
     private static void OnBeginCollide(Arbiter arbiter)
     {
-        if (ArbitersSeen.Add(arbiter)) Collisions.Add((arbiter.Body1, arbiter.Body2));
+        // Raised inside the step, where both bodies are valid: note who met, report after the step.
+        if (!ArbitersSeen.Add(arbiter)) return;
+        var a = arbiter.Body1;
+        var b = arbiter.Body2;
+        if (a.MotionType != JMotion.Dynamic && b.MotionType != JMotion.Dynamic) return;
+        var ca = ColliderOf(a);
+        var cb = ColliderOf(b);
+        if (ca is not null && cb is not null) Collisions.Add((ca, cb));
     }
 
     private static Collider? ColliderOf(JBody body) => body.Tag switch
@@ -726,17 +733,18 @@ internal static class PhysicsWorld
         _ => null,
     };
 
+    private static bool TakesPart(Collider c) =>
+        c.enabled && !c.destroyed && c.owner is { activeInHierarchyCached: true, destroyed: false };
+
     private static void DispatchCollisions()
     {
         ArbitersSeen.Clear();
         if (Collisions.Count == 0) return;
         for (var i = 0; i < Collisions.Count; i++)
         {
-            var (a, b) = Collisions[i];
-            if (a.MotionType != JMotion.Dynamic && b.MotionType != JMotion.Dynamic) continue;
-            var ca = ColliderOf(a);
-            var cb = ColliderOf(b);
-            if (ca is not { live: true, destroyed: false } || cb is not { live: true, destroyed: false }) continue;
+            var (ca, cb) = Collisions[i];
+            // An earlier callback may have removed either one.
+            if (!TakesPart(ca) || !TakesPart(cb)) continue;
             Notify(ca, cb, Kind.Collision);
             Notify(cb, ca, Kind.Collision);
         }

@@ -49,8 +49,12 @@ public sealed class Canvas : UiBehaviour
     private static readonly List<Canvas> Live = new();
     private static int _nextSerial;
 
+    /// <summary>Grows when a canvas is enabled or disabled: cached canvas lookups follow it and the world's version.</summary>
+    internal static int EnabledEpoch;
+
     [NotCopied] internal int serial;
     [NotCopied] private int _rootCacheVersion = -1;
+    [NotCopied] private int _rootCacheEpoch = -1;
     [NotCopied] private Canvas? _rootCache;
 
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
@@ -105,7 +109,7 @@ public sealed class Canvas : UiBehaviour
     {
         get
         {
-            if (_rootCacheVersion == World.Version && _rootCache is not null) return _rootCache;
+            if (_rootCacheVersion == World.Version && _rootCacheEpoch == EnabledEpoch && _rootCache is not null) return _rootCache;
             var root = this;
             for (var t = owner?.transform.parentRef; t is not null; t = t.parentRef)
             {
@@ -114,6 +118,7 @@ public sealed class Canvas : UiBehaviour
             }
             _rootCache = root;
             _rootCacheVersion = World.Version;
+            _rootCacheEpoch = EnabledEpoch;
             return root;
         }
     }
@@ -148,10 +153,15 @@ public sealed class Canvas : UiBehaviour
 
     internal override void OnActiveChanged(bool active) => RefreshRoot();
 
-    protected override void OnEnable() => RefreshRoot();
+    protected override void OnEnable()
+    {
+        EnabledEpoch++;
+        RefreshRoot();
+    }
 
     protected override void OnDisable()
     {
+        EnabledEpoch++;
         if (owner?.transform is RectTransform rt) rt.driven = false;
     }
 
@@ -214,6 +224,7 @@ public sealed class Canvas : UiBehaviour
     /// Fills <paramref name="into"/> with the graphics of this canvas in draw order: active and enabled ones,
     /// with their colours, canvas-group alpha and mask clipping. A <see cref="Mask"/> whose
     /// <see cref="Mask.showMaskGraphic"/> is off still clips but is not listed. Allocates nothing.
+    /// Call it after <see cref="ForceUpdateCanvases"/> in the same frame (positions are read as they are).
     /// </summary>
     public void GetDrawItems(List<UiDrawItem> into)
     {

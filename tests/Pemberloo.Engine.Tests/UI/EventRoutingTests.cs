@@ -40,6 +40,24 @@ public class EventRoutingTests
     }
 
     [Fact]
+    public void ATurnedGraphicIsHitOverItsTurnedQuadOnly()
+    {
+        using var host = new EngineHost();
+        Ui.Events();
+        var journal = new List<string>();
+        var canvas = Ui.Canvas();
+        var diamond = Ui.Rect("diamond", canvas.transform, new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(200, 200));
+        diamond.localEulerAngles = new Vector3(0, 0, 45);
+        diamond.localScale = new Vector3(1.5f, 1.5f, 1);
+        With<Presses>(diamond.gameObject.AddComponent<Image>(), journal);
+
+        host.Tap(new Vector2(540 + 140, 960 + 140)); // inside the bounding box, outside the diamond
+        Assert.Empty(journal);
+        host.Tap(new Vector2(540, 960 + 200)); // near the top tip (at 212 above the centre)
+        Assert.Equal(["diamond.Down", "diamond.Up", "diamond.Click"], journal);
+    }
+
+    [Fact]
     public void AGroupThatDoesNotBlockRaycastsIsPassedThroughUnlessAChildGroupIgnoresIt()
     {
         using var host = new EngineHost();
@@ -313,5 +331,79 @@ public class EventRoutingTests
         Assert.Same(first, EventSystem.current);
         host.Tap(new Vector2(100, 100));
         Assert.Equal(["button.Down", "button.Up", "button.Click"], journal);
+    }
+
+    [Fact]
+    public void AWorldSpaceCanvasIsHitAlongTheCameraRayAndOverlaysStayInFront()
+    {
+        using var host = new EngineHost();
+        Ui.Events();
+        var journal = new List<string>();
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        var board = Ui.Canvas("board", mode: RenderMode.WorldSpace).rectTransform;
+        board.sizeDelta = new Vector2(400, 200);
+        board.localScale = new Vector3(0.01f);
+        board.position = new Vector3(0.5f, 0, 2);
+        board.localEulerAngles = new Vector3(0, 30, 0); // turned away a little: the ray meets it off-centre
+        With<Presses>(Ui.Image("left half", board, 0, 0, 200, 200), journal);
+
+        var leftCentre = board.TransformPoint(new Vector3(-100, 0, 0));
+        var rightCentre = board.TransformPoint(new Vector3(100, 0, 0));
+        var onLeft = cam.WorldToScreenPoint(leftCentre);
+        host.Tap(new Vector2(onLeft.X, onLeft.Y));
+        var onRight = cam.WorldToScreenPoint(rightCentre);
+        host.Tap(new Vector2(onRight.X, onRight.Y));
+        Assert.Equal(["left half.Down", "left half.Up", "left half.Click"], journal);
+
+        var hits = new List<RaycastResult>();
+        EventSystem.current!.RaycastAll(new PointerEventData(0) { position = new Vector2(onLeft.X, onLeft.Y) }, hits);
+        var ray = cam.ScreenPointToRay(new Vector2(onLeft.X, onLeft.Y));
+        Assert.Equal(Vector3.Distance(ray.origin, leftCentre), hits.Single().distance, 3);
+        Ui.AssertNear(new Vector2(leftCentre.X, leftCentre.Z), new Vector2(hits[0].worldPosition.X, hits[0].worldPosition.Z), "hit point");
+
+        var overlay = Ui.Canvas("hud");
+        With<Presses>(Ui.Image("hud button", overlay.transform, 0, 0, 1080, 1920), journal);
+        journal.Clear();
+        host.Tap(new Vector2(onLeft.X, onLeft.Y));
+        Assert.Equal(["hud button.Down", "hud button.Up", "hud button.Click"], journal);
+    }
+
+    private sealed class MouseOnly : IInputSource
+    {
+        public Vector2 position;
+        public bool left;
+
+        public void ReadFrame(InputFrame frame)
+        {
+            frame.MousePresent = true;
+            frame.MousePosition = position;
+            frame.MouseButtons[0] = left;
+        }
+    }
+
+    [Fact]
+    public void AMouseHoversEntersAndExitsAndClicksWithoutAFinger()
+    {
+        using var host = new EngineHost();
+        Ui.Events();
+        var journal = new List<string>();
+        var canvas = Ui.Canvas();
+        var button = With<AllEvents>(Ui.Image("b", canvas.transform, 0, 0, 200, 200), journal);
+        var mouse = new MouseOnly { position = new Vector2(900, 900) };
+        Input.Source = mouse;
+        host.Step();
+        mouse.position = new Vector2(50, 50);
+        host.Step();
+        Assert.True(EventSystem.current!.IsPointerOverGameObject());
+        mouse.left = true;
+        host.Step();
+        mouse.left = false;
+        host.Step();
+        mouse.position = new Vector2(600, 600);
+        host.Step();
+        Assert.Equal(["b.Enter", "b.Down", "b.Up", "b.Click", "b.Exit"], journal);
+        Assert.False(EventSystem.current.IsPointerOverGameObject());
+        Assert.Empty(button.underPointer);
     }
 }

@@ -12,6 +12,7 @@ namespace Pemberloo.Engine;
 public abstract class Graphic : UiBehaviour
 {
     [NotCopied] private int _canvasVersion = -1;
+    [NotCopied] private int _canvasEpoch = -1;
     [NotCopied] private Canvas? _canvas;
 
     public Color color = Color.white;
@@ -25,7 +26,7 @@ public abstract class Graphic : UiBehaviour
     {
         get
         {
-            if (_canvasVersion == World.Version) return _canvas;
+            if (_canvasVersion == World.Version && _canvasEpoch == Canvas.EnabledEpoch) return _canvas;
             _canvas = null;
             for (var t = owner?.transform; t is not null; t = t.parentRef)
             {
@@ -33,6 +34,7 @@ public abstract class Graphic : UiBehaviour
                 if (c is not null && c.enabled) { _canvas = c; break; }
             }
             _canvasVersion = World.Version;
+            _canvasEpoch = Canvas.EnabledEpoch;
             return _canvas;
         }
     }

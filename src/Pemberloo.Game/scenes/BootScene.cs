@@ -1,0 +1,66 @@
+using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Flow;
+
+namespace Pemberloo.Game.Scenes;
+
+/// <summary>
+/// Build index 0: the boot loading screen (title picture, bar, percentage and version) driven by
+/// <see cref="LoadingManager"/>, and the services that stay alive for the whole run.
+/// </summary>
+public sealed class BootScene : SceneDefinition
+{
+    public const string SceneName = "BootScene";
+
+    /// <summary>The backdrop behind the loading picture: the picture's deepest violet.</summary>
+    internal static readonly Color Backdrop = Kit.Rgb(74, 58, 184);
+
+    public override string Name => SceneName;
+
+    public override void Prepare(Action<float> reportProgress) => SceneArt.Ensure(ArtGroup.Loading | ArtGroup.Ui, reportProgress);
+
+    public override void Build(Scene scene)
+    {
+        PersistentServices.Ensure();
+        AddCamera();
+        Kit.Obj("EventSystem").AddComponent<EventSystem>();
+
+        var canvas = Kit.ScreenCanvas("LoadingCanvas");
+        var root = canvas.transform;
+        var group = canvas.gameObject.AddComponent<CanvasGroup>();
+        group.alpha = 0f;
+        var manager = canvas.gameObject.AddComponent<LoadingManager>();
+        manager.canvasGroup = group;
+
+        Kit.Raw(Kit.Fill("Background", root), SceneArt.Tex(ArtNames.LoadingBackground));
+
+        var plate = Kit.Rect("BarPlate", root, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, 330f), new Vector2(860f, 230f));
+        Kit.Image(plate, MapUi.Sliced(ArtNames.Panel), new Color(0.16f, 0.1f, 0.3f, 0.55f), sliced: true);
+        Kit.Text(Kit.At("Label", plate, new Vector2(0.5f, 1f), new Vector2(0f, -58f), new Vector2(760f, 64f)), "Loading...", 48f);
+
+        var barRt = Kit.At("ProgressBar", plate, new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(760f, 64f));
+        var fill = MapUi.Bar(barRt, 8f);
+        var slider = barRt.gameObject.AddComponent<Slider>();
+        slider.transition = SelectableTransition.None;
+        slider.interactable = false;
+        slider.fillRect = fill.rectTransform;
+        slider.minValue = 0f;
+        slider.maxValue = 1f;
+        manager.progressBar = slider;
+
+        manager.progressText = Kit.Text(Kit.At("Percent", plate, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(400f, 56f)), "0.0%", 40f);
+
+        var version = Kit.Text(Kit.At("Version", root, new Vector2(1f, 0f), new Vector2(-170f, 60f), new Vector2(300f, 50f)),
+            "Ver. ", 30f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleRight, bold: false);
+        manager.versionText = version;
+    }
+
+    internal static Camera AddCamera()
+    {
+        var go = Kit.Obj("Main Camera", null, new Vector3(0f, 0f, -10f));
+        go.tag = "MainCamera";
+        var cam = go.AddComponent<Camera>();
+        cam.clearFlags = CameraClearFlags.SolidColor;
+        cam.backgroundColor = Backdrop;
+        return cam;
+    }
+}

@@ -88,7 +88,10 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
     /// <summary>Sets the target graphic's tint for the current state (when the transition is a colour tint).</summary>
     protected void ApplyTint()
     {
-        if (transition != SelectableTransition.ColorTint || targetGraphic is null || !targetGraphic) return;
+        if (transition != SelectableTransition.ColorTint) return;
+        // A graphic added after the widget is still found.
+        if (targetGraphic is null && owner is not null) targetGraphic = owner.GetComponent<Graphic>();
+        if (targetGraphic is null || !targetGraphic) return;
         var c = currentSelectionState switch
         {
             SelectionState.Highlighted => colors.highlightedColor,

@@ -79,8 +79,9 @@ internal sealed unsafe class MeshCache
         var tex = g.TexCoordsAs<Vector2>();
         for (var i = 0; i < n; i++)
         {
-            pos[i] = vs[i];
-            nor[i] = ns is null ? Vector3.UnitY : ns[i];
+            // The model matrix mirrors on both sides (Mirror * M * Mirror), so vertices go up mirrored.
+            pos[i] = Handedness.ToRaylib(vs[i]);
+            nor[i] = Handedness.ToRaylib(ns is null ? Vector3.UnitY : ns[i]);
             tex[i] = uvs is null ? Vector2.Zero : uvs[i];
         }
         if (mesh.hasColors)
@@ -91,7 +92,13 @@ internal sealed unsafe class MeshCache
             for (var i = 0; i < n; i++) col[i] = Quads.ToRaylib(cs[i]);
         }
         var idx = g.IndicesAs<ushort>();
-        for (var i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
+        // Mirrored vertices turn every triangle over: swap two corners to keep its front face.
+        for (var i = 0; i + 2 < tris.Length; i += 3)
+        {
+            idx[i] = (ushort)tris[i];
+            idx[i + 1] = (ushort)tris[i + 2];
+            idx[i + 2] = (ushort)tris[i + 1];
+        }
         Raylib.UploadMesh(ref g, dynamic);
         return g;
     }

@@ -20,7 +20,7 @@ public sealed class GameScene : SceneDefinition
     public override void Build(Scene scene)
     {
         PersistentServices.Ensure();
-        RenderSettings.ambientLight = new Color(0.55f, 0.55f, 0.62f);
+        RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.58f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = Kit.Rgb(180, 215, 255);
         RenderSettings.fogStartDistance = 160f;
@@ -28,7 +28,7 @@ public sealed class GameScene : SceneDefinition
 
         var sun = Kit.Obj("Directional Light");
         sun.transform.localEulerAngles = new Vector3(50f, -30f, 0f);
-        sun.AddComponent<Light>().intensity = 1.1f;
+        sun.AddComponent<Light>().intensity = 0.75f;
         Kit.Obj("EventSystem").AddComponent<EventSystem>();
 
         var stageData = Kit.Obj("StageDataManager").AddComponent<StageDataManager>();

@@ -126,39 +126,60 @@ public sealed class ScriptedInput : IInputSource
 {
     private sealed class Finger
     {
+        public int Id;
         public Vector2 Position, Reported;
-        public bool Down, New, Released;
+        public bool Down, New, Released, Ended;
     }
 
-    private readonly SortedDictionary<int, Finger> _fingers = new();
+    // Kept sorted by finger id; a list so that reading a frame allocates nothing.
+    private readonly List<Finger> _fingers = new(4);
 
-    public void Down(int finger, Vector2 position) =>
-        _fingers[finger] = new Finger { Position = position, Reported = position, Down = true, New = true };
+    private Finger? Get(int finger)
+    {
+        foreach (var f in _fingers)
+            if (f.Id == finger) return f;
+        return null;
+    }
+
+    public void Down(int finger, Vector2 position)
+    {
+        var f = Get(finger);
+        if (f is null)
+        {
+            f = new Finger { Id = finger };
+            var at = 0;
+            while (at < _fingers.Count && _fingers[at].Id < finger) at++;
+            _fingers.Insert(at, f);
+        }
+        f.Position = f.Reported = position;
+        f.Down = f.New = true;
+        f.Released = f.Ended = false;
+    }
 
     public void Move(int finger, Vector2 position)
     {
-        if (_fingers.TryGetValue(finger, out var f) && f.Down) f.Position = position;
+        if (Get(finger) is { Down: true } f) f.Position = position;
     }
 
     public void Up(int finger)
     {
-        if (_fingers.TryGetValue(finger, out var f)) f.Released = true;
+        if (Get(finger) is { } f) f.Released = true;
     }
 
-    public bool IsDown(int finger) => _fingers.TryGetValue(finger, out var f) && f.Down && !f.Released;
+    public bool IsDown(int finger) => Get(finger) is { Down: true, Released: false };
 
     public void ReadFrame(InputFrame frame)
     {
-        List<int>? gone = null;
-        foreach (var (id, f) in _fingers)
+        for (var i = 0; i < _fingers.Count; i++)
         {
+            var f = _fingers[i];
             TouchPhase phase;
             if (f.New) { phase = TouchPhase.Began; f.New = false; }
-            else if (f.Released) { phase = TouchPhase.Ended; (gone ??= new()).Add(id); }
+            else if (f.Released) { phase = TouchPhase.Ended; f.Ended = true; }
             else phase = f.Position != f.Reported ? TouchPhase.Moved : TouchPhase.Stationary;
             frame.Touches.Add(new Touch
             {
-                fingerId = id,
+                fingerId = f.Id,
                 position = f.Position,
                 deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : f.Position - f.Reported,
                 phase = phase,
@@ -166,6 +187,6 @@ public sealed class ScriptedInput : IInputSource
             });
             f.Reported = f.Position;
         }
-        if (gone is not null) foreach (var id in gone) _fingers.Remove(id);
+        _fingers.RemoveAll(static f => f.Ended);
     }
 }

@@ -14,6 +14,7 @@ internal static class HeadlessLoop
     {
         EngineLoop.Render = null;
         Input.Source = null;
+        SceneManager.WaitForPreparation = true;
         SceneManager.LoadScene(sceneIndex);
         SceneManager.ProcessSceneChange();
         var frames = 0;

@@ -27,6 +27,7 @@ public static class SceneManager
         Loading.Clear();
         _pendingLoad = null;
         _active = new Scene("", -1);
+        WaitForPreparation = false;
         sceneLoaded = null;
         sceneUnloaded = null;
     }
@@ -79,11 +80,21 @@ public static class SceneManager
         return op;
     }
 
+    /// <summary>
+    /// When set, a frame waits for the background preparation of pending loads to finish, so that game
+    /// time cannot run ahead of it. Headless runs set it: their frames take no real time, and a load
+    /// must take the same number of frames however busy the machine is.
+    /// </summary>
+    public static bool WaitForPreparation { get; set; }
+
     /// <summary>Refreshes the progress of background loads (start of each frame).</summary>
     internal static void PollProgress()
     {
         foreach (var op in Loading)
+        {
+            if (WaitForPreparation) op.Target!.PrepareNow();
             op.progress = 0.9f * op.Target!.PrepareProgress;
+        }
     }
 
     /// <summary>Carries out a requested scene change: the last step of a frame.</summary>
@@ -128,6 +139,7 @@ public static class SceneManager
         catch (Exception e) { Debug.LogError($"Building scene '{def.Name}' failed: {e}"); }
         finally { World.EndBatch(); }
         scene.isLoaded = true;
+        Debug.Log($"Scene '{def.Name}' loaded (build index {scene.buildIndex}).");
         try { sceneLoaded?.Invoke(scene, LoadSceneMode.Single); }
         catch (Exception e) { Debug.LogError($"sceneLoaded handler failed: {e}"); }
     }

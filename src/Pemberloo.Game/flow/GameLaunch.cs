@@ -41,7 +41,9 @@ public static class GameScenes
             AdsSettings = options.AdsSettings,
             AutoAnswer = options.Autoplay,
         });
+        FlowScenes.Register();
         if (SceneManager.BuildIndexOf(GameScene.SceneName) < 0) SceneManager.Register(new GameScene());
+        AutoPlayer.MapStartButton = static () => StageSet.instance?.startBtn is { interactable: true } b ? b.gameObject : null;
         return 0;
     }
 }

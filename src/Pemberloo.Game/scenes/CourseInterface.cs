@@ -16,7 +16,7 @@ public static class CourseInterface
         Kit.Image(ribbon, SceneArt.Sprite(ArtNames.Ribbon));
         var stageLabel = Kit.Rect("StageText", ribbon, Vector2.Zero, Vector2.One, new Vector2(0f, 12f));
         Kit.Text(stageLabel, "Stage 1", 64f, Color.white);
-        // The stage label component joins with the world map code.
+        stageLabel.gameObject.AddComponent<StageText>();
 
         var counter = Kit.At("GemCounter", root, new Vector2(0f, 1f), new Vector2(190f, -270f), new Vector2(300f, 110f));
         Kit.Image(counter, SceneArt.Sprite(ArtNames.CounterBadge, 40f), sliced: true);

@@ -13,14 +13,40 @@ internal sealed class CourseFixture : IDisposable
     public EngineHost Host { get; }
     public SaveStore Save { get; }
 
-    public CourseFixture(int stage = 0, bool autoplay = false, string ads = "latency=0.2")
+    /// <param name="seed">Writes into the empty save before the scene is built.</param>
+    public CourseFixture(int stage = 0, bool autoplay = false, string ads = "latency=0.2", Action<SaveStore>? seed = null, float frameSeconds = 1f / 60f)
     {
-        Host = new EngineHost();
+        Host = new EngineHost(frameSeconds: frameSeconds);
         PlatformServices.Reset();
+        CourseRig.ResetAdHandlers();
         Save = SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions { Stage = stage, Autoplay = autoplay, AdsSettings = ads });
+        if (SceneManager.BuildIndexOf(WorldMapStand.SceneName) < 0) SceneManager.Register(new WorldMapStand());
+        seed?.Invoke(Save);
         SceneManager.LoadScene(GameScene.SceneName);
         Host.Step(2); // the load at the end of the first frame, the first-frame steps in the second
+    }
+
+    /// <summary>Steps frames for <paramref name="seconds"/>, waiting after each for the ads' worker-thread callbacks.</summary>
+    public void Run(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / Host.FrameSeconds - 1e-4f);
+        for (var i = 0; i < frames; i++)
+        {
+            Host.Step();
+            PlatformServices.WaitForCallbacks();
+        }
+    }
+
+    public bool RunUntil(Func<bool> condition, float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / Host.FrameSeconds);
+        for (var i = 0; i < frames && !condition(); i++)
+        {
+            Host.Step();
+            PlatformServices.WaitForCallbacks();
+        }
+        return condition();
     }
 
     public void Dispose()
@@ -28,4 +54,14 @@ internal sealed class CourseFixture : IDisposable
         Host.Dispose();
         PlatformServices.Reset();
     }
+}
+
+/// <summary>An empty stand-in for the world map, registered when the build has none, so that the course can leave to it.</summary>
+internal sealed class WorldMapStand : SceneDefinition
+{
+    public const string SceneName = "StageSelectScene";
+
+    public override string Name => SceneName;
+
+    public override void Build(Scene scene) => new GameObject("WorldMapStand");
 }

@@ -46,6 +46,7 @@ internal sealed class CourseRig : IDisposable
     {
         Host = new EngineHost(frameSeconds: Frame);
         PlatformServices.Reset();
+        ResetAdHandlers();
         Save = SaveStore.UseMemory();
         SaveStore.RegisterRecordTypes(typeof(GameManager).Assembly);
         seed?.Invoke(Save);
@@ -97,6 +98,19 @@ internal sealed class CourseRig : IDisposable
         }
         Host.Step(); // first-frame steps; with a path the runner binds to it in this frame's physics step
     }
+
+    /// <summary>The rewarded handler slots are static and outlive an engine reset: clear what an earlier test left.</summary>
+    public static void ResetAdHandlers()
+    {
+        ADMob.OnRewardAdComplete = null;
+        ADMob.OnRewardedInterstitialAdComplete = null;
+    }
+
+    /// <summary>The advertisement manager's load-failed notice, if it was created.</summary>
+    public static GameObject? LoadFailedNotice() =>
+        Pemberloo.Engine.Object.FindObjectsOfType<Canvas>(includeInactive: true)
+            .Select(c => c.gameObject)
+            .FirstOrDefault(g => g.name.StartsWith("AD_LoadFailed", StringComparison.Ordinal));
 
     public static GameObject Inactive(string name, Transform? parent = null)
     {

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Pemberloo.Engine;
+using Pemberloo.Game.Runner;
+
+namespace Pemberloo.Game.Tests.Runner;
+
+/// <summary>The real course scene: which map a stage gets, the wrapped map's gate switch, and the finish sequence.</summary>
+public class FinishTests
+{
+    private static Transform? FindUnder(Transform root, string name)
+    {
+        if (root.gameObject.name == name) return root;
+        for (var i = 0; i < root.childCount; i++)
+            if (FindUnder(root.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    [Theory]
+    // stage index, map used (of 3), the wrapped map's gate switch
+    [InlineData(0, 0, false)]
+    [InlineData(1, 1, false)]
+    [InlineData(3, 0, true)]
+    [InlineData(6, 0, true)]
+    [InlineData(7, 1, false)]
+    public void TheStageChoosesItsMapModuloTheMapCountAndAWrappedMapSwapsItsSpecialGate(int stage, int map, bool switched)
+    {
+        using var f = new CourseFixture(stage: stage);
+        var gm = GameManager.Instance!;
+        var spawner = Pemberloo.Engine.Object.FindObjectOfType<MapSpawner>()!;
+        Assert.Equal(3, spawner.Maps.Count);
+        Assert.NotNull(gm.CurrentMap);
+        Assert.StartsWith(spawner.Maps[map].name, gm.CurrentMap!.name, StringComparison.Ordinal);
+        Assert.Same(gm.CurrentMap.GetComponent<CoursePath>(), gm.spline);
+        f.Host.Step(3);
+        Assert.Same(gm.spline, gm.player!.follower!.spline); // bound at the next physics step
+
+        var still = FindUnder(gm.CurrentMap.transform, "GateRewardMoving2")!;
+        var movingParent = FindUnder(gm.CurrentMap.transform, "GateRewardMovingParent")!;
+        Assert.Equal(!switched, still.gameObject.activeSelf);
+        Assert.Equal(switched, movingParent.GetChild(0).gameObject.activeSelf);
+        Assert.DoesNotContain(f.Host.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    // card level at the finish, the panel that opens
+    [InlineData(3, "EngindUI")]
+    [InlineData(2, "EngindUI")]
+    [InlineData(1, "EndingUITwo")]
+    [InlineData(0, "EndingUITwo")]
+    public void TheFinishStopsAndPosesTheCardAndOpensThePanelOfItsLevelThreeRealSecondsLater(int level, string panelName)
+    {
+        using var f = new CourseFixture(stage: 1);
+        var gm = GameManager.Instance!;
+        var hub = UIManager.Instance!;
+        var p = gm.player!;
+        var follower = p.follower!;
+        var final = gm.CurrentMap!.GetComponentInChildren<Final>()!;
+
+        // Skip to just before the finish with the level fixed (the special illustration stops the level rule).
+        gm.isActualImage = true;
+        gm.currentLevel = level;
+        follower.SetDistance(gm.spline!.Length - 70f);
+        f.Host.Step();
+        Assert.True(f.Host.RunUntil(() => !p.IsStart, 3f), "the card never reached the finish");
+
+        // Contact: applause, stopped, camera detached at the camera pose, card at the player pose, confetti.
+        Assert.False(follower.follow);
+        Assert.Same(p.ClapSound, p.audio!.clip);
+        Assert.True(p.audio.isPlaying);
+        Assert.Null(p.mainCamera!.transform.parent);
+        Assert.True(Vector3.Distance(final.camerapos!.position, p.mainCamera.transform.position) < 1e-3f);
+        Assert.True(Quaternion.Dot(final.camerapos.rotation, p.mainCamera.transform.rotation) > 0.9999f);
+        Assert.True(Vector3.Distance(final.playerpos!.position, p.transform.position) < 1e-3f);
+        Assert.True(Quaternion.Dot(final.playerpos.rotation, p.transform.rotation) > 0.9999f);
+        Assert.True(p.anim!.GetBool("Final"));
+        Assert.All(final.confetties, c => Assert.True(c.gameObject.activeSelf));
+
+        // The 3 s are real time: they pass with the game's time stopped.
+        Time.timeScale = 0f;
+        var standing = p.transform.position;
+        f.Host.StepSeconds(2.9f);
+        Assert.False(hub.EngindUI!.activeSelf);
+        Assert.False(hub.EndingUITwo!.activeSelf);
+        f.Host.StepSeconds(0.2f);
+        var panel = panelName == "EngindUI" ? hub.EngindUI : hub.EndingUITwo;
+        var other = panelName == "EngindUI" ? hub.EndingUITwo : hub.EngindUI;
+        Assert.True(panel.activeSelf);
+        Assert.False(other.activeSelf);
+        Assert.Equal(level, gm.currentLevel);
+
+        Time.timeScale = 1f;
+        f.Host.StepSeconds(1f);
+        Assert.Equal(standing, p.transform.position); // the card stays stopped
+    }
+}

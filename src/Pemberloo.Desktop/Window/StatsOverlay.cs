@@ -87,6 +87,7 @@ internal sealed class FrameTimes
     private readonly double[] _recentFrame = new double[30];
     private readonly double[] _recentWork = new double[30];
     private readonly List<double> _all;
+    private readonly List<double> _allWork;
     private readonly bool _keepAll;
     private int _count;
 
@@ -94,6 +95,7 @@ internal sealed class FrameTimes
     {
         _keepAll = keepAll;
         _all = new List<double>(keepAll ? 1 << 14 : 0);
+        _allWork = new List<double>(keepAll ? 1 << 14 : 0);
     }
 
     public void Add(double frameSeconds, double workSeconds)
@@ -101,7 +103,9 @@ internal sealed class FrameTimes
         _recentFrame[_count % _recentFrame.Length] = frameSeconds;
         _recentWork[_count % _recentWork.Length] = workSeconds;
         _count++;
-        if (_keepAll) _all.Add(frameSeconds);
+        if (!_keepAll) return;
+        _all.Add(frameSeconds);
+        _allWork.Add(workSeconds);
     }
 
     public double RecentFrameMs => Average(_recentFrame) * 1000.0;
@@ -118,9 +122,14 @@ internal sealed class FrameTimes
     }
 
     /// <summary>Median frame time in milliseconds, skipping the first <paramref name="warmup"/> frames.</summary>
-    public double MedianMs(int warmup)
+    public double MedianMs(int warmup) => Median(_all, warmup);
+
+    /// <summary>Median work time (the frame before the buffer swap) in milliseconds.</summary>
+    public double MedianWorkMs(int warmup) => Median(_allWork, warmup);
+
+    private static double Median(List<double> values, int warmup)
     {
-        var list = _all.Skip(Math.Min(warmup, Math.Max(0, _all.Count - 1))).OrderBy(v => v).ToList();
+        var list = values.Skip(Math.Min(warmup, Math.Max(0, values.Count - 1))).OrderBy(v => v).ToList();
         if (list.Count == 0) return 0;
         var mid = list.Count / 2;
         var median = list.Count % 2 == 1 ? list[mid] : (list[mid - 1] + list[mid]) / 2;

@@ -100,7 +100,7 @@ internal sealed class WindowLoop
 
         if (_options.BenchTiming)
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench-timing median-ms={_times.MedianMs(Math.Min(60, _times.Count / 4)):F4} frames={_times.Count}"));
+                $"bench-timing median-ms={_times.MedianMs(Math.Min(60, _times.Count / 4)):F4} work-ms={_times.MedianWorkMs(Math.Min(60, _times.Count / 4)):F4} frames={_times.Count}"));
         if (_screenshotError is not null)
         {
             Console.Error.WriteLine(_screenshotError);

@@ -124,7 +124,7 @@ internal sealed class CourseRig : IDisposable
 
     public static Sprite Sprite(string name) => Pemberloo.Engine.Sprite.Create(Tex(name));
 
-    private static List<StageData> BuildStages(int count)
+    public static List<StageData> BuildStages(int count)
     {
         var list = new List<StageData>();
         for (var s = 0; s < count; s++)

@@ -159,11 +159,12 @@ public sealed class GameScene : SceneDefinition
         var faceObject = new GameObject("CardFace", rect: true);
         var face = (RectTransform)faceObject.transform;
         face.SetParent(body, false);
+        // World space first: a screen canvas would size the rectangle to the screen.
+        faceObject.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
+        face.anchorMin = face.anchorMax = new Vector2(0.5f, 0.5f);
         face.sizeDelta = new Vector2(384f, 512f);
         face.localScale = new Vector3(8f / 384f, 8f / 384f, 1f);
         face.localPosition = new Vector3(0, 0, -0.05f);
-        var canvas = faceObject.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.WorldSpace;
         Kit.Raw(Kit.Fill("Illustration", face), null);
         var frame = Kit.Raw(Kit.Fill("Frame", face), null);
         frame.enabled = false;

@@ -114,7 +114,11 @@ public sealed class StageSelectScene : SceneDefinition
         canvas.renderMode = RenderMode.WorldSpace;
         canvas.worldCamera = camera;
         var canvasRt = (RectTransform)canvasGo.transform;
+        // Added as a screen canvas first, it was sized and placed for the screen: put it back at the origin.
+        canvasRt.anchorMin = canvasRt.anchorMax = canvasRt.pivot = Kit.Center;
+        canvasRt.localScale = Vector3.One;
         canvasRt.sizeDelta = MapSize;
+        canvasRt.localPosition = Vector3.Zero;
 
         var mapRt = Kit.At("WorldMap", canvasRt, Kit.Center, Vector2.Zero, MapSize);
         var picture = Kit.Raw(mapRt, SceneArt.Tex(ArtNames.WorldMap));

@@ -25,6 +25,9 @@ public sealed class StageButton : Behaviour
     public Image? profile_Icon;
     public Image? flag_Icon;
 
+    /// <summary>The focus growth is running (it counts as not active until it ends).</summary>
+    [NotCopied] private bool _growing;
+
     private Button? Clickable => GetComponent<Button>();
 
     protected override void OnEnable()
@@ -64,10 +67,12 @@ public sealed class StageButton : Behaviour
 
     public void ActiveButton()
     {
-        if (isActive) return;
+        if (isActive || _growing) return;
+        _growing = true;
         transform.DOScale(OvershootScale, 0.5f).OnComplete(() =>
             transform.DOScale(ActiveScale, 0.2f).OnComplete(() =>
             {
+                _growing = false;
                 var set = StageSet.instance;
                 if (set) set!.ActiveFocusedBtn(btnIdx);
                 isActive = true;
@@ -78,7 +83,13 @@ public sealed class StageButton : Behaviour
 
     public void InActiveButton()
     {
-        if (!isActive) return;
+        if (!isActive && !_growing) return;
+        if (_growing)
+        {
+            // A growth still running is called off, so a button that left the focus does not end up enlarged.
+            transform.DOKill();
+            _growing = false;
+        }
         if (StageSet.instance) StageSet.instance!.InactiveAllFocusBtn();
         if (Clickable is { } button) button.interactable = false;
         transform.DOScale(InactiveScale, 0.2f);

@@ -92,6 +92,8 @@ public sealed class ADMob : Behaviour
 
     protected override void Start()
     {
+        // A second manager created during a scene load reaches its first frame before its destruction is carried out.
+        if (!ReferenceEquals(Instance, this)) return;
         MainThreadDispatcher.Instance.ToString();
         MobileAds.Initialize(_ =>
         {

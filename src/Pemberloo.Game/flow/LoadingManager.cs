@@ -85,9 +85,15 @@ public sealed class LoadingManager : Behaviour
         }
     }
 
+    private int _shownTenths = -1;
+
     private void SetBar(float value)
     {
         if (progressBar) progressBar!.value = value;
-        if (progressText) progressText!.text = LoadFill.Percent(value);
+        // The label changes only when its tenth of a per cent does, so a held bar makes no new text each frame.
+        var tenths = (int)MathF.Round(value * 1000f);
+        if (tenths == _shownTenths || !progressText) return;
+        _shownTenths = tenths;
+        progressText!.text = LoadFill.Percent(value);
     }
 }

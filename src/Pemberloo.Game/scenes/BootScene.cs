@@ -50,7 +50,7 @@ public sealed class BootScene : SceneDefinition
         manager.progressText = Kit.Text(Kit.At("Percent", plate, new Vector2(0.5f, 0f), new Vector2(0f, 44f), new Vector2(400f, 56f)), "0.0%", 40f);
 
         var version = Kit.Text(Kit.At("Version", root, new Vector2(1f, 0f), new Vector2(-170f, 60f), new Vector2(300f, 50f)),
-            "Ver. ", 30f, new Color(1f, 1f, 1f, 0.85f), TextAnchor.MiddleRight, bold: false);
+            "Ver. ", 30f, MapUi.SoftInk, TextAnchor.MiddleRight, bold: false);
         manager.versionText = version;
     }
 

@@ -32,15 +32,15 @@ internal sealed unsafe class FontFace
     public int BaseSize => _font.BaseSize;
     public int GlyphCount => _font.GlyphCount;
 
-    public void Load(string? path, int[] codepoints, int setVersion)
+    public void Load(byte[]? ttf, int[] codepoints, int setVersion)
     {
         Unload();
-        if (path is not null)
+        if (ttf is not null)
         {
-            _font = Raylib.LoadFontEx(path, Size, codepoints, codepoints.Length);
+            _font = Raylib.LoadFontFromMemory(".ttf", ttf, Size, codepoints, codepoints.Length);
             IsDefault = false;
         }
-        if (path is null || _font.GlyphCount == 0 || _font.Texture.Id == 0)
+        if (ttf is null || _font.GlyphCount == 0 || _font.Texture.Id == 0)
         {
             _font = Raylib.GetFontDefault();
             IsDefault = true;
@@ -91,7 +91,8 @@ internal sealed class FontLibrary
     private const float Step = 1.035f;
 
     private readonly string? _regular;
-    private readonly string? _bold;
+    private readonly byte[]? _regularBytes;
+    private readonly byte[]? _boldBytes;
     private readonly HashSet<int> _codepoints = new();
     private readonly Dictionary<int, FontFace> _faces = new();
     private int[] _codepointArray = [];
@@ -102,7 +103,10 @@ internal sealed class FontLibrary
     public FontLibrary(string? regularPath, string? boldPath)
     {
         _regular = regularPath;
-        _bold = boldPath ?? regularPath;
+        // The font files are read once; every atlas is made from these bytes.
+        _regularBytes = ReadFont(regularPath);
+        _boldBytes = ReadFont(boldPath) ?? _regularBytes;
+        if (_regularBytes is null) _regular = null;
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
         foreach (var c in "\u00A0©®°±·×÷€£¥…–—‘’“”•★☆♥✓✔✕←→↑↓") _codepoints.Add(c);
         for (var c = 0xC0; c <= 0xFF; c++) _codepoints.Add(c);
@@ -114,6 +118,17 @@ internal sealed class FontLibrary
     }
 
     public bool UsesDefaultFont => _regular is null;
+
+    private static byte[]? ReadFont(string? path)
+    {
+        if (path is null) return null;
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Fonts: cannot read {path}: {e.Message}");
+            return null;
+        }
+    }
 
     public int LoadedFaces => _faces.Count;
 
@@ -169,10 +184,25 @@ internal sealed class FontLibrary
         return Math.Min(MaxFaceSize, (int)MathF.Round(StepBase * MathF.Pow(Step, k)));
     }
 
-    /// <summary>The face to draw text of <paramref name="pixelSize"/> pixels with.</summary>
-    public FontFace Face(float pixelSize, bool bold)
+    private static readonly int[] Ladder = [10, 12, 14, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160];
+
+    /// <summary>
+    /// Atlas size for text whose size on the screen keeps changing (world text moving in depth): the
+    /// next size up of a short ladder, drawn scaled down, so that few atlases serve every distance.
+    /// </summary>
+    public static int CoarseFaceSizeFor(float pixelSize)
     {
-        var size = FaceSizeFor(pixelSize);
+        foreach (var size in Ladder)
+            if (size >= pixelSize) return size;
+        return MaxFaceSize;
+    }
+
+    /// <summary>The face to draw text of <paramref name="pixelSize"/> pixels with.</summary>
+    public FontFace Face(float pixelSize, bool bold) => FaceOfSize(FaceSizeFor(pixelSize), bold);
+
+    /// <summary>The face of atlas size <paramref name="size"/> (from <see cref="FaceSizeFor"/> or <see cref="CoarseFaceSizeFor"/>).</summary>
+    public FontFace FaceOfSize(int size, bool bold)
+    {
         var key = size * 2 + (bold ? 1 : 0);
         if (!_faces.TryGetValue(key, out var face))
         {
@@ -181,7 +211,7 @@ internal sealed class FontLibrary
         }
         if (face.SetVersion != _setVersion)
         {
-            face.Load(bold ? _bold : _regular, _codepointArray, _setVersion);
+            face.Load(bold ? _boldBytes : _regularBytes, _codepointArray, _setVersion);
             Generation++;
             if (!face.IsDefault && face.GlyphCount < _codepointArray.Length)
                 Debug.LogWarning($"Fonts: the {size} px {(bold ? "bold" : "regular")} atlas holds {face.GlyphCount} of {_codepointArray.Length} glyphs.");

@@ -4,11 +4,12 @@ namespace Pemberloo.Desktop.Rendering;
 
 /// <summary>
 /// The one place where the engine's left-handed world (x right, y up, z forward) becomes raylib's
-/// right-handed one (OpenGL: x right, y up, the camera looking down -z): z is negated. Mirroring
-/// one axis turns a triangle that the engine sees clockwise into one raylib sees anticlockwise
-/// and back, so the renderer draws with back-face culling off and relies on the depth test.
-/// Lighting and sorting are worked out in engine space; only positions sent to raylib (vertices,
-/// the camera's eye, target and up) pass through here.
+/// right-handed one (OpenGL: x right, y up, the camera looking down -z): z is negated. The camera
+/// is mirrored with the world, so the picture is the same; a front face the engine sees clockwise
+/// is still clockwise on the screen, while OpenGL's front faces run anticlockwise: mesh triangles
+/// are sent with two corners swapped (GPU meshes at upload, CPU meshes as they are drawn) and
+/// back-face culling then works as the materials ask. Lighting and sorting are worked out in
+/// engine space; positions, normals and light directions sent to raylib pass through here.
 /// </summary>
 internal static class Handedness
 {

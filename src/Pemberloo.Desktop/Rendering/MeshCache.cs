@@ -79,7 +79,7 @@ internal sealed unsafe class MeshCache
         var tex = g.TexCoordsAs<Vector2>();
         for (var i = 0; i < n; i++)
         {
-            // The model matrix mirrors on both sides (Mirror * M * Mirror), so vertices go up mirrored.
+            // Vertices go up in raylib's space: the model matrix is the engine's between two mirrors.
             pos[i] = Handedness.ToRaylib(vs[i]);
             nor[i] = Handedness.ToRaylib(ns is null ? Vector3.UnitY : ns[i]);
             tex[i] = uvs is null ? Vector2.Zero : uvs[i];
@@ -92,7 +92,7 @@ internal sealed unsafe class MeshCache
             for (var i = 0; i < n; i++) col[i] = Quads.ToRaylib(cs[i]);
         }
         var idx = g.IndicesAs<ushort>();
-        // Mirrored vertices turn every triangle over: swap two corners to keep its front face.
+        // OpenGL's front faces run anticlockwise, the engine's clockwise (see Handedness): swap two corners.
         for (var i = 0; i + 2 < tris.Length; i += 3)
         {
             idx[i] = (ushort)tris[i];

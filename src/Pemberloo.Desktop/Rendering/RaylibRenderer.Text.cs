@@ -43,7 +43,7 @@ internal sealed partial class RaylibRenderer
         var scale = t.lossyScale;
         var unitScale = MathF.Max(1e-4f, MathF.Abs(scale.Y));
         var pixelScale = PixelsPerUnitAt(pos) * unitScale;
-        var faceSize = FontLibrary.FaceSizeFor(label.fontSize * pixelScale);
+        var faceSize = FontLibrary.CoarseFaceSizeFor(label.fontSize * pixelScale);
         var layout = LayoutFor(label);
         var key = ((long)label.Revision << 40) ^ ((long)Fonts.Generation << 20) ^ faceSize;
         if (layout.Key != key)

@@ -20,6 +20,9 @@ internal sealed partial class RaylibRenderer
     {
         public ItemKind Kind;
         public Component Target;
+        /// <summary>Meshes: what instances must share to go in one draw call.</summary>
+        public EMesh? Mesh;
+        public EMaterial? Material;
         public int Queue;
         public int Order;
         public float Distance;
@@ -35,13 +38,19 @@ internal sealed partial class RaylibRenderer
         }
     }
 
+    /// <summary>Opaque meshes by queue, then grouped by mesh and material so that a group draws at once.</summary>
     private sealed class OpaqueOrder : IComparer<DrawItem>
     {
         public int Compare(DrawItem a, DrawItem b)
         {
             if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            return a.Distance.CompareTo(b.Distance);
+            var c = Id(a.Mesh).CompareTo(Id(b.Mesh));
+            if (c != 0) return c;
+            c = Id(a.Material).CompareTo(Id(b.Material));
+            return c != 0 ? c : a.Distance.CompareTo(b.Distance);
         }
+
+        private static int Id(Pemberloo.Engine.Object? o) => o is null ? 0 : o.GetInstanceID();
     }
 
     private static readonly TransparentOrder TransparentComparer = new();
@@ -83,7 +92,7 @@ internal sealed partial class RaylibRenderer
 
         _opaque.Sort(OpaqueComparer);
         SetCulling(true);
-        foreach (var item in _opaque) DrawItemNow(item);
+        DrawOpaque();
 
         if (_transparent.Count == 0) return;
         _transparent.Sort(TransparentComparer);
@@ -109,7 +118,7 @@ internal sealed partial class RaylibRenderer
             var m = r.GetSharedMaterial(0);
             if (m is not null && !m) m = null;
             var center = Vector3.Transform(mesh.bounds.center, r.localToWorldMatrix);
-            var item = new DrawItem { Kind = ItemKind.Mesh, Target = r, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = Depth(center) };
+            var item = new DrawItem { Kind = ItemKind.Mesh, Target = r, Mesh = mesh, Material = m, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = Depth(center) };
             if (m is { blend: MaterialBlend.Transparent }) _transparent.Add(item);
             else _opaque.Add(item);
         }
@@ -131,6 +140,52 @@ internal sealed partial class RaylibRenderer
             if (!t.isActiveAndEnabled || t.text.Length == 0 || !Visible(camera, t.gameObject)) continue;
             _transparent.Add(new DrawItem { Kind = ItemKind.Text, Target = t, Queue = EMaterial.TransparentQueue, Order = t.sortingOrder, Distance = Depth(t.transform.position) });
         }
+    }
+
+    /// <summary>Opaque meshes, each run of one mesh and one material in a single instanced draw.</summary>
+    private void DrawOpaque()
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
+        var i = 0;
+        while (i < items.Length)
+        {
+            var first = items[i];
+            var end = i + 1;
+            while (end < items.Length && items[end].Kind == ItemKind.Mesh && first.Kind == ItemKind.Mesh
+                   && ReferenceEquals(items[end].Mesh, first.Mesh) && ReferenceEquals(items[end].Material, first.Material) && items[end].Queue == first.Queue)
+                end++;
+            if (end - i > 1 && Surface.Valid && Meshes.Get(first.Mesh!, out var gpu))
+            {
+                EnsureInstances(end - i);
+                for (var k = i; k < end; k++) _instances[k - i] = ToRaylibModel(((MeshRenderer)items[k].Target).localToWorldMatrix);
+                _drawCount += end - i;
+                DrawMeshGroup(first.Material, gpu, end - i);
+            }
+            else
+            {
+                for (var k = i; k < end; k++) DrawItemNow(items[k]);
+            }
+            i = end;
+        }
+    }
+
+    private Matrix4x4[] _instances = new Matrix4x4[64];
+
+    private void EnsureInstances(int count)
+    {
+        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+    }
+
+    /// <summary>Draws the first <paramref name="count"/> matrices of the instance buffer with one material.</summary>
+    private void DrawMeshGroup(EMaterial? m, Raylib_cs.Mesh gpu, int count)
+    {
+        var lit = m is null || m.shading == MaterialShading.Lit;
+        var color = m?.color ?? Pemberloo.Engine.Color.white;
+        var texture = m?.mainTexture is { } t && t ? Textures.Get(t) : WhiteTexture();
+        SetCulling(!(m?.doubleSided ?? false));
+        // Batched quads queued before must reach the screen first: the mesh is drawn at once.
+        if (_batchedSinceMesh) { Rlgl.DrawRenderBatchActive(); _batchedSinceMesh = false; }
+        Surface.Draw(gpu, texture, Quads.ToRaylib(color), lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, _instances, count);
     }
 
     private void DrawItemNow(in DrawItem item)
@@ -164,18 +219,17 @@ internal sealed partial class RaylibRenderer
         var mesh = r.mesh!;
         var m = r.GetSharedMaterial(0);
         if (m is not null && !m) m = null;
+        var world = r.localToWorldMatrix;
+        if (Surface.Valid && Meshes.Get(mesh, out var gpu))
+        {
+            _instances[0] = ToRaylibModel(world);
+            DrawMeshGroup(m, gpu, 1);
+            return;
+        }
         var lit = m is null || m.shading == MaterialShading.Lit;
         var color = m?.color ?? Pemberloo.Engine.Color.white;
         var texture = m?.mainTexture is { } t && t ? Textures.Get(t) : WhiteTexture();
         SetCulling(!(m?.doubleSided ?? false));
-        var world = r.localToWorldMatrix;
-        if (Surface.Valid && Meshes.Get(mesh, out var gpu))
-        {
-            // Batched quads queued before must reach the screen first: the mesh is drawn at once.
-            if (_batchedSinceMesh) { Rlgl.DrawRenderBatchActive(); _batchedSinceMesh = false; }
-            Surface.Draw(gpu, texture, Quads.ToRaylib(color), lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, ToRaylibModel(world));
-            return;
-        }
         DrawMeshImmediate(mesh, world, texture, color, lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero);
     }
 
@@ -201,7 +255,8 @@ internal sealed partial class RaylibRenderer
             Rlgl.Begin(DrawMode.Triangles);
             for (var i = start; i < end; i++)
             {
-                var v = tris[i];
+                // The mirror turns triangles over: corners 1 and 2 swap so front faces stay front.
+                var v = tris[(i % 3) switch { 1 => i + 1, 2 => i - 1, _ => i }];
                 var c = cs is null ? color : cs[v] * color;
                 if (lit)
                 {

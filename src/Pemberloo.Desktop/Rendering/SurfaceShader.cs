@@ -8,8 +8,10 @@ namespace Pemberloo.Desktop.Rendering;
 /// <summary>
 /// The shader of mesh surfaces: texture × material colour × vertex colour, for lit materials
 /// times (ambient + Lambert of up to four directional lights on the vertex normals), with linear
-/// distance fog. Lighting happens in raylib's space: light directions pass through
-/// <see cref="Handedness"/> like positions, and normals through the model's normal matrix.
+/// distance fog. Meshes are drawn instanced (raylib's DrawMeshInstanced), so that every object
+/// sharing a mesh and a material goes in one draw call; each instance's model matrix arrives as
+/// a vertex attribute. Lighting happens in raylib's space: light directions pass through
+/// <see cref="Handedness"/> like positions, and normals through each instance's normal matrix.
 /// </summary>
 internal sealed unsafe class SurfaceShader : IDisposable
 {
@@ -21,9 +23,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
+        in mat4 instanceTransform;
         uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec4 texTransform;
         uniform int lit;
@@ -42,13 +43,14 @@ internal sealed unsafe class SurfaceShader : IDisposable
             vec3 light = vec3(1.0);
             if (lit == 1)
             {
-                vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+                vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
                 light = ambient;
                 for (int i = 0; i < lightCount; i++) light += max(dot(n, -lightDir[i]), 0.0) * lightColor[i];
             }
             fragColor = vec4(vertexColor.rgb * light, vertexColor.a) * colDiffuse;
-            fragDist = distance((matModel * vec4(vertexPosition, 1.0)).xyz, viewPos);
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragDist = distance(world.xyz, viewPos);
+            gl_Position = mvp * world;
         }
         """;
 
@@ -74,7 +76,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
         }
         """;
 
-    private readonly Shader _shader;
+    private Shader _shader;
     private RMaterial _material;
     private readonly int _texTransform, _lit, _ambient, _lightCount, _lightDir, _lightColor, _viewPos, _fogOn, _fogColor, _fogRange;
     private readonly Vector3[] _dirs = new Vector3[MaxLights];
@@ -101,6 +103,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
         _fogOn = Raylib.GetShaderLocation(_shader, "fogOn");
         _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
+        // raylib feeds the instances' matrices to the attribute at the model-matrix location.
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
@@ -133,8 +137,11 @@ internal sealed unsafe class SurfaceShader : IDisposable
         _currentTex = new Vector4(float.NaN);
     }
 
-    /// <summary>Draws a mesh with one engine material; <paramref name="modelRaylib"/> is raylib's model matrix.</summary>
-    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, Raylib_cs.Color color, bool lit, Vector2 texScale, Vector2 texOffset, Matrix4x4 modelRaylib)
+    /// <summary>
+    /// Draws <paramref name="count"/> instances of a mesh with one engine material;
+    /// <paramref name="modelsRaylib"/> holds raylib's model matrix of each.
+    /// </summary>
+    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, Raylib_cs.Color color, bool lit, Vector2 texScale, Vector2 texOffset, Matrix4x4[] modelsRaylib, int count)
     {
         var litValue = lit ? 1 : 0;
         if (litValue != _currentLit)
@@ -150,7 +157,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
         }
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Raylib.DrawMesh(mesh, _material, modelRaylib);
+        fixed (Matrix4x4* m = modelsRaylib) Raylib.DrawMeshInstanced(mesh, _material, m, count);
     }
 
     public void Dispose()

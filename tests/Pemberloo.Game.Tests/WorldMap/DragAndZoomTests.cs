@@ -37,12 +37,14 @@ public sealed class DragAndZoomTests
         foreach (var i in near) Assert.True(rig.Set.stageBtnList[i].GetComponent<Button>()!.interactable);
         Assert.True(rig.Host.Log.Contains("center : ("));
 
-        // Clicking the active button whose id is 3 (China, stage index 2) focuses button 2 ...
-        rig.Button(2).OnClickStageButton();
-        Assert.True(rig.Host.Log.Contains("Stage 3 Button Clicked!"));
-        Assert.Same(rig.Set.stageBtnList[2].transform, rig.FocusTarget);
+        // Tapping an active button focuses the button its id names (id = stage index + 1) ...
+        var k = near.Max();
+        var at = Camera.main.WorldToScreenPoint(rig.Set.stageBtnList[k].transform.position);
+        rig.Host.Tap(new Vector2(at.X, at.Y));
+        Assert.True(rig.Host.Log.Contains($"Stage {k + 1} Button Clicked!"));
+        Assert.Same(rig.Set.stageBtnList[k].transform, rig.FocusTarget);
         rig.Settle();
-        Assert.Equal([2], rig.ActiveButtons());
+        Assert.Equal([k], rig.ActiveButtons());
         // ... without moving the arrows' focus index.
         Assert.Equal(0, rig.Set.focusIdx);
     }

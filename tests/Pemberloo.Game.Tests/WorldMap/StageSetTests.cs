@@ -106,6 +106,27 @@ public sealed class StageSetTests
     }
 
     [Fact]
+    public void Tapping_the_focused_stage_opens_the_collection_on_that_stage()
+    {
+        using var rig = new MapRig([2, 2, 1, 0, 0, 0, 0, 0, 0, 0]);
+        var pages = new List<int>();
+        var previous = UIManager.CollectionPageOpener;
+        UIManager.CollectionPageOpener = (_, page) => pages.Add(page);
+        try
+        {
+            rig.Settle();
+            var at = Camera.main!.WorldToScreenPoint(rig.Set.stageBtnList[2].transform.position);
+            rig.Host.Tap(new Vector2(at.X, at.Y));
+            Assert.Equal([2], pages);
+            Assert.True(rig.Host.Log.Contains("Stage 3 Button Clicked!"));
+        }
+        finally
+        {
+            UIManager.CollectionPageOpener = previous;
+        }
+    }
+
+    [Fact]
     public void Tapping_the_arrows_moves_the_focus()
     {
         using var rig = new MapRig([2, 2, 1, 0, 0, 0, 0, 0, 0, 0]);

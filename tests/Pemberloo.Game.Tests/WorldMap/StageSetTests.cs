@@ -178,6 +178,15 @@ public sealed class StageSetTests
         done.Settle();
         done.Set.FocusPrevButton();
         Assert.Equal(7, done.Set.focusIdx);
+
+        // No stage at all: nothing is focused and the arrows do nothing, without an error.
+        using var none = new MapRig(stages: 0, buttons: 3);
+        none.Set.FocusNextButton();
+        none.Set.FocusPrevButton();
+        none.Settle();
+        Assert.Empty(none.ActiveButtons());
+        Assert.False(none.Set.stageInfoPanel!.activeSelf);
+        Assert.DoesNotContain(none.Host.Log.Entries, e => e.Level == LogLevel.Error);
     }
 
     [Theory]

@@ -62,11 +62,12 @@ public static class DesktopApp
         return options.Headless ? HeadlessLoop.Run(options, index) : WindowLoop.Run(options, index);
     }
 
-    /// <summary>Registers the game's scenes, then the showcase after them; answers the game's first build index.</summary>
+    /// <summary>Registers the game's scenes, then the showcase and the render check after them; answers the game's first build index.</summary>
     internal static int RegisterScenes(GameLaunchOptions launch)
     {
         var first = GameScenes.RegisterAll(launch);
         if (SceneManager.BuildIndexOf(ShowcaseScene.SceneName) < 0) SceneManager.Register(new ShowcaseScene());
+        if (SceneManager.BuildIndexOf(RenderCheckScene.SceneName) < 0) SceneManager.Register(new RenderCheckScene());
         return first;
     }
 
@@ -86,7 +87,8 @@ public static class DesktopApp
             return -1;
         }
         var showcase = SceneManager.BuildIndexOf(ShowcaseScene.SceneName);
-        if (showcase == 0 || scenes.Count <= 1) return Math.Max(showcase, 0);
+        // Nothing of the game before the desktop's own scenes: open the showcase.
+        if (showcase == 0) return 0;
         return gameFirstIndex >= 0 && gameFirstIndex < scenes.Count ? gameFirstIndex : 0;
     }
 

@@ -16,11 +16,12 @@ public class SceneChoiceTests
     {
         using var host = new EngineHost();
         var first = DesktopApp.RegisterScenes(new Pemberloo.Game.Flow.GameLaunchOptions());
-        Assert.Equal(ShowcaseScene.SceneName, SceneManager.BuildOrder[^1].Name);
-        var game = SceneManager.BuildOrder.Count - 1;
+        Assert.Equal([ShowcaseScene.SceneName, RenderCheckScene.SceneName], SceneManager.BuildOrder.TakeLast(2).Select(s => s.Name));
+        var game = SceneManager.BuildOrder.Count - 2;
         var chosen = DesktopApp.ChooseScene(null, first, out var error);
         Assert.Null(error);
         Assert.Equal(game == 0 ? 0 : first, chosen);
+        Assert.True(chosen < game || game == 0, "the game's first scene opens when the game has scenes");
     }
 
     [Fact]
@@ -37,15 +38,18 @@ public class SceneChoiceTests
         Assert.Equal("Unknown scene 'Gamescene'. Scenes: Boot, GameScene, Showcase.", error);
     }
 
-    [Fact]
-    public void The_showcase_builds_headless_and_runs()
+    [Theory]
+    [InlineData(ShowcaseScene.SceneName, "Cube")]
+    [InlineData(RenderCheckScene.SceneName, "Steps")]
+    public void The_desktop_scenes_build_headless_and_run(string scene, string anObject)
     {
         using var host = new EngineHost();
         SceneManager.Register(new ShowcaseScene());
-        SceneManager.LoadScene(ShowcaseScene.SceneName);
+        SceneManager.Register(new RenderCheckScene());
+        SceneManager.LoadScene(scene);
         host.Step(30);
-        Assert.Equal(ShowcaseScene.SceneName, SceneManager.GetActiveScene().name);
-        Assert.NotNull(GameObject.Find("Cube"));
-        Assert.DoesNotContain(host.Log.Entries, e => e.Level == LogLevel.Error);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find(anObject));
+        Assert.DoesNotContain(host.Log.Entries, e => e.Level is LogLevel.Error or LogLevel.Warning);
     }
 }

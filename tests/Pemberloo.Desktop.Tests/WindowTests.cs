@@ -188,6 +188,47 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(Screenshot.Near(s.At(left + (int)fill.X, 720 - (int)fill.Y), Rgb(UiLayout.BarFillColor)));
     }
 
+    /// <summary>Window pixel of a world point seen by the render check's camera.</summary>
+    private static (int X, int Y) Project(Vector3 p)
+    {
+        var f = (H / 2f) / MathF.Tan(RenderCheckScene.FieldOfView * 0.5f * MathF.PI / 180f);
+        var d = p.Z - RenderCheckScene.CameraZ;
+        return ((int)MathF.Round(W / 2f + p.X / d * f), (int)MathF.Round(H / 2f - p.Y / d * f));
+    }
+
+    [WindowFact]
+    public void The_world_keeps_its_handedness_depth_order_and_front_faces()
+    {
+        var shot = Path.Combine(DesktopProcess.NewDataFolder(), "check.png");
+        var display = RequireDisplay();
+        var r = DesktopProcess.Run(["--scene", RenderCheckScene.SceneName, "--frames", "5", "--screenshot", shot], display, Timeout);
+        output.WriteLine(r.All);
+        Assert.True(r.ExitCode == 0, r.All);
+        var s = Screenshot.Load(shot);
+        (byte, byte, byte) At(Vector3 world) { var (x, y) = Project(world); return s.At(x, y); }
+
+        // Left is left: the red quad at negative x is on the left half, and faces the camera.
+        var red = At(RenderCheckScene.FrontQuad + new Vector3(0.42f, 0f, 0f));
+        Assert.True(Screenshot.Near(red, (255, 0, 0)), $"front quad {red}");
+        Assert.True(Project(RenderCheckScene.FrontQuad).X < W / 2);
+        // A half-transparent white quad before it blends.
+        var glass = At(RenderCheckScene.GlassQuad);
+        Assert.True(Screenshot.Near(glass, (255, 128, 128), 12), $"glass over red {glass}");
+        // A one-sided quad turned away is culled.
+        var back = At(RenderCheckScene.BackQuad);
+        Assert.True(Screenshot.Near(back, (0, 0, 0), 4), $"back quad {back}");
+        // The nearer of two quads hides the farther one; the farther one shows round it.
+        var near = At(RenderCheckScene.Near);
+        Assert.True(Screenshot.Near(near, (0, 0, 255)), $"near quad {near}");
+        var far = At(RenderCheckScene.Far + new Vector3(-1f, 0f, 0f));
+        Assert.True(Screenshot.Near(far, (255, 235, 4), 16), $"far quad {far}");
+        // Inside one mesh the part at local z -1 is nearer than the part at +1.
+        var overlap = At(RenderCheckScene.Steps + new Vector3(-0.25f, 0f, -1f));
+        Assert.True(Screenshot.Near(overlap, (255, 0, 255)), $"mesh overlap {overlap}");
+        var cyan = At(RenderCheckScene.Steps + new Vector3(0.3f, 0.3f, 1f));
+        Assert.True(Screenshot.Near(cyan, (0, 255, 255)), $"mesh far part {cyan}");
+    }
+
     [WindowFact]
     public void Gpu_textures_do_not_pile_up_over_repeated_scene_loads()
     {

@@ -230,6 +230,19 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void Drawing_the_showcase_allocates_nothing_frame_after_frame()
+    {
+        var display = RequireDisplay();
+        var r = DesktopProcess.Run(["--scene", "Showcase", "--frames", "400", "--bench-timing"], display, Timeout);
+        Assert.True(r.ExitCode == 0, r.All);
+        var line = r.Stdout.Split('\n').Single(l => l.StartsWith("bench-timing ", StringComparison.Ordinal));
+        output.WriteLine(line);
+        var perFrame = double.Parse(line.Split(' ').Single(t => t.StartsWith("alloc-bytes-per-frame=", StringComparison.Ordinal)).Split('=')[1],
+            System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(0.0, perFrame);
+    }
+
+    [WindowFact]
     public void Gpu_textures_do_not_pile_up_over_repeated_scene_loads()
     {
         var display = RequireDisplay();

@@ -42,8 +42,9 @@ internal sealed partial class RaylibRenderer
         var one = SystemScreens.ReferenceToScreen(new Rect(0, 0, 1, 1));
         _refScale = one.width;
         var a = Area;
-        foreach (var s in screens)
+        for (var si = 0; si < screens.Count; si++)
         {
+            var s = screens[si];
             _drawCount++;
             // Everything behind a screen is dimmed (an ad covers it).
             Quads.Fill(a.X, a.Y, a.Width, a.Height, s.FullScreen ? AdBack : ScreenDim);
@@ -56,8 +57,10 @@ internal sealed partial class RaylibRenderer
             if (s.Stars is { } stars)
                 for (var i = 0; i < stars.Max; i++)
                     DrawScreenText("★", stars.StarRect(i), 110f, false, i < stars.Value ? StarOn : StarOff, 0.5f, 0.5f);
-            foreach (var b in s.Buttons)
+            var buttons = s.Buttons;
+            for (var bi = 0; bi < buttons.Count; bi++)
             {
+                var b = buttons[bi];
                 FillRounded(b.Rect, b.Enabled ? ButtonOn : ButtonOff, 30f);
                 DrawScreenText(b.Label, b.Rect, b.Corner ? 44f : 54f, true, RColor.White, 0.5f, 0.5f);
             }

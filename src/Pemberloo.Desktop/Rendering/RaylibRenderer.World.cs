@@ -53,8 +53,9 @@ internal sealed partial class RaylibRenderer
         private static int Id(Pemberloo.Engine.Object? o) => o is null ? 0 : o.GetInstanceID();
     }
 
-    private static readonly TransparentOrder TransparentComparer = new();
-    private static readonly OpaqueOrder OpaqueComparer = new();
+    // Cached delegates: sorting a span with one allocates nothing (a comparer object would be wrapped anew each sort).
+    private static readonly Comparison<DrawItem> TransparentComparer = new TransparentOrder().Compare;
+    private static readonly Comparison<DrawItem> OpaqueComparer = new OpaqueOrder().Compare;
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly List<DrawItem> _opaque = new(512);
@@ -90,12 +91,12 @@ internal sealed partial class RaylibRenderer
         var surface = Surface;
         if (surface.Valid) surface.SetScene(Handedness.ToRaylib(_eye), Light.All);
 
-        _opaque.Sort(OpaqueComparer);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueComparer);
         SetCulling(true);
         DrawOpaque();
 
         if (_transparent.Count == 0) return;
-        _transparent.Sort(TransparentComparer);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(TransparentComparer);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var item in _transparent) DrawItemNow(item);

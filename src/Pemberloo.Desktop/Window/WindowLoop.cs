@@ -33,6 +33,8 @@ internal sealed class WindowLoop
     private Func<NetworkReachability>? _networkProviderBeforeF9;
     private string? _screenshotError;
     private long _frameStartTicks;
+    private const int AllocationWarmup = 120;
+    private long _allocatedAtWarmup = -1;
     private double _workSeconds;
 
     private WindowLoop(DesktopOptions options)
@@ -99,8 +101,11 @@ internal sealed class WindowLoop
         }
 
         if (_options.BenchTiming)
+        {
+            var perFrame = _allocatedAtWarmup >= 0 && _frame > AllocationWarmup ? (_allocatedAtEnd - _allocatedAtWarmup) / (double)(_frame - AllocationWarmup) : double.NaN;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench-timing median-ms={_times.MedianMs(Math.Min(60, _times.Count / 4)):F4} work-ms={_times.MedianWorkMs(Math.Min(60, _times.Count / 4)):F4} frames={_times.Count}"));
+                $"bench-timing median-ms={_times.MedianMs(Math.Min(60, _times.Count / 4)):F4} work-ms={_times.MedianWorkMs(Math.Min(60, _times.Count / 4)):F4} frames={_times.Count} alloc-bytes-per-frame={perFrame:F1}"));
+        }
         if (_screenshotError is not null)
         {
             Console.Error.WriteLine(_screenshotError);
@@ -137,12 +142,16 @@ internal sealed class WindowLoop
             _audio.Update();
 
             if (_frame > 1) _times.Add(dt, _workSeconds);
+            if (_frame == AllocationWarmup) _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
             if (_frame == 1) Debug.Log($"Window: first frame drawn ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, area {_renderer.Area.Width}x{_renderer.Area.Height}).");
             if (_options.TestReloadEvery is { } every && _frame % every == 0)
                 SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);
             if (IsLastFrame()) _quit = true;
         }
+        _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
     }
+
+    private long _allocatedAtEnd;
 
     private bool IsLastFrame() =>
         (_options.Frames is { } n && _frame >= n)

@@ -61,6 +61,15 @@ public class PlayerTests
     }
 
     [Fact]
+    public void EachPhysicsStepOfAFrameAppliesTheFramesTouchAgain()
+    {
+        using var rig = new CourseRig(withPath: true);
+        rig.Host.FrameSeconds = 0.04f; // two physics steps per frame
+        Drag(rig, 10f);
+        Assert.Equal(1.2f, rig.Player.follower!.motionOffset.X, 4);
+    }
+
+    [Fact]
     public void TheRunnerBindsToTheCoursePathAndRunsAt48()
     {
         using var rig = new CourseRig(withPath: true);

@@ -136,6 +136,52 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
+    public void AShownAdLogsItsEventsAndIsReloadedAfterItCloses()
+    {
+        Start("latency=0.05,autoclose=skip");
+        Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Rewarded), 2f));
+        _ads.ShowRewardedAd();
+        Assert.True(RunUntil(() => Count("Rewarded ad loaded with response") == 2, 5f));
+        var lines = _host.Log.Messages.ToList();
+        var order = new[] { "Rewarded ad full screen content opened.", "Rewarded ad recorded an impression.", "Rewarded ad full screen content closed." }
+            .Select(l => lines.IndexOf(l)).ToList();
+        Assert.DoesNotContain(-1, order);
+        Assert.Equal(order.OrderBy(i => i), order);
+        Assert.Contains(lines, m => m.StartsWith("Rewarded ad paid ", StringComparison.Ordinal) && m.EndsWith(" USD.", StringComparison.Ordinal));
+        Assert.Equal(2, Count("Loading the rewarded ad."));
+    }
+
+    [Fact]
+    public void AnAdThatFailsToOpenIsLoggedAndLoadedAgain()
+    {
+        Start("fail=show,latency=0.05", a => a.EnableTimedInterstitalAds = false);
+        Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Interstitial), 2f));
+        _ads.ShowInterstitialAd();
+        Assert.True(RunUntil(() => Count("Loading the interstitial ad.") == 2, 2f));
+        Assert.Contains(_host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Interstitial ad failed to open full screen content with error : ", StringComparison.Ordinal));
+        Assert.Null(SystemScreens.Find("ad"));
+    }
+
+    [Fact]
+    public void TheBannerShowsHidesAndIsDestroyedOnRequest()
+    {
+        Start("latency=0.05");
+        Assert.True(RunUntil(() => _host.Log.Contains("Banner view loaded an ad with response : "), 2f));
+        var banner = Assert.Single(SimulatedAds.Banners);
+        _ads.HideBanner();
+        Assert.True(_host.Log.Contains("Hiding banner view."));
+        Assert.False(banner.IsVisible);
+        _ads.ShowBanner();
+        Assert.True(_host.Log.Contains("Showing banner view."));
+        Assert.True(banner.IsVisible);
+        _ads.DestroyBanner();
+        Assert.True(_host.Log.Contains("Destroying banner view."));
+        Assert.Empty(SimulatedAds.Banners);
+        _ads.ShowBanner();
+        Assert.Equal(1, Count("Showing banner view."));
+    }
+
+    [Fact]
     public void ARewardedAdClosedEarlyRunsNothingAndKeepsTheHandlerForTheNextRegistrationToReplace()
     {
         Start("latency=0.05");

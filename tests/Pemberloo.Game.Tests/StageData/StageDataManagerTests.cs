@@ -6,12 +6,12 @@ using Pemberloo.Platform.Storage;
 namespace Pemberloo.Game.Tests.Stages;
 
 /// <summary>The stage data manager's per-stage progress and gained flags: seeding, padding, gaining and resetting.</summary>
-public sealed class StageProgressTests : IDisposable
+public sealed class StageDataManagerTests : IDisposable
 {
     private readonly EngineHost _host = new();
     private readonly SaveStore _save = SaveStore.UseMemory();
 
-    public StageProgressTests()
+    public StageDataManagerTests()
     {
         SaveStore.RegisterRecordTypes(typeof(StageDataManager).Assembly);
         var start = new GameObject("StageStartManager").AddComponent<StageStartManager>();

@@ -99,4 +99,18 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!VirtualDisplay.CanMake && !VirtualDisplay.OnCi)
             Skip = "Window test skipped: no display (Xvfb is not installed and DISPLAY is not set).";
     }
+
+    /// <summary>The test sends keys through xdotool: skipped (off CI) when it is not installed.</summary>
+    public bool NeedsXdotool
+    {
+        get => _needsXdotool;
+        set
+        {
+            _needsXdotool = value;
+            if (value && Skip is null && VirtualDisplay.FindOnPath("xdotool") is null && !VirtualDisplay.OnCi)
+                Skip = "Window test skipped: xdotool is not installed (apt-get install xdotool).";
+        }
+    }
+
+    private bool _needsXdotool;
 }

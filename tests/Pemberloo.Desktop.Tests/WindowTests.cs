@@ -121,10 +121,20 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     /// <summary>Starts the showcase, waits for its window, then presses and releases the left button over the point.</summary>
-    private ProcessResult RunAndClickWithXdotool(string display, string xdotool, string shot, int x, int y)
+    private ProcessResult RunAndClickWithXdotool(string display, string xdotool, string shot, int x, int y) =>
+        RunWithXdotool(display, xdotool, ["--scene", "Showcase", "--seconds", "6", "--screenshot", shot], DesktopProcess.NewDataFolder(), window =>
+        {
+            Xdotool(xdotool, display, "mousemove", "--window", window, x.ToString(), y.ToString());
+            Thread.Sleep(200);
+            Xdotool(xdotool, display, "mousedown", "1");
+            Thread.Sleep(150);
+            Xdotool(xdotool, display, "mouseup", "1");
+        });
+
+    /// <summary>Starts the executable, waits for its first frame and its window, acts on the window, and waits for the end.</summary>
+    private ProcessResult RunWithXdotool(string display, string xdotool, string[] args, string data, Action<string> act)
     {
-        var data = DesktopProcess.NewDataFolder();
-        using var p = DesktopProcess.Start(["--scene", "Showcase", "--seconds", "6", "--screenshot", shot], display, data);
+        using var p = DesktopProcess.Start(args, display, data);
         var stdout = new System.Text.StringBuilder();
         var stderr = new System.Text.StringBuilder();
         var shown = new ManualResetEventSlim();
@@ -140,11 +150,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(shown.Wait(TimeSpan.FromSeconds(30)), "the window never drew its first frame");
         var window = Xdotool(xdotool, display, "search", "--sync", "--name", "^Pemberloo$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "xdotool found no Pemberloo window");
-        Xdotool(xdotool, display, "mousemove", "--window", window!, x.ToString(), y.ToString());
-        Thread.Sleep(200);
-        Xdotool(xdotool, display, "mousedown", "1");
-        Thread.Sleep(150);
-        Xdotool(xdotool, display, "mouseup", "1");
+        act(window!);
         if (!p.WaitForExit((int)Timeout.TotalMilliseconds))
         {
             p.Kill(entireProcessTree: true);
@@ -152,6 +158,27 @@ public class WindowTests(ITestOutputHelper output)
         }
         p.WaitForExit();
         lock (stdout) lock (stderr) return new ProcessResult(p.ExitCode, stdout.ToString(), stderr.ToString(), false);
+    }
+
+    [WindowFact(NeedsXdotool = true)]
+    public void F12_saves_a_screenshot_in_the_data_folder()
+    {
+        var display = RequireDisplay();
+        var xdotool = VirtualDisplay.FindOnPath("xdotool");
+        Assert.True(xdotool is not null, "the key test presses F12 through xdotool, which is not installed");
+        var data = DesktopProcess.NewDataFolder();
+        var r = RunWithXdotool(display, xdotool, ["--scene", "Showcase", "--seconds", "4"], data, window =>
+        {
+            Xdotool(xdotool, display, "mousemove", "--window", window, "20", "20");
+            Thread.Sleep(200);
+            Xdotool(xdotool, display, "key", "--window", window, "F12");
+        });
+        output.WriteLine(r.All);
+        Assert.True(r.ExitCode == 0, r.All);
+        Assert.Contains("Screenshot saved: ", r.Stdout);
+        var files = Directory.GetFiles(Path.Combine(data, "pemberloo"), "screenshot-*.png");
+        var shot = Screenshot.Load(Assert.Single(files));
+        Assert.Equal((W, H), (shot.Width, shot.Height));
     }
 
     private static string Xdotool(string xdotool, string display, params string[] args)

@@ -15,6 +15,12 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Seconds a person takes to read a screen before pressing its button.</summary>
     public float readingPause = 1.2f;
 
+    /// <summary>
+    /// Steers for the worst lanes instead of the best (to reach the low-level ending on purpose);
+    /// set by the environment variable PEMBERLOO_AUTOPLAY=worst.
+    /// </summary>
+    public bool aimForWorst = Environment.GetEnvironmentVariable("PEMBERLOO_AUTOPLAY") == "worst";
+
     private readonly ScriptedInput _input = new();
     private readonly List<Target> _targets = new(512);
     private CoursePath? _scannedPath;
@@ -184,7 +190,7 @@ public sealed class AutoPlayer : Behaviour
                 var ahead = t.Distance - d0;
                 if (ahead < 2f || ahead > 120f || !t.Owner || !t.Owner.activeInHierarchy) continue;
                 if (MathF.Abs(t.X - lane) > t.HalfWidth - 1.5f) continue;
-                score += t.Value * (1.2f - ahead / 120f);
+                score += (aimForWorst ? -t.Value : t.Value) * (1.2f - ahead / 120f);
             }
             if (score > bestScore + 0.01f) { bestScore = score; bestX = lane; }
         }

@@ -12,7 +12,14 @@ public abstract class Object
     [NotCopied] internal bool destroyPending;
     [NotCopied] private readonly int _instanceId = Interlocked.Increment(ref _nextId);
 
-    public string name { get; set; } = "";
+    private string _name = "";
+
+    /// <summary>The object's name; a component answers its game object's name.</summary>
+    public virtual string name
+    {
+        get => _name;
+        set => _name = value ?? "";
+    }
 
     public int GetInstanceID() => _instanceId;
 

@@ -14,6 +14,7 @@ public sealed class Coroutine : YieldInstruction
     internal double ResumeAt;
     internal object? WaitObject;
     internal int YieldPass;
+    internal int YieldFrame;
     internal bool Finished;
 
     public bool IsFinished => Finished;
@@ -82,6 +83,8 @@ internal static class CoroutineScheduler
         {
             var co = Active[i];
             if (co.Finished || co.YieldPass == pass) continue;
+            // Waits checked after the frame update never resume in the frame they were yielded in.
+            if (phase == Coroutine.WaitKind.NextFrame && co.YieldFrame >= Time.frameCount) continue;
             if (IsReady(co, phase)) Advance(co);
         }
         if (_finishedCount > 32 || (_finishedCount > 0 && phase == Coroutine.WaitKind.EndOfFrame)) Compact();
@@ -162,6 +165,7 @@ internal static class CoroutineScheduler
     private static bool SetWait(Coroutine co, object? y)
     {
         co.YieldPass = _pass;
+        co.YieldFrame = Time.frameCount;
         co.WaitObject = null;
         switch (y)
         {

@@ -169,3 +169,35 @@ public class CoroutineTests
         Assert.InRange(Time.deltaTime, 0.333f, 0.334f);
     }
 }
+
+public class CoroutineFrameTests
+{
+    private sealed class StartsInUpdate : Behaviour
+    {
+        public List<int> resumedAt = new();
+        public bool begun;
+
+        protected override void Update()
+        {
+            if (begun) return;
+            begun = true;
+            StartCoroutine(Next());
+        }
+
+        private System.Collections.IEnumerator Next()
+        {
+            var at = Time.frameCount;
+            yield return null;
+            resumedAt.Add(Time.frameCount - at);
+        }
+    }
+
+    [Fact]
+    public void ANullYieldFromUpdateResumesInTheNextFrameNotTheSameOne()
+    {
+        using var host = new EngineHost();
+        var b = new GameObject("b").AddComponent<StartsInUpdate>();
+        host.Step(3);
+        Assert.Equal([1], b.resumedAt);
+    }
+}

@@ -9,7 +9,7 @@ public sealed class Coroutine : YieldInstruction
 
     internal Behaviour Owner = null!;
     internal IEnumerator Root = null!;
-    internal readonly Stack<IEnumerator> Nested = new(2);
+    internal Stack<IEnumerator>? Nested;
     internal WaitKind Wait;
     internal double ResumeAt;
     internal object? WaitObject;
@@ -19,7 +19,7 @@ public sealed class Coroutine : YieldInstruction
 
     public bool IsFinished => Finished;
 
-    internal IEnumerator Current => Nested.Count > 0 ? Nested.Peek() : Root;
+    internal IEnumerator Current => Nested is { Count: > 0 } ? Nested.Peek() : Root;
 }
 
 /// <summary>Runs every sequence: resumes each at the point of the frame its wait belongs to.</summary>
@@ -69,7 +69,7 @@ internal static class CoroutineScheduler
     private static void Finish(Coroutine co)
     {
         co.Finished = true;
-        co.Nested.Clear();
+        co.Nested?.Clear();
         co.WaitObject = null;
         _finishedCount++;
     }
@@ -153,7 +153,7 @@ internal static class CoroutineScheduler
             if (co.Finished) return; // stopped from inside its own step
             if (!more)
             {
-                if (co.Nested.Count > 0) { co.Nested.Pop(); continue; }
+                if (co.Nested is { Count: > 0 }) { co.Nested.Pop(); continue; }
                 Finish(co);
                 return;
             }
@@ -207,7 +207,7 @@ internal static class CoroutineScheduler
                 co.WaitObject = op;
                 return true;
             case IEnumerator nested:
-                co.Nested.Push(nested);
+                (co.Nested ??= new Stack<IEnumerator>(2)).Push(nested);
                 return false;
             default:
                 co.Wait = Coroutine.WaitKind.NextFrame;

@@ -195,24 +195,34 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void A_wide_window_keeps_a_centred_portrait_area_with_bars()
+    public void A_wide_window_keeps_a_centred_portrait_area_with_bars() => CheckBars(1200, 720, "--width", "1200", "--height", "720");
+
+    [WindowFact]
+    public void Full_screen_fills_the_display_with_the_portrait_area_in_the_middle() => CheckBars(1280, 1024, "--fullscreen");
+
+    private void CheckBars(int ww, int wh, params string[] args)
     {
         var shot = Path.Combine(DesktopProcess.NewDataFolder(), "wide.png");
-        RunShowcase(shot, "--frames", "10", "--width", "1200", "--height", "720");
+        RunShowcase(shot, ["--frames", "10", .. args]);
         var s = Screenshot.Load(shot);
-        Assert.Equal((1200, 720), (s.Width, s.Height));
-        var areaW = (int)MathF.Round(720 * 9f / 16f);
-        var left = (1200 - areaW) / 2;
+        Assert.Equal((ww, wh), (s.Width, s.Height));
+        var areaW = (int)MathF.Round(wh * 9f / 16f);
+        var left = (ww - areaW) / 2;
+        var k = wh / 1920f;
         // Bars are black from top to bottom; the area shows the scene's background.
-        foreach (var y in new[] { 5, 360, 715 })
+        foreach (var y in new[] { 5, wh / 2, wh - 5 })
         {
-            Assert.Equal((byte)0, s.At(left / 2, y).R);
-            Assert.Equal((0, 0, 0), ((int)s.At(1200 - left / 2, y).R, (int)s.At(1200 - left / 2, y).G, (int)s.At(1200 - left / 2, y).B));
+            Assert.True(Screenshot.Near(s.At(left / 2, y), (0, 0, 0), 0), $"left bar at {y}: {s.At(left / 2, y)}");
+            Assert.True(Screenshot.Near(s.At(ww - left / 2, y), (0, 0, 0), 0), $"right bar at {y}: {s.At(ww - left / 2, y)}");
         }
-        Assert.True(Screenshot.Near(s.At(left + 8, (int)(720 * (1 - 1250 / 1920f))), Rgb(ShowcaseScene.Layout.Background)));
-        // The bar sits at the same place of the area as in the portrait window.
-        var fill = new Vector2(UiLayout.Bar.x + 40, UiLayout.Bar.center.Y) * (720 / 1920f);
-        Assert.True(Screenshot.Near(s.At(left + (int)fill.X, 720 - (int)fill.Y), Rgb(UiLayout.BarFillColor)));
+        Assert.True(Screenshot.Near(s.At(left + 8, (int)(wh - 1250 * k)), Rgb(ShowcaseScene.Layout.Background)));
+        // The canvas keeps its place and scale in the area: the bar's fill, its back, the panel.
+        var fill = new Vector2(UiLayout.Bar.x + 40, UiLayout.Bar.center.Y) * k;
+        Assert.True(Screenshot.Near(s.At(left + (int)fill.X, wh - (int)fill.Y), Rgb(UiLayout.BarFillColor)), "bar fill");
+        var back = new Vector2(UiLayout.Bar.xMax - 40, UiLayout.Bar.center.Y) * k;
+        Assert.True(Screenshot.Near(s.At(left + (int)back.X, wh - (int)back.Y), Rgb(UiLayout.BarBackColor)), "bar back");
+        var panel = new Vector2(UiLayout.Panel.xMax - 40, UiLayout.Panel.y + 25) * k;
+        Assert.True(Screenshot.Near(s.At(left + (int)panel.X, wh - (int)panel.Y), Rgb(UiLayout.PanelColor)), "panel");
     }
 
     /// <summary>Window pixel of a world point seen by the render check's camera.</summary>
@@ -260,7 +270,8 @@ public class WindowTests(ITestOutputHelper output)
     public void Drawing_the_showcase_allocates_nothing_frame_after_frame()
     {
         var display = RequireDisplay();
-        var r = DesktopProcess.Run(["--scene", "Showcase", "--frames", "400", "--bench-timing"], display, Timeout);
+        // Counted from 2.5 s in (the cube turns, sparks are born and die) to the end.
+        var r = DesktopProcess.Run(["--scene", "Showcase", "--seconds", "5", "--bench-timing"], display, Timeout);
         Assert.True(r.ExitCode == 0, r.All);
         var line = r.Stdout.Split('\n').Single(l => l.StartsWith("bench-timing ", StringComparison.Ordinal));
         output.WriteLine(line);
@@ -285,8 +296,11 @@ public class WindowTests(ITestOutputHelper output)
         Assert.Equal(0, counts[0]);
         var used = counts.Skip(1).ToList();
         Assert.All(used, c => Assert.True(c > 0));
-        Assert.True(used.Max() == used.Min(), $"live GPU textures at the loads: {string.Join(", ", used)}");
+        // A leak grows by a scene's worth of textures at every load; a texture the first frames of a
+        // load did not draw yet (the sparks' dot before the first spark) may be one short.
+        Assert.True(used.Max() - used.Min() <= 1, $"live GPU textures at the loads: {string.Join(", ", used)}");
         var closing = r.Stdout.Split('\n').Single(l => l.StartsWith("Window: closing after", StringComparison.Ordinal));
-        Assert.Contains($"with {used[0]} GPU textures", closing);
+        var atClose = int.Parse(closing.Split(" with ")[1].Split(' ')[0]);
+        Assert.InRange(atClose, used.Min() - 1, used.Max());
     }
 }

@@ -135,14 +135,18 @@ internal sealed class FontLibrary
     /// <summary>Grows whenever an atlas is loaded again or released: cached layouts made before are stale.</summary>
     public int Generation { get; private set; }
 
-    public void BeginFrame()
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// Releases the atlases not drawn or measured with in the last <paramref name="frames"/> frames.
+    /// Called at a scene load, where layouts are made anew anyway, so that a running scene never
+    /// loses an atlas it may still use.
+    /// </summary>
+    public void ReleaseUnused(int frames = 600)
     {
-        _frame++;
-        if (_frame % 300 != 0) return;
-        // Faces not drawn for a while are released.
         List<int>? stale = null;
         foreach (var (key, face) in _faces)
-            if (_frame - face.LastUsedFrame > 1200) (stale ??= new()).Add(key);
+            if (_frame - face.LastUsedFrame > frames) (stale ??= new()).Add(key);
         if (stale is null) return;
         foreach (var key in stale)
         {

@@ -50,6 +50,7 @@ internal sealed partial class RaylibRenderer
         SweepLayouts();
         _drawCount = 0;
         Raylib.BeginDrawing();
+        Setup2D();
         Raylib.ClearBackground(RColor.Black);
 
         PrepareCanvases();
@@ -65,6 +66,23 @@ internal sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         AfterDraw?.Invoke();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// 2D drawing in window pixels over the whole window. raylib sets this up itself, but keeps the
+    /// size it had when a window changes size without telling it (a borderless full screen under a
+    /// bare X server), so the frame sets it from the window's size every time.
+    /// </summary>
+    private void Setup2D()
+    {
+        var a = Area;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, a.WindowWidth, a.WindowHeight);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, a.WindowWidth, a.WindowHeight, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private void DrawBars()
@@ -121,7 +139,7 @@ internal sealed partial class RaylibRenderer
         DrawWorld(camera);
         DrawWorldSpaceCanvases(camera);
         End3D();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        Rlgl.Viewport(0, 0, Area.WindowWidth, Area.WindowHeight);
         Rlgl.DisableScissorTest();
 
         DrawCameraCanvases(camera);
@@ -167,11 +185,12 @@ internal sealed partial class RaylibRenderer
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>A new scene is in: GPU textures are released (what the scene draws is uploaded again).</summary>
+    /// <summary>A new scene is in: GPU textures and meshes are released (what the scene draws is uploaded again), and font atlases not used for a while.</summary>
     public void OnSceneLoaded()
     {
         Textures.ReleaseAll();
         Meshes.ReleaseAll();
+        Fonts.ReleaseUnused();
         _layouts.Clear();
     }
 

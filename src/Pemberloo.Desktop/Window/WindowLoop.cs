@@ -33,8 +33,9 @@ internal sealed class WindowLoop
     private Func<NetworkReachability>? _networkProviderBeforeF9;
     private string? _screenshotError;
     private long _frameStartTicks;
-    private const int AllocationWarmup = 120;
+    private const float AllocationWarmupSeconds = 2.5f;
     private long _allocatedAtWarmup = -1;
+    private int _warmupFrame;
     private double _workSeconds;
 
     private WindowLoop(DesktopOptions options)
@@ -102,7 +103,7 @@ internal sealed class WindowLoop
 
         if (_options.BenchTiming)
         {
-            var perFrame = _allocatedAtWarmup >= 0 && _frame > AllocationWarmup ? (_allocatedAtEnd - _allocatedAtWarmup) / (double)(_frame - AllocationWarmup) : double.NaN;
+            var perFrame = _allocatedAtWarmup >= 0 && _frame > _warmupFrame ? (_allocatedAtEnd - _allocatedAtWarmup) / (double)(_frame - _warmupFrame) : double.NaN;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"bench-timing median-ms={_times.MedianMs(Math.Min(60, _times.Count / 4)):F4} work-ms={_times.MedianWorkMs(Math.Min(60, _times.Count / 4)):F4} frames={_times.Count} alloc-bytes-per-frame={perFrame:F1}"));
         }
@@ -142,7 +143,12 @@ internal sealed class WindowLoop
             _audio.Update();
 
             if (_frame > 1) _times.Add(dt, _workSeconds);
-            if (_frame == AllocationWarmup) _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+            // Allocation is counted once the scene has settled: 2.5 s in, every effect has cycled once.
+            if (_allocatedAtWarmup < 0 && Time.realtimeSinceStartup >= AllocationWarmupSeconds)
+            {
+                _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+                _warmupFrame = _frame;
+            }
             if (_frame == 1) Debug.Log($"Window: first frame drawn ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, area {_renderer.Area.Width}x{_renderer.Area.Height}).");
             if (_options.TestReloadEvery is { } every && _frame % every == 0)
                 SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);

@@ -225,6 +225,31 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(Screenshot.Near(s.At(left + (int)panel.X, wh - (int)panel.Y), Rgb(UiLayout.PanelColor)), "panel");
     }
 
+    [WindowFact]
+    public void A_system_screen_is_drawn_over_the_game_and_its_button_closes_it()
+    {
+        // The showcase's Dialog button puts up a dialog; its Close button sits at reference (540, 640).
+        var (dx, dy) = Center(UiLayout.DialogButton);
+        var (cx, cy) = Px(540, 640);
+        var open = Path.Combine(DesktopProcess.NewDataFolder(), "open.png");
+        RunShowcase(open, "--frames", "30", "--test-click", $"{dx},{dy}@5");
+        var closed = Path.Combine(DesktopProcess.NewDataFolder(), "closed.png");
+        RunShowcase(closed, "--frames", "60", "--test-click", $"{dx},{dy}@5", "--test-click", $"{cx},{cy}@30");
+
+        var s0 = Screenshot.Load(open);
+        var s1 = Screenshot.Load(closed);
+        var (px, py) = Px(200, 1300);
+        Assert.True(Screenshot.Near(s0.At(px, py), (250, 250, 252), 6), $"dialog panel {s0.At(px, py)}");
+        Assert.True(Screenshot.Near(s0.At(cx, cy - 30), (40, 120, 230), 12), $"close button {s0.At(cx, cy - 30)}");
+        // The game behind is dimmed: the bar's fill shows darker outside the dialog.
+        var fill = Px(UiLayout.Bar.x + 40, UiLayout.Bar.center.Y);
+        var dimmed = s0.At(fill.X, fill.Y);
+        Assert.True(dimmed.G < 150 && dimmed.G > 40, $"dimmed bar {dimmed}");
+        // Closed: the game shows again, undimmed.
+        Assert.False(Screenshot.Near(s1.At(px, py), (250, 250, 252), 40), $"after closing {s1.At(px, py)}");
+        Assert.True(Screenshot.Near(s1.At(fill.X, fill.Y), Rgb(UiLayout.BarFillColor)), $"bar after closing {s1.At(fill.X, fill.Y)}");
+    }
+
     /// <summary>Window pixel of a world point seen by the render check's camera.</summary>
     private static (int X, int Y) Project(Vector3 p)
     {

@@ -112,7 +112,8 @@ internal static class ConnectionAlertPopup
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
             {
-                float dx = x - cx, dy = y - cy;
+                // Texture rows run from the top: the dot sits low and the arcs open upwards.
+                float dx = x - cx, dy = size - 1 - y - cy;
                 var d = MathF.Sqrt(dx * dx + dy * dy);
                 var arcs = 0f;
                 if (dy >= 0f && MathF.Atan2(dy, MathF.Abs(dx) + 1e-4f) > MathF.PI / 4f)

@@ -21,6 +21,8 @@ public sealed class BootScene : SceneDefinition
     public override void Build(Scene scene)
     {
         PersistentServices.Ensure();
+        Kit.Obj("InternetConnectionChecker").AddComponent<InternetConnectionChecker>();
+        Kit.Obj("FirebaseManager").AddComponent<FirebaseManager>();
         AddCamera();
         Kit.Obj("EventSystem").AddComponent<EventSystem>();
 

@@ -35,9 +35,10 @@ public static class DesktopProcess
     }
 
     /// <summary>Runs to the end (or kills it after <paramref name="timeout"/>).</summary>
-    public static ProcessResult Run(IEnumerable<string> args, string? display, TimeSpan timeout, string? dataFolder = null)
+    public static ProcessResult Run(IEnumerable<string> args, string? display, TimeSpan timeout, string? dataFolder = null,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
-        using var p = Start(args, display, dataFolder ?? NewDataFolder());
+        using var p = Start(args, display, dataFolder ?? NewDataFolder(), environment);
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
         p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
@@ -54,7 +55,7 @@ public static class DesktopProcess
         lock (stdout) lock (stderr) return new ProcessResult(done ? p.ExitCode : -1, stdout.ToString(), stderr.ToString(), !done);
     }
 
-    public static Process Start(IEnumerable<string> args, string? display, string dataFolder)
+    public static Process Start(IEnumerable<string> args, string? display, string dataFolder, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -70,6 +71,8 @@ public static class DesktopProcess
         if (display is null) psi.Environment.Remove("DISPLAY");
         else psi.Environment["DISPLAY"] = display;
         psi.Environment.Remove("WAYLAND_DISPLAY");
+        if (environment is not null)
+            foreach (var (k, v) in environment) psi.Environment[k] = v;
         var p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet could not be started.");
         p.StandardInput.Close();
         return p;

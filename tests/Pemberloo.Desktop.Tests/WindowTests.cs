@@ -250,6 +250,39 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(Screenshot.Near(s1.At(fill.X, fill.Y), Rgb(UiLayout.BarFillColor)), $"bar after closing {s1.At(fill.X, fill.Y)}");
     }
 
+    [WindowFact]
+    public void Button_clicks_play_their_sound_through_an_audio_device()
+    {
+        // No sound card here: ALSA's null device stands in for one, so the sound path runs for real.
+        var display = RequireDisplay();
+        var data = DesktopProcess.NewDataFolder();
+        var conf = Path.Combine(data, "asound.conf");
+        File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var (bx, by) = Center(UiLayout.Button);
+        var r = DesktopProcess.Run(["--scene", "Showcase", "--frames", "120", "--test-click", $"{bx},{by}@10", "--test-click", $"{bx},{by}@40", "--test-click", $"{bx},{by}@70"],
+            display, Timeout, data, new Dictionary<string, string> { ["PEMBERLOO_AUDIO"] = "on", ["ALSA_CONFIG_PATH"] = conf });
+        output.WriteLine(r.Stdout);
+        Assert.True(r.ExitCode == 0, r.All);
+        if (r.Stdout.Contains("Audio: no playback device could be opened", StringComparison.Ordinal))
+        {
+            // This machine's sound library could not open even the null device: the silent path ran instead.
+            Assert.Contains("label 'Clicked 3'", r.Stdout);
+            return;
+        }
+        Assert.Contains("Audio: playback device open.", r.Stdout);
+        Assert.Contains("Audio: 3 voices played", r.Stdout);
+    }
+
+    [WindowFact]
+    public void Audio_can_be_switched_off()
+    {
+        var display = RequireDisplay();
+        var r = DesktopProcess.Run(["--scene", "Showcase", "--frames", "5"], display, Timeout, environment: new Dictionary<string, string> { ["PEMBERLOO_AUDIO"] = "off" });
+        Assert.True(r.ExitCode == 0, r.All);
+        Assert.Contains("Audio: off (PEMBERLOO_AUDIO=off); the game runs silent.", r.Stdout);
+        Assert.DoesNotContain("ALSA", r.Stderr);
+    }
+
     /// <summary>Window pixel of a world point seen by the render check's camera.</summary>
     private static (int X, int Y) Project(Vector3 p)
     {

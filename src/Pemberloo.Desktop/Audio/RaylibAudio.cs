@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     private struct Voice
     {
         public AudioSource Source;
+        public AudioClip Clip;
         public Sound Sound;
         /// <summary>A sound of its own (started part-way in), unloaded with the voice; otherwise an alias.</summary>
         public bool OwnsSamples;
@@ -34,9 +35,18 @@ internal sealed unsafe class RaylibAudio : IDisposable
     private readonly List<ClipSound> _clips = new();
     private readonly List<int> _ended = new();
 
+    /// <summary>Environment variable: "off" keeps the game silent, "on" opens the device even where no sound card is seen.</summary>
+    public const string AudioVariable = "PEMBERLOO_AUDIO";
+
     public RaylibAudio()
     {
-        if (NoSoundHardware())
+        var mode = Environment.GetEnvironmentVariable(AudioVariable);
+        if (string.Equals(mode, "off", StringComparison.OrdinalIgnoreCase))
+        {
+            Debug.Log($"Audio: off ({AudioVariable}=off); the game runs silent.");
+            return;
+        }
+        if (!string.Equals(mode, "on", StringComparison.OrdinalIgnoreCase) && NoSoundHardware())
         {
             Debug.LogWarning("Audio: this machine has no sound card; the game runs silent.");
             return;
@@ -44,6 +54,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) Debug.LogWarning("Audio: no playback device could be opened; the game runs silent.");
+        else Debug.Log("Audio: playback device open.");
     }
 
     /// <summary>A playback device is open.</summary>
@@ -143,7 +154,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         Raylib.SetSoundPitch(sound, Math.Max(0.01f, e.pitch));
         Raylib.PlaySound(sound);
         Played++;
-        _voices[e.voice] = new Voice { Source = e.source, Sound = sound, OwnsSamples = owns, VolumeScale = e.volumeScale, Loop = e.loop && !e.isOneShot };
+        _voices[e.voice] = new Voice { Source = e.source, Clip = clip, Sound = sound, OwnsSamples = owns, VolumeScale = e.volumeScale, Loop = e.loop && !e.isOneShot };
     }
 
     /// <summary>Volume and pitch from the sources; loops restart; voices of sources that are gone stop.</summary>
@@ -186,10 +197,18 @@ internal sealed unsafe class RaylibAudio : IDisposable
         }
     }
 
+    private void StopVoicesOf(AudioClip clip)
+    {
+        _ended.Clear();
+        foreach (var (id, v) in _voices)
+            if (!v.OwnsSamples && ReferenceEquals(v.Clip, clip)) _ended.Add(id);
+        foreach (var id in _ended) StopVoice(id);
+    }
+
     private bool InUse(AudioClip clip)
     {
         foreach (var v in _voices.Values)
-            if (!v.OwnsSamples && v.Source && ReferenceEquals(v.Source.clip, clip)) return true;
+            if (!v.OwnsSamples && ReferenceEquals(v.Clip, clip)) return true;
         return false;
     }
 
@@ -201,6 +220,8 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (clip.BackendHandle is ClipSound c && ReferenceEquals(c.Owner, clip))
         {
             if (c.Revision == clip.Revision) return c.Sound;
+            // The samples changed: voices playing the old sound through aliases stop first.
+            StopVoicesOf(clip);
             Raylib.UnloadSound(c.Sound);
             c.Sound = LoadSound(clip, 0);
             c.Revision = clip.Revision;
@@ -233,6 +254,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     public void Dispose()
     {
         if (!Ready) return;
+        Debug.Log($"Audio: {Played} voices played; closing the device.");
         foreach (var id in _voices.Keys.ToArray()) StopVoice(id);
         foreach (var c in _clips)
         {

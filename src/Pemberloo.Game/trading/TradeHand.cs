@@ -191,7 +191,7 @@ public sealed class TradingEndingUI : Behaviour
         {
             var img = Instantiate(RewardImg, Content.transform);
             img.SetActive(true);
-            var raw = img.GetComponentInChildren<RawImage>();
+            var raw = img.GetComponentInChildren<RawImage>(true);
             if (raw is not null)
                 raw.texture = record.isSpecial
                     ? cards.specialGirlTextures[record.id].levelCardTexs[record.star]

@@ -55,6 +55,7 @@ public static class CourseInterface
         notice.gameObject.SetActive(false);
         hub.adLoadFail = notice.gameObject;
 
+        CardPackScreens.Build(hub);
         canvas.gameObject.SetActive(false);
     }
 

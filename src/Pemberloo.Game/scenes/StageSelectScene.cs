@@ -58,6 +58,7 @@ public sealed class StageSelectScene : SceneDefinition
         var hub = hubObject.AddComponent<UIManager>();
         var ui = BuildInterface();
         hub.canvas = ui.Canvas.gameObject;
+        BookScreens.Build(hub);
 
         var set = BuildMap(camera, stages, ButtonCount ?? stages.Count, DragMode);
         set.moveNextBtn = ui.Next;

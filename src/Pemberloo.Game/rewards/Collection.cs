@@ -1,0 +1,290 @@
+using Pemberloo.Platform.Storage;
+
+namespace Pemberloo.Game.Rewards;
+
+/// <summary>
+/// The card book: all player cards, then all opponent cards, six per page, each owned card at its
+/// highest owned level; a click opens the three-card view of that card.
+/// </summary>
+public sealed class Collection : Behaviour
+{
+    public const int PageSize = 6;
+
+    public List<GameObject> buttons = new();
+    public List<GameObject> frames = new();
+    public List<GameObject> Images = new();
+    public Sprite? locked;
+    public int index;
+    public GameObject? ShowThree;
+
+    private static CardManager? Cards => GameManager.Instance?.cardManager ?? CardManager.Instance;
+
+    protected override void OnEnable() => UpdateButtons();
+
+    protected override void Start() { }
+
+    /// <summary>A card is owned when any of its levels 0..2 is held.</summary>
+    public static bool Owned(List<int> amounts)
+    {
+        for (var k = 0; k < 3 && k < amounts.Count; k++)
+            if (amounts[k] > 0) return true;
+        return false;
+    }
+
+    public void UpdateButtons()
+    {
+        var cm = Cards;
+        if (cm is null) return;
+        var p = cm.cardDBs.Count;
+        var o = cm.opponentCardDBs.Count;
+        var slots = Math.Min(PageSize, Math.Min(buttons.Count, Math.Min(frames.Count, Images.Count)));
+        for (var i = 0; i < slots; i++)
+        {
+            var n = i + PageSize * index;
+            var button = buttons[i].GetComponent<Button>();
+            var buttonImage = buttons[i].GetComponent<Image>();
+            var picture = Images[i].GetComponent<Image>();
+            Texture2D? tex = null;
+            Action? click = null;
+            if (n < p && Owned(cm.cardDBs[n].currentCardAmount))
+            {
+                tex = cm.SearchSprite(n);
+                var card = n;
+                click = () => ShowPage(card);
+            }
+            else if (n >= p && n < p + o && Owned(cm.opponentCardDBs[n - p].currentCardAmount))
+            {
+                tex = cm.SearchSprite(n, p);
+                var card = n;
+                click = () => ShowPage(card, p);
+            }
+
+            button?.onClick.RemoveAllListeners();
+            if (click is not null)
+            {
+                if (button is not null) button.enabled = true;
+                if (buttonImage is not null) buttonImage.enabled = true;
+                button?.onClick.AddListener(click);
+                frames[i].transform.GetChild(1).gameObject.SetActive(false);
+                frames[i].transform.GetChild(3).gameObject.SetActive(true);
+                if (picture is not null)
+                {
+                    picture.enabled = true;
+                    picture.sprite = CollectionTest.WholeSprite(tex!);
+                }
+            }
+            else
+            {
+                if (button is not null) button.enabled = false;
+                if (buttonImage is not null) buttonImage.enabled = false;
+                if (picture is not null) picture.enabled = false;
+                frames[i].transform.GetChild(1).gameObject.SetActive(true);
+                frames[i].transform.GetChild(3).gameObject.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>The last page: pages 0..last exist.</summary>
+    public int LastPage => Cards is { } cm ? (cm.cardDBs.Count + cm.opponentCardDBs.Count) / PageSize : 0;
+
+    public void NextPage()
+    {
+        index = index + 1 > LastPage ? 0 : index + 1;
+        UpdateButtons();
+        Debug.Log(index);
+    }
+
+    public void PrePage()
+    {
+        index = index == 0 ? LastPage : index - 1;
+        UpdateButtons();
+        Debug.Log(index);
+    }
+
+    public void ShowPage(int index)
+    {
+        ShowThree?.SetActive(true);
+        ShowThree?.GetComponent<ShowThree>()?.UpdateImgs(index);
+    }
+
+    public void ShowPage(int index, int dbCount)
+    {
+        ShowThree?.SetActive(true);
+        ShowThree?.GetComponent<ShowThree>()?.UpdateOpponentImgs(index - dbCount);
+    }
+}
+
+/// <summary>
+/// The three-card view: one card's levels 0..2, owned ones open full screen, and for a passed stage
+/// a missing level offers a rewarded replay of that stage.
+/// </summary>
+public sealed class ShowThree : Behaviour
+{
+    public List<Image> imgs = new();
+    public GameObject? getButton;
+    public GameObject? ShowCurrentCard;
+    public GameObject? Text;
+    public RawImage? img;
+    public Sprite? locked;
+
+    private static CardManager? Cards => GameManager.Instance?.cardManager ?? CardManager.Instance;
+
+    /// <summary>The replay choice: the course state's when there is one (the course), else this view's own (the world map).</summary>
+    private int _tmpStageNum;
+
+    private static int SavedInt(string key) => SaveStore.Default.KeyExists(key) ? SaveStore.Default.Load<int>(key) : 0;
+
+    private int TmpStageNum
+    {
+        get => GameManager.Instance?.TmpStageNum ?? _tmpStageNum;
+        set
+        {
+            _tmpStageNum = value;
+            if (GameManager.Instance is { } gm) gm.TmpStageNum = value;
+        }
+    }
+
+    public void UpdateImgs(int index)
+    {
+        var cm = Cards;
+        if (cm is null || (uint)index >= (uint)cm.cardDBs.Count) return;
+        if (Text is not null)
+        {
+            Text.SetActive(true);
+            var label = Text.GetComponent<TextLabel>();
+            if (label is not null) label.text = "Stage" + (index + 1);
+        }
+        var stageNum = GameManager.Instance?.StageNum ?? SavedInt("StageNum");
+        var getBtn = getButton?.GetComponent<Button>();
+        for (var k = 0; k < 3 && k < imgs.Count; k++)
+        {
+            var view = imgs[k];
+            var a = cm.cardDBs[index].currentCardAmount[k];
+            if (a <= 0)
+            {
+                ShowMissing(view);
+                if (index < stageNum)
+                {
+                    getButton?.SetActive(true);
+                    getBtn?.onClick.RemoveAllListeners();
+                    var stage = index;
+                    getBtn?.onClick.AddListener(() => GotoStage(stage));
+                }
+            }
+            else
+            {
+                ShowOwned(view, cm.girlTextures[index].levelCardTexs[k]);
+                getButton?.SetActive(false);
+            }
+        }
+    }
+
+    public void UpdateOpponentImgs(int index)
+    {
+        var cm = Cards;
+        if (cm is null || (uint)index >= (uint)cm.opponentCardDBs.Count) return;
+        Text?.SetActive(false);
+        var getBtn = getButton?.GetComponent<Button>();
+        for (var k = 0; k < 3 && k < imgs.Count; k++)
+        {
+            var view = imgs[k];
+            if (cm.opponentCardDBs[index].currentCardAmount[k] <= 0)
+            {
+                ShowMissing(view);
+                getButton?.SetActive(false);
+                getBtn?.onClick.RemoveAllListeners();
+            }
+            else
+            {
+                ShowOwned(view, cm.specialGirlTextures[index].levelCardTexs[k]);
+                getButton?.SetActive(false);
+            }
+        }
+    }
+
+    /// <summary>The special (level 3) cards of the opponents, one per view.</summary>
+    public void UpdateEpicTest()
+    {
+        var cm = Cards;
+        if (cm is null) return;
+        for (var i = 0; i < imgs.Count && i < cm.opponentCardDBs.Count; i++)
+        {
+            var view = imgs[i];
+            var t = view.transform;
+            var button = view.GetComponent<Button>();
+            button?.onClick.RemoveAllListeners();
+            if (cm.opponentCardDBs[i].currentCardAmount[3] <= 0)
+            {
+                t.GetChild(0).gameObject.SetActive(false);
+                t.GetChild(1).gameObject.SetActive(true);
+                t.GetChild(2).gameObject.SetActive(false);
+            }
+            else
+            {
+                t.GetChild(0).gameObject.SetActive(true);
+                t.GetChild(1).gameObject.SetActive(false);
+                t.GetChild(2).gameObject.SetActive(true);
+                var tex = cm.specialGirlTextures[i].levelCardTexs[3];
+                var picture = t.GetChild(0).GetChild(0).GetComponent<Image>();
+                if (picture is not null) picture.sprite = CollectionTest.WholeSprite(tex);
+                button?.onClick.AddListener(() => ShowImage(tex));
+            }
+        }
+    }
+
+    /// <summary>Replays a passed stage after a rewarded ad.</summary>
+    public void GotoStage(int index)
+    {
+        TmpStageNum = index;
+        if (!ADMob.Instance) return;
+        ADMob.Instance!.AddMethodOnRewardAdComplete(ThrowGotoStage);
+        ADMob.Instance.ShowRewardedAd();
+    }
+
+    public void ThrowGotoStage()
+    {
+        Debug.Log("CoroutineStart");
+        UIManager.Instance?.canvas?.SetActive(true);
+        var stage = TmpStageNum;
+        var save = SaveStore.Default;
+        save.Save("TmpStageNum", stage);
+        if (Cards is { } cm && (uint)stage < (uint)cm.cardDBs.Count)
+        {
+            cm.cardDBs[stage].currentCardLevel = 0;
+            save.Save("CardDB", cm.cardDBs);
+        }
+        var active = SceneManager.GetActiveScene();
+        if (active.name == GameScene.SceneName) SceneManager.LoadScene(active.buildIndex);
+        else
+        {
+            // Opened from another scene (the world map), reloading that scene would replay nothing: play the chosen stage.
+            if (StageStartManager.instance) StageStartManager.instance!.stageIdx = stage;
+            SceneManager.LoadScene(GameScene.SceneName);
+        }
+    }
+
+    public void ShowImage(Texture2D texture)
+    {
+        ShowCurrentCard?.SetActive(true);
+        if (img is not null) img.texture = texture;
+    }
+
+    private static void ShowMissing(Image view)
+    {
+        view.transform.GetChild(0).gameObject.SetActive(true);
+        view.transform.GetChild(1).gameObject.SetActive(false);
+        view.enabled = false;
+        view.GetComponent<Button>()?.onClick.RemoveAllListeners();
+    }
+
+    private void ShowOwned(Image view, Texture2D tex)
+    {
+        view.enabled = true;
+        view.transform.GetChild(0).gameObject.SetActive(false);
+        view.transform.GetChild(1).gameObject.SetActive(true);
+        view.sprite = CollectionTest.WholeSprite(tex);
+        var button = view.GetComponent<Button>();
+        button?.onClick.RemoveAllListeners();
+        button?.onClick.AddListener(() => ShowImage(tex));
+    }
+}

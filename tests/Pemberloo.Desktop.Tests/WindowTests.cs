@@ -322,6 +322,22 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(Screenshot.Near(overlap, (255, 0, 255)), $"mesh overlap {overlap}");
         var cyan = At(RenderCheckScene.Steps + new Vector3(0.3f, 0.3f, 1f));
         Assert.True(Screenshot.Near(cyan, (0, 255, 255)), $"mesh far part {cyan}");
+
+        // The picture's top-left quadrant shows top left, and so on, as a texture, a sprite and a raw image.
+        var q = RenderCheckScene.PictureSize / 4f;
+        var corners = new[] { new Vector3(-q, q, 0), new Vector3(q, q, 0), new Vector3(-q, -q, 0), new Vector3(q, -q, 0) };
+        for (var i = 0; i < 4; i++)
+        {
+            var want = RenderCheckScene.QuadrantColors[i];
+            var expected = ((int)want.r, (int)want.g, (int)want.b);
+            var mesh = At(RenderCheckScene.TexturedQuad + corners[i]);
+            Assert.True(Screenshot.Near(mesh, expected), $"texture quadrant {i}: {mesh}");
+            var sprite = At(RenderCheckScene.SpriteAt + corners[i]);
+            Assert.True(Screenshot.Near(sprite, expected), $"sprite quadrant {i}: {sprite}");
+            var box = RenderCheckScene.RawImageRect;
+            var (rx, ry) = Px(box.center.X + (i % 2 == 0 ? -1 : 1) * box.width / 4, box.center.Y + (i < 2 ? 1 : -1) * box.height / 4);
+            Assert.True(Screenshot.Near(s.At(rx, ry), expected), $"raw image quadrant {i}: {s.At(rx, ry)}");
+        }
     }
 
     [WindowFact]

@@ -20,6 +20,14 @@ public sealed class RenderCheckScene : SceneDefinition
     public static readonly Vector3 Near = new(0f, -0.3f, -1f);
     public static readonly Vector3 Far = new(0f, -0.3f, 1f);
     public static readonly Vector3 Steps = new(0.2f, -2.6f, 0f);
+    public static readonly Vector3 TexturedQuad = new(1.5f, -2.5f, 0f);
+    public static readonly Vector3 SpriteAt = new(-1.5f, -2.5f, 0f);
+    /// <summary>The raw image's rectangle in reference units (1080 × 1920, origin bottom left).</summary>
+    public static readonly Rect RawImageRect = new(880, 1720, 160, 160);
+    public const float PictureSize = 0.8f;
+
+    /// <summary>The quadrants of <see cref="Quadrants"/>: top left, top right, bottom left, bottom right.</summary>
+    public static readonly Color32[] QuadrantColors = [new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255), new(255, 255, 255, 255)];
 
     public override string Name => SceneName;
 
@@ -39,6 +47,24 @@ public sealed class RenderCheckScene : SceneDefinition
         var glass = Quad("Glass", GlassQuad, 0.5f, new Color(1f, 1f, 1f, 0.5f), Quaternion.Identity);
         glass.GetComponent<MeshRenderer>()!.sharedMaterial!.blend = MaterialBlend.Transparent;
 
+        // One picture three ways (a mesh's texture, a sprite, a raw image): where its corners land.
+        var picture = Quadrants();
+        var textured = Quad("Textured", TexturedQuad, PictureSize, Color.white, Quaternion.Identity);
+        textured.GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = picture;
+        var sprite = new GameObject("Sprite");
+        sprite.AddComponent<SpriteRenderer>().sprite = Sprite.Create(picture, new Rect(0, 0, 8, 8), new Vector2(0.5f, 0.5f), 8f / PictureSize);
+        sprite.transform.position = SpriteAt;
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new GameObject("Canvas", rect: true);
+        canvas.AddComponent<Canvas>();
+        var raw = new GameObject("Raw", rect: true);
+        raw.transform.SetParent(canvas.transform, false);
+        var rt = (RectTransform)raw.transform;
+        rt.anchorMin = rt.anchorMax = rt.pivot = Vector2.Zero;
+        rt.anchoredPosition = RawImageRect.position;
+        rt.sizeDelta = RawImageRect.size;
+        raw.AddComponent<RawImage>().texture = picture;
+
         var steps = new GameObject("Steps");
         steps.AddComponent<MeshFilter>().sharedMesh = StepsMesh();
         steps.AddComponent<MeshRenderer>().sharedMaterial = new Material(MaterialShading.Unlit);
@@ -54,6 +80,23 @@ public sealed class RenderCheckScene : SceneDefinition
         go.transform.rotation = rotation;
         go.transform.localScale = new Vector3(size, size, 1f);
         return go;
+    }
+
+    /// <summary>An 8 × 8 picture in four coloured quadrants (see <see cref="QuadrantColors"/>), drawn with point sampling.</summary>
+    internal static Texture2D Quadrants()
+    {
+        var t = new Texture2D(8, 8) { name = "Quadrants", filterMode = FilterMode.Point };
+        var px = t.Pixels;
+        for (var y = 0; y < 8; y++)
+        for (var x = 0; x < 8; x++)
+        {
+            // Row 0 of the pixels is the top of the picture.
+            var c = QuadrantColors[(y < 4 ? 0 : 2) + (x < 4 ? 0 : 1)];
+            var i = (y * 8 + x) * 4;
+            px[i] = c.r; px[i + 1] = c.g; px[i + 2] = c.b; px[i + 3] = c.a;
+        }
+        t.Apply();
+        return t;
     }
 
     /// <summary>

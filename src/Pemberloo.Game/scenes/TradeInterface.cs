@@ -207,8 +207,8 @@ internal static class TradeInterface
         var element = rt.gameObject.AddComponent<LayoutElement>();
         element.preferredWidth = 200f;
         element.preferredHeight = 267f;
-        var badge = Kit.At("Badge", rt, new Vector2(1f, 1f), new Vector2(-26f, -26f), new Vector2(84f, 84f));
-        Kit.Image(badge, SceneArt.Sprite(ArtNames.CounterBadge));
+        var badge = Kit.At("Badge", rt, new Vector2(1f, 1f), new Vector2(-30f, -30f), new Vector2(76f, 76f));
+        Kit.Image(badge, SceneArt.Sprite(ArtNames.Button(UiColor.Red), 36f), sliced: true);
         Kit.Text(Kit.Fill("Count", badge), "1", 44f);
         badge.gameObject.SetActive(false);
         Kit.Raw(Kit.Fill("Frame", rt), null);

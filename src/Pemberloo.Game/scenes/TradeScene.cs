@@ -24,7 +24,7 @@ public sealed class TradeScene : SceneDefinition
     public const string SceneName = "TradeSCene";
 
     /// <summary>Card size on the table: the illustrations' 3:4 shape, about four units wide for stable bodies.</summary>
-    public static readonly Vector3 CardSize = new(4.2f, 0.25f, 5.6f);
+    public static readonly Vector3 CardSize = new(5.1f, 0.3f, 6.8f);
     public const float TableTop = -25f;
 
     public override string Name => SceneName;
@@ -50,9 +50,9 @@ public sealed class TradeScene : SceneDefinition
         sun.AddComponent<Light>().intensity = 0.85f;
         Kit.Obj("EventSystem").AddComponent<EventSystem>();
 
-        var cameraObject = Kit.Obj("Main Camera", null, new Vector3(0f, 19f, -23f));
+        var cameraObject = Kit.Obj("Main Camera", null, new Vector3(0f, 44f, -14f));
         cameraObject.tag = "MainCamera";
-        cameraObject.transform.LookAt(new Vector3(0f, TableTop, -1.5f));
+        cameraObject.transform.LookAt(new Vector3(0f, TableTop, -6.5f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 52f;
         camera.backgroundColor = Kit.Rgb(46, 30, 40);
@@ -72,8 +72,8 @@ public sealed class TradeScene : SceneDefinition
         tm.cardManager = cards;
         tm.Table = table;
         tm.isEnemyScam = false;
-        tm.ThrowPoint = Kit.Obj("PlayerThrowPoint", null, new Vector3(0f, -19f, -19f));
-        tm.GroundPoint = Kit.Obj("PlayerGroundPoint", null, new Vector3(0f, TableTop, -5f));
+        tm.ThrowPoint = Kit.Obj("PlayerThrowPoint", null, new Vector3(0f, -20f, -13f));
+        tm.GroundPoint = Kit.Obj("PlayerGroundPoint", null, new Vector3(0f, TableTop, -7f));
         tm.ScamCard = BuildCard("PlayerScamCard", templates.transform, scam: true);
 
         var hubObject = Kit.Obj("UIManager");
@@ -81,8 +81,8 @@ public sealed class TradeScene : SceneDefinition
 
         var enemy = Kit.Obj("EnemyAI").AddComponent<EnemyAI>();
         enemy.tradeManager = tm;
-        enemy.ThrowPoint = Kit.Obj("EnemyThrowPoint", null, new Vector3(0f, -19f, 19f));
-        enemy.GroundPoint = Kit.Obj("EnemyGroundPoint", null, new Vector3(0f, TableTop, 5f));
+        enemy.ThrowPoint = Kit.Obj("EnemyThrowPoint", null, new Vector3(0f, -20f, 13f));
+        enemy.GroundPoint = Kit.Obj("EnemyGroundPoint", null, new Vector3(0f, TableTop, 7f));
         enemy.Card = BuildCard("EnemyCard", templates.transform, scam: false);
         enemy.ScamCard = BuildCard("EnemyScamCard", templates.transform, scam: true);
         tm.enemy = enemy;
@@ -107,18 +107,18 @@ public sealed class TradeScene : SceneDefinition
     private static GameObject BuildTable()
     {
         var table = Kit.Obj("Table", null, new Vector3(0f, TableTop - 1f, 0f));
-        table.AddComponent<BoxCollider>().size = new Vector3(24f, 2f, 40f);
+        table.AddComponent<BoxCollider>().size = new Vector3(26f, 2f, 32f);
         var wood = Kit.Mat(Color.white, TradeArt.Tex(TradeArt.Wood));
         var darkWood = Kit.Mat(Kit.Rgb(150, 110, 90), TradeArt.Tex(TradeArt.Wood));
-        Kit.Mesh("Top", table.transform, PrimitiveType.Cube, wood, Vector3.Zero, new Vector3(24f, 2f, 40f));
+        Kit.Mesh("Top", table.transform, PrimitiveType.Cube, wood, Vector3.Zero, new Vector3(26f, 2f, 32f));
         Kit.Mesh("Felt", table.transform, PrimitiveType.Quad, Kit.Mat(Color.white, TradeArt.Tex(TradeArt.Felt)),
-            new Vector3(0f, 1.02f, 0f), new Vector3(21f, 37f, 1f), new Vector3(90f, 0f, 0f));
+            new Vector3(0f, 1.02f, 0f), new Vector3(23f, 29f, 1f), new Vector3(90f, 0f, 0f));
         foreach (var (name, pos, size) in new[]
         {
-            ("RimLeft", new Vector3(-11.5f, 1.6f, 0f), new Vector3(1f, 1.2f, 40f)),
-            ("RimRight", new Vector3(11.5f, 1.6f, 0f), new Vector3(1f, 1.2f, 40f)),
-            ("RimFar", new Vector3(0f, 1.6f, 19.5f), new Vector3(24f, 1.2f, 1f)),
-            ("RimNear", new Vector3(0f, 1.6f, -19.5f), new Vector3(24f, 1.2f, 1f)),
+            ("RimLeft", new Vector3(-12.5f, 1.6f, 0f), new Vector3(1f, 1.2f, 32f)),
+            ("RimRight", new Vector3(12.5f, 1.6f, 0f), new Vector3(1f, 1.2f, 32f)),
+            ("RimFar", new Vector3(0f, 1.6f, 15.5f), new Vector3(26f, 1.2f, 1f)),
+            ("RimNear", new Vector3(0f, 1.6f, -15.5f), new Vector3(26f, 1.2f, 1f)),
         })
         {
             var rim = Kit.Mesh(name, table.transform, PrimitiveType.Cube, darkWood, pos, size);
@@ -127,8 +127,8 @@ public sealed class TradeScene : SceneDefinition
         var legs = Kit.Mat(Kit.Rgb(90, 60, 45), TradeArt.Tex(TradeArt.Wood));
         Kit.Mesh("Floor", null, PrimitiveType.Quad, Kit.Mat(Kit.Rgb(70, 48, 58), TradeArt.Tex(TradeArt.Wood)),
             new Vector3(0f, TableTop - 18f, 0f), new Vector3(140f, 160f, 1f), new Vector3(90f, 0f, 0f));
-        foreach (var x in new[] { -10f, 10f })
-        foreach (var z in new[] { -17f, 17f })
+        foreach (var x in new[] { -11.5f, 11.5f })
+        foreach (var z in new[] { -13.5f, 13.5f })
             Kit.Mesh("Leg", table.transform, PrimitiveType.Cube, legs, new Vector3(x, -9f, z), new Vector3(1.6f, 16f, 1.6f));
         return table;
     }

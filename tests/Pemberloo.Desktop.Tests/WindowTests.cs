@@ -323,6 +323,23 @@ public class WindowTests(ITestOutputHelper output)
         var cyan = At(RenderCheckScene.Steps + new Vector3(0.3f, 0.3f, 1f));
         Assert.True(Screenshot.Near(cyan, (0, 255, 255)), $"mesh far part {cyan}");
 
+        // The orthographic inset: its own clear colour, one unit of height over half of its 192 pixels, its layer only.
+        var insetH = (int)(H * RenderCheckScene.InsetViewport.height);
+        var insetW = (int)(W * RenderCheckScene.InsetViewport.width);
+        var grey = Rgb(RenderCheckScene.InsetBackground);
+        var orange = Rgb(RenderCheckScene.InsetColor);
+        Assert.True(Screenshot.Near(s.At(insetW / 2, insetH / 2), orange), $"inset centre {s.At(insetW / 2, insetH / 2)}");
+        Assert.True(Screenshot.Near(s.At(3, 3), grey), $"inset corner {s.At(3, 3)}");
+        var quarter = insetH / 4;
+        Assert.True(Screenshot.Near(s.At(insetW / 2, quarter - 6), grey), "above the orthographic quad");
+        Assert.True(Screenshot.Near(s.At(insetW / 2, quarter + 6), orange), "inside the orthographic quad");
+        var other = (X: insetW / 2 + (int)(0.35f * insetH / 2), Y: insetH / 2 - (int)(0.7f * insetH / 2));
+        Assert.True(Screenshot.Near(s.At(other.X, other.Y), grey), $"another layer in the inset {s.At(other.X, other.Y)}");
+        // The main camera's red quad goes on below the inset, and is covered inside it.
+        var redX = Project(RenderCheckScene.FrontQuad).X - 60;
+        Assert.True(Screenshot.Near(s.At(redX, insetH + 20), (255, 0, 0)), $"main view below the inset {s.At(redX, insetH + 20)}");
+        Assert.True(Screenshot.Near(s.At(redX, insetH - 10), grey), $"main view under the inset {s.At(redX, insetH - 10)}");
+
         // The picture's top-left quadrant shows top left, and so on, as a texture, a sprite and a raw image.
         var q = RenderCheckScene.PictureSize / 4f;
         var corners = new[] { new Vector3(-q, q, 0), new Vector3(q, q, 0), new Vector3(-q, -q, 0), new Vector3(q, -q, 0) };

@@ -26,6 +26,14 @@ public sealed class RenderCheckScene : SceneDefinition
     public static readonly Rect RawImageRect = new(880, 1720, 160, 160);
     public const float PictureSize = 0.8f;
 
+    /// <summary>A second, orthographic camera drawing one layer into the top-left corner, after the main one.</summary>
+    public static readonly Rect InsetViewport = new(0f, 0.8f, 0.2f, 0.2f);
+    public const float InsetSize = 1f;
+    public const int InsetLayer = 8;
+    public static readonly Vector3 InsetTarget = new(50f, 0f, 0f);
+    public static readonly Color InsetBackground = new(0.5f, 0.5f, 0.5f);
+    public static readonly Color InsetColor = new(1f, 0.5f, 0f);
+
     /// <summary>The quadrants of <see cref="Quadrants"/>: top left, top right, bottom left, bottom right.</summary>
     public static readonly Color32[] QuadrantColors = [new(255, 0, 0, 255), new(0, 255, 0, 255), new(0, 0, 255, 255), new(255, 255, 255, 255)];
 
@@ -64,6 +72,19 @@ public sealed class RenderCheckScene : SceneDefinition
         rt.anchoredPosition = RawImageRect.position;
         rt.sizeDelta = RawImageRect.size;
         raw.AddComponent<RawImage>().texture = picture;
+
+        var insetObject = new GameObject("Inset Camera");
+        var inset = insetObject.AddComponent<Camera>();
+        inset.orthographic = true;
+        inset.orthographicSize = InsetSize;
+        inset.rect = InsetViewport;
+        inset.depth = 1f;
+        inset.backgroundColor = InsetBackground;
+        inset.cullingMask = 1 << InsetLayer;
+        insetObject.transform.position = InsetTarget + new Vector3(0f, 0f, -10f);
+        Quad("Inset Target", InsetTarget, 1f, InsetColor, Quaternion.Identity).layer = InsetLayer;
+        // In the inset camera's view but on another layer: it must not show there.
+        Quad("Other Layer", InsetTarget + new Vector3(0.35f, 0.7f, 0f), 0.3f, Color.white, Quaternion.Identity);
 
         var steps = new GameObject("Steps");
         steps.AddComponent<MeshFilter>().sharedMesh = StepsMesh();

@@ -63,7 +63,7 @@ public static class DesktopCommandLine
 
     public static ParsedCommandLine Parse(IReadOnlyList<string> args, TextWriter? helpOutput = null)
     {
-        var scene = new Option<string?>("--scene") { Description = "Scene to open first, by name (default: build index 0).", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Scene to open first, by name (default: the game's first scene; the showcase when the game has none).", HelpName = "NAME" };
         var stage = new Option<int?>("--stage") { Description = "Stage index for a course opened directly.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player acts through the real input." };
         var save = new Option<string?>("--save") { Description = "Save file to use instead of the default one.", HelpName = "PATH" };

@@ -234,7 +234,7 @@ internal static class TradeInterface
 
     private static GameObject BuildDealPanel(Transform root, Transform templates)
     {
-        var panel = Panel(root, "EndingUI", "DEAL!", "You received", out var body);
+        var panel = Panel(root, "EndingUI", "DEAL!", "You received", 1300f, out var body);
         var content = Kit.At("Content", body, Mid, new Vector2(0f, 40f), new Vector2(900f, 760f));
         var grid = content.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(210f, 280f);
@@ -252,20 +252,21 @@ internal static class TradeInterface
 
     private static GameObject BuildRefusalPanel(Transform root)
     {
-        var panel = Panel(root, "TradeEndingUI", "NO DEAL", "The trade is off.\nYour cards stay with you.", out var body);
+        var panel = Panel(root, "TradeEndingUI", "NO DEAL", "The trade is off.\nYour cards stay with you.", 760f, out var body);
+        Kit.Image(Kit.At("Face", body, Mid, new Vector2(0f, 20f), new Vector2(200f, 200f)), Engine.Sprite.Create(TradeArt.Tex(TradeArt.Angry)));
         var ending = panel.AddComponent<TradingEndingUI>();
         LeaveButton(body, ending, "Back to the course");
         panel.SetActive(false);
         return panel;
     }
 
-    private static GameObject Panel(Transform root, string name, string title, string subtitle, out RectTransform body)
+    private static GameObject Panel(Transform root, string name, string title, string subtitle, float height, out RectTransform body)
     {
         var panel = Kit.Fill(name, root);
         Kit.Image(panel, null, new Color(0.05f, 0.03f, 0.1f, 0.8f), raycast: true);
-        body = Kit.At("Body", panel, Mid, new Vector2(0f, -40f), new Vector2(980f, 1300f));
+        body = Kit.At("Body", panel, Mid, new Vector2(0f, -40f), new Vector2(980f, height));
         Kit.Image(body, SceneArt.Sprite(ArtNames.Panel, 48f), new Color(0.2f, 0.14f, 0.34f, 0.97f), sliced: true);
-        var ribbon = Kit.At("Title", panel, Mid, new Vector2(0f, 640f), new Vector2(860f, 210f));
+        var ribbon = Kit.At("Title", panel, Mid, new Vector2(0f, height / 2f - 10f), new Vector2(860f, 210f));
         Kit.Image(ribbon, SceneArt.Sprite(ArtNames.Ribbon));
         Kit.Text(Kit.Rect("Label", ribbon, Vector2.Zero, Vector2.One, new Vector2(0f, 16f)), title, 84f);
         Kit.Text(Kit.At("Subtitle", body, Top, new Vector2(0f, -170f), new Vector2(900f, 160f)), subtitle, 50f, Kit.Rgb(255, 236, 180));

@@ -171,6 +171,39 @@ public sealed class TradeTableTests
     }
 
     [Fact]
+    public void TheEndingUnmasksBothScamCardsAndHandsOverOnlyTheOrdinaryCards()
+    {
+        using var f = new TradeFixture();
+        f.Tm.isEnemyScam = false;
+        var seed = Enumerable.Range(1, 5000).First(s =>
+        {
+            Pemberloo.Engine.Random.InitState(s);
+            Pemberloo.Engine.Random.Range(0, f.Cards.opponentCardDBs.Count);
+            return Pemberloo.Engine.Random.Range(0, 20) >= 18 && Pemberloo.Engine.Random.Range(0, 2) == 1;
+        });
+        Pemberloo.Engine.Random.InitState(seed);
+        f.Enemy.StartCoroutine(f.Enemy.SpawnCard());
+        Assert.True(f.RunUntil(() => f.Tm.EnemyScamCard is not null, 3f));
+        f.Tm.isPlayerScam = true;
+        f.Tm.ThrowScam();
+        f.RunUntil(() => !f.Tm.isPlayingAnim, 10f);
+        f.Run(2f);
+        var record = Assert.Single(f.Tm.OpponentTradingCard);
+        var before = f.Cards.opponentCardDBs[record.id].currentCardAmount[record.star];
+
+        f.Tm.playerState = TradeState.Deal;
+        f.Tm.enemyState = TradeState.Deal;
+        f.Tm.StartCoroutine(f.Tm.EndOfTrade());
+        Assert.True(f.RunUntil(() => f.Tm.EndingUI!.activeSelf, 20f), "the ending runs to its panel");
+        Assert.Null(f.Tm.ScamCard!.transform.parent); // lifted off the table for the reveal
+        Assert.Null(f.Tm.EnemyScamCard!.transform.parent);
+        Assert.False(f.Tm.EnemyScamCard.GetComponent<Rigidbody>()!.isKinematic); // thrown away again
+        Assert.Equal(before + 1, f.Save.Load<List<OpponentCardDB>>("OpponentCardDB")[record.id].currentCardAmount[record.star]);
+        var ending = f.Tm.EndingUI!.GetComponent<TradingEndingUI>()!;
+        Assert.Equal(1, ending.Content!.transform.childCount);
+    }
+
+    [Fact]
     public void ATableAlreadyPastHalfATurnSnapsToItAtOnce()
     {
         using var f = new TradeFixture();

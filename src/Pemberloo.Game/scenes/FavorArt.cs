@@ -11,7 +11,7 @@ namespace Pemberloo.Game.Scenes;
 internal static class FavorArt
 {
     public const int GiftLevels = 6;
-    public const string Slot = "favor.slot", SlotLocked = "favor.slot.locked", Heart = "favor.heart", Lock = "favor.lock", Board = "favor.board";
+    public const string Slot = "favor.slot", SlotLocked = "favor.slot.locked", Heart = "favor.heart", Lock = "favor.lock", Board = "favor.board", Fill = "favor.fill";
 
     public static string Gift(int level) => $"favor.gift.{level}";
     public static string Backdrop(string characterKey) => $"favor.backdrop.{characterKey}";
@@ -32,6 +32,7 @@ internal static class FavorArt
                 (Heart, 128, 128, c => PaintHeart(c, 64, 68, 50, Sk.Rgb(0xFF5C8A))),
                 (Lock, 96, 96, PaintLock),
                 (Board, 256, 256, PaintBoard),
+                (Fill, 96, 48, PaintFill),
             };
             for (var level = 1; level <= GiftLevels; level++)
             {
@@ -75,6 +76,14 @@ internal static class FavorArt
         Sk.StrokePath(c, body, Sk.Rgb(0xF2A7BC), 6);
         using var inner = Sk.RoundRect(new SKRect(18, 18, 238, 238), 34);
         Sk.StrokePath(c, inner, new SKColor(255, 255, 255, 200), 3);
+    }
+
+    private static void PaintFill(SKCanvas c)
+    {
+        using var bar = Sk.RoundRect(new SKRect(2, 2, 94, 46), 21);
+        Sk.FillLinear(c, bar, new SKPoint(0, 2), new SKPoint(0, 46), [Sk.Rgb(0xFFB3CF), Sk.Rgb(0xFF5C8A), Sk.Rgb(0xE23B70)], [0f, 0.55f, 1f]);
+        using var shine = Sk.RoundRect(new SKRect(12, 8, 84, 18), 5);
+        Sk.FillPath(c, shine, new SKColor(255, 255, 255, 110));
     }
 
     private static void PaintSlot(SKCanvas c, bool locked)

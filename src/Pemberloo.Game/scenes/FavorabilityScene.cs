@@ -148,12 +148,12 @@ public sealed class FavorabilityScene : SceneDefinition
 
     private static void BuildPicture(Transform root, FavorabilityManager fm)
     {
-        var glow = Kit.At("PictureGlow", root, Kit.Center, new Vector2(0f, 400f), new Vector2(900f, 900f));
+        var glow = Kit.At("PictureGlow", root, Kit.Center, new Vector2(0f, 420f), new Vector2(900f, 900f));
         Kit.Image(glow, SceneArt.Sprite(ArtNames.Glow), new Color(1f, 0.85f, 0.92f, 0.9f));
-        var frame = Kit.At("PictureFrame", root, Kit.Center, new Vector2(0f, 400f), new Vector2(590f, 770f));
+        var frame = Kit.At("PictureFrame", root, Kit.Center, new Vector2(0f, 420f), new Vector2(560f, 730f));
         Kit.Image(frame, SceneArt.Sprite(ArtNames.Panel, 48f), new Color(1f, 0.93f, 0.96f), sliced: true);
 
-        var picture = Kit.At("CharacterImage", root, Kit.Center, new Vector2(0f, 400f), new Vector2(540f, 720f));
+        var picture = Kit.At("CharacterImage", root, Kit.Center, new Vector2(0f, 420f), new Vector2(510f, 680f));
         picture.gameObject.tag = MergableUI.CharacterTag;
         fm.cur_characterImg = Kit.Image(picture, fm.charDataList[0].charImgList[0], raycast: true);
         var hearts = Kit.Obj("HeartEffect", picture);
@@ -174,8 +174,8 @@ public sealed class FavorabilityScene : SceneDefinition
         Kit.Image(hint, SceneArt.Sprite(ArtNames.Panel, 48f), new Color(0.35f, 0.12f, 0.3f, 0.7f), sliced: true);
         Kit.Text(Kit.Fill("Text", hint, 8f), "Drag a gift to her!", 40f, Color.white);
 
-        fm.prevCharBtn = ArrowButton(root, "PrevCharButton", UiIcon.ArrowLeft, new Vector2(-440f, 400f), fm.ChangePrevChar);
-        fm.nextCharBtn = ArrowButton(root, "NextCharButton", UiIcon.ArrowRight, new Vector2(440f, 400f), fm.ChangeNextChar);
+        fm.prevCharBtn = ArrowButton(root, "PrevCharButton", UiIcon.ArrowLeft, new Vector2(-440f, 420f), fm.ChangePrevChar);
+        fm.nextCharBtn = ArrowButton(root, "NextCharButton", UiIcon.ArrowRight, new Vector2(440f, 420f), fm.ChangeNextChar);
     }
 
     private static GameObject ArrowButton(Transform root, string name, UiIcon icon, Vector2 position, Action onClick)
@@ -190,14 +190,14 @@ public sealed class FavorabilityScene : SceneDefinition
 
     private static void BuildGauge(Transform root, FavorabilityManager fm)
     {
-        var gaugeRoot = Kit.At("FavorabilityGauge", root, Kit.Center, new Vector2(30f, -20f), new Vector2(820f, 60f));
+        var gaugeRoot = Kit.At("FavorabilityGauge", root, Kit.Center, new Vector2(0f, -20f), new Vector2(840f, 60f));
         var gauge = gaugeRoot.gameObject.AddComponent<FavorabilityGauge>();
 
         var sliderRt = Kit.Fill("FavorSlider", gaugeRoot);
         Kit.Image(sliderRt, SceneArt.Sprite(ArtNames.ProgressBack, 24f), sliced: true);
         var fillArea = Kit.Fill("FillArea", sliderRt, 8f);
         var fill = Kit.Fill("Fill", fillArea);
-        Kit.Image(fill, SceneArt.Sprite(ArtNames.ProgressFill, 20f), Kit.Rgb(255, 140, 185), sliced: true);
+        Kit.Image(fill, FavorArt.Sprite(FavorArt.Fill, 22f), sliced: true);
         var slider = sliderRt.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
         slider.minValue = 0f;
@@ -206,15 +206,13 @@ public sealed class FavorabilityScene : SceneDefinition
         slider.transition = SelectableTransition.None;
         gauge.favorSlider = slider;
 
-        var heart = Kit.At("GaugeHeart", gaugeRoot, new Vector2(0f, 0.5f), new Vector2(-70f, 0f), new Vector2(120f, 120f));
-        Kit.Image(heart, FavorArt.Sprite(FavorArt.Heart));
         var value = Kit.Text(Kit.At("FavorValue", gaugeRoot, new Vector2(0.5f, 0f), new Vector2(0f, -42f), new Vector2(500f, 56f)), "0 / 160", 38f, Kit.Rgb(120, 40, 90));
         gaugeRoot.gameObject.AddComponent<FavorValueLabel>().label = value;
 
         var btns = Kit.Fill("GradeButtons", gaugeRoot);
         for (var g = 0; g < GradeThresholds.Length; g++)
         {
-            var group = Kit.At("Grade" + g, btns, Kit.Center, new Vector2(0f, 56f), new Vector2(104f, 104f));
+            var group = Kit.At("Grade" + g, btns, Kit.Center, new Vector2(0f, 4f), new Vector2(100f, 100f));
             var highlight = Kit.Fill("Highlight", group, -40f);
             var glow = Kit.Image(highlight, SceneArt.Sprite(ArtNames.Glow), Kit.Rgb(255, 230, 140));
             var sparks = highlight.gameObject.AddComponent<ParticleSystem>();

@@ -71,6 +71,11 @@ public sealed class FavorabilityScene : SceneDefinition
         BuildGauge(root, fm);
         var spawner = BuildBoard(root, fm);
         BuildBuyButton(root, fm, spawner);
+        var ghost = Kit.At("DragGhost", root, Kit.Center, Vector2.Zero, new Vector2(CellSize, CellSize));
+        var drag = root.gameObject.AddComponent<FavorDragGhost>();
+        drag.ghost = Kit.Image(ghost, null, new Color(1f, 1f, 1f, 0.85f));
+        drag.ghost.enabled = false;
+        drag.slots = fm.slots;
         BuildViewer(root, fm);
 
         // Widgets and slots wake first (each slot finds its token), then the manager builds the screen from the save.

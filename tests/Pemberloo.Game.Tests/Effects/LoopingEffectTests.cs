@@ -124,6 +124,14 @@ public sealed class LoopingEffectTests : IDisposable
     }
 
     [Fact]
+    public void RotationWithoutASpeedStandsStill()
+    {
+        var (go, _) = Make<RotationTweener>(Vector3.Zero, r => r.transform.eulerAngles = new Vector3(0f, 0f, 20f));
+        _host.StepSeconds(1f);
+        Assert.True(AngleDelta(go.transform.eulerAngles.Z, 20f) < 0.01f, $"z was {go.transform.eulerAngles.Z}");
+    }
+
+    [Fact]
     public void FloatingAndRotationTurnsOnceEveryFourSecondsWhileItFloatsAndRestoresBoth()
     {
         var (go, _) = Make<FloatingAndRotationTweener>(new Vector3(0f, 1f, 0f), f => f.transform.localEulerAngles = new Vector3(10f, 0f, 0f));

@@ -44,6 +44,7 @@ public static class GameScenes
         FlowScenes.Register();
         if (SceneManager.BuildIndexOf(GameScene.SceneName) < 0) SceneManager.Register(new GameScene());
         TradeScenes.Register();
+        FavorabilityScenes.Register();
         AutoPlayer.MapStartButton = static () => StageSet.instance?.startBtn is { interactable: true } b ? b.gameObject : null;
         return 0;
     }

@@ -164,7 +164,7 @@ public sealed class GameScene : SceneDefinition
         face.anchorMin = face.anchorMax = new Vector2(0.5f, 0.5f);
         face.sizeDelta = new Vector2(384f, 512f);
         face.localScale = new Vector3(8f / 384f, 8f / 384f, 1f);
-        face.localPosition = new Vector3(0, 0, -0.05f);
+        face.localPosition = new Vector3(0, 0, -0.18f); // clear of the card back, so the two never fight for depth
         Kit.Raw(Kit.Fill("Illustration", face), null);
         var frame = Kit.Raw(Kit.Fill("Frame", face), null);
         frame.enabled = false;

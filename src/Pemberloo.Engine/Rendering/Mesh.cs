@@ -7,8 +7,8 @@ namespace Pemberloo.Engine;
 /// <para><b>Winding.</b> A triangle (a, b, c) faces the side of
 /// <c>Vector3.Cross(b - a, c - a)</c>: that is its front (outward) normal. Seen from the front in
 /// this left-handed space (x right, y up, z forward) the corners run clockwise. Every primitive
-/// here follows this rule. A right-handed renderer that mirrors z (z → −z) keeps the index order
-/// and then sees front faces counter-clockwise, which is OpenGL's default front face.</para>
+/// here follows this rule. A right-handed renderer that mirrors z (z → −z) mirrors the picture as
+/// well, so it must swap two corners of every triangle to keep the same faces in front.</para>
 /// <para><b>Backend reads</b>: <see cref="vertices"/>, <see cref="triangles"/> (three indices per
 /// triangle, all in range), and <see cref="normals"/>, <see cref="uv"/>, <see cref="colors"/> only
 /// when their length equals <see cref="vertexCount"/> (<see cref="hasNormals"/>, <see cref="hasUv"/>,

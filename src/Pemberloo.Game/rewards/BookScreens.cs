@@ -95,9 +95,6 @@ public static class BookScreens
         book.stage_Country.wrapping = false;
 
         var picture = Kit.At("CountryIllust", box, Kit.Center, new Vector2(0f, 250f), new Vector2(540f, 720f));
-        var glow = Kit.At("Glow", box, Kit.Center, new Vector2(0f, 250f), new Vector2(860f, 960f));
-        Kit.Image(glow, SceneArt.Sprite(ArtNames.Glow), new Color(1f, 0.85f, 0.5f, 0.55f));
-        glow.SetSiblingIndex(picture.GetSiblingIndex());
         var illust = Kit.Image(picture, null, raycast: true);
         illust.preserveAspect = true;
         var illustButton = picture.gameObject.AddComponent<Button>();
@@ -112,7 +109,7 @@ public static class BookScreens
         var next = MapUi.IconButton(Kit.At("NextButton", box, new Vector2(1f, 0.5f), new Vector2(-90f, 250f), new Vector2(130f, 130f)), UiIcon.ArrowRight, book.NextPage);
         _ = prev;
         _ = next;
-        var counter = Kit.At("Counter", box, Kit.Center, new Vector2(0f, -165f), new Vector2(240f, 74f));
+        var counter = Kit.At("Counter", box, Kit.Center, new Vector2(0f, -175f), new Vector2(240f, 74f));
         Kit.Image(counter, MapUi.Sliced(ArtNames.Panel), new Color(0.16f, 0.1f, 0.3f, 0.7f), sliced: true).pixelsPerUnitMultiplier = 2f;
         book.cntText = Kit.Text(Kit.Fill("Text", counter), "1/1", 44f);
 
@@ -120,7 +117,7 @@ public static class BookScreens
         var size = new Vector2(200f, 267f);
         for (var n = 0; n < slots; n++)
         {
-            var at = new Vector2(-345f + (n % 4) * 230f, -420f - (n / 4) * 300f);
+            var at = new Vector2(-345f + (n % 4) * 230f, -480f - (n / 4) * 300f);
             BuildIllustSlot(box, book, n, at, size);
         }
         page.SetActive(false);

@@ -85,7 +85,11 @@ public static class CardPackScreens
         panelComponent.ProgressImage = overlay.gameObject;
         panelComponent.percentagetxt = label;
         panelComponent.GatchaCanvas = gachaCanvas;
-        panelComponent.NextBtn = panel.Find("ContinueButton")?.gameObject;
+        // The bar's way out wraps the panel's continue button: it shows once the bar is done and the
+        // button's own delay has passed, and stays hidden when the pack opens instead.
+        var next = Kit.Fill("NextBtn", panel);
+        panel.Find("ContinueButton")?.SetParent(next, worldPositionStays: false);
+        panelComponent.NextBtn = next.gameObject;
     }
 
     /// <summary>The offer of a second pack for a rewarded ad; its no-thanks button continues to the world map.</summary>
@@ -133,7 +137,7 @@ public static class CardPackScreens
             new Vector3(0f, 0f, 30f), new Vector3(60f, 80f, 1f));
         var shine = Kit.Mesh("Shine", stage.transform, PrimitiveType.Quad,
             Kit.Mat(new Color(1f, 0.85f, 0.5f, 0.55f), SceneArt.Tex(ArtNames.Shine), lit: false, transparent: true),
-            new Vector3(0f, 0f, 20f), new Vector3(46f, 46f, 1f));
+            new Vector3(0f, 0f, 20f), new Vector3(90f, 90f, 1f));
         shine.transform.DORotate(new Vector3(0f, 0f, 360f), 14f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
         return new PackStage(cam, spawn);
     }
@@ -278,13 +282,21 @@ internal static class PackArt
         return (Mathf.Lerp(120f, 28f, d), Mathf.Lerp(70f, 14f, d), Mathf.Lerp(200f, 60f, d));
     });
 
+    /// <summary>Inside a five-pointed star of outer radius <paramref name="radius"/>, point up.</summary>
     private static bool Star(float x, float y, float radius)
     {
-        var a = MathF.Atan2(y, x) + MathF.PI / 2f;
-        var d = MathF.Sqrt(x * x + y * y);
-        var k = MathF.Cos(5f * a);
-        var limit = radius * (0.5f + 0.5f * MathF.Pow(MathF.Max(k, 0f), 3f)) * 0.75f + radius * 0.2f;
-        return d < limit;
+        Span<Vector2> v = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2f + i * MathF.PI / 5f;
+            var r = i % 2 == 0 ? radius : radius * 0.42f;
+            v[i] = new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+        var inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+            if ((v[i].Y > y) != (v[j].Y > y) && x < (v[j].X - v[i].X) * (y - v[i].Y) / (v[j].Y - v[i].Y) + v[i].X)
+                inside = !inside;
+        return inside;
     }
 
     private static Texture2D Paint(string name, int w, int h, Func<int, int, int, int, (float r, float g, float b)> pixel)

@@ -18,6 +18,8 @@ public class RoadOfOneStageTests
         try
         {
             GameScenes.RegisterAll(new GameLaunchOptions { Autoplay = true, AdsSettings = "latency=0.3" });
+            // The connection guard pauses an offline game; this road must not depend on the machine's network.
+            Application.ReachabilityProvider = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
             SceneManager.WaitForPreparation = true;
             SceneManager.LoadScene(0);
 

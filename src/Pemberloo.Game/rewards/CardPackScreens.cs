@@ -102,23 +102,23 @@ public static class CardPackScreens
         var ribbon = Kit.At("Title", box, new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(820f, 200f));
         Kit.Image(ribbon, SceneArt.Sprite(ArtNames.Ribbon));
         Kit.Text(Kit.Rect("Label", ribbon, Vector2.Zero, Vector2.One, new Vector2(0f, 16f)), "BONUS PACK", 76f, Color.white);
-        var glow = Kit.At("Glow", box, Kit.Center, new Vector2(0f, 110f), new Vector2(640f, 640f));
-        Kit.Image(glow, SceneArt.Sprite(ArtNames.Shine), new Color(1f, 0.85f, 0.45f, 0.9f));
-        glow.DORotate(new Vector3(0f, 0f, -360f), 8f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        var glow = Kit.At("Glow", box, Kit.Center, new Vector2(0f, 190f), new Vector2(760f, 640f));
+        Kit.Image(glow, SceneArt.Sprite(ArtNames.Glow), new Color(1f, 0.8f, 0.35f, 0.9f));
         for (var i = 0; i < 3; i++)
         {
-            var card = Kit.At("Card" + i, box, Kit.Center, new Vector2(-150f + i * 150f, 110f + (i == 1 ? 30f : 0f)), new Vector2(210f, 280f));
-            card.localEulerAngles = new Vector3(0f, 0f, 12f - i * 12f);
+            var card = Kit.At("Card" + i, box, Kit.Center, new Vector2(-170f + i * 170f, 190f + (i == 1 ? 36f : 0f)), new Vector2(230f, 310f));
+            card.localEulerAngles = new Vector3(0f, 0f, 14f - i * 14f);
             Kit.Image(card, SceneArt.Sprite(ArtNames.Panel, 48f), Kit.Rgb(120, 70, 200), sliced: true);
             Kit.Image(Kit.Fill("Star", card, 50f), SceneArt.Sprite(ArtNames.Star)).preserveAspect = true;
         }
-        Kit.Text(Kit.At("Text", box, Kit.Center, new Vector2(0f, -250f), new Vector2(820f, 140f)),
+        box.Find("Card1")!.DOLocalMoveY(14f, 0.6f).SetRelative().SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        Kit.Text(Kit.At("Text", box, Kit.Center, new Vector2(0f, -130f), new Vector2(820f, 150f)),
             "Watch a short ad and open\nanother pack of 3 cards!", 50f, MapUi.Ink);
-        var offer = Kit.At("GetRewardButton", box, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(660f, 180f));
+        var offer = Kit.At("GetRewardButton", box, new Vector2(0.5f, 0f), new Vector2(0f, 290f), new Vector2(660f, 180f));
         Kit.Button(offer, UiColor.Yellow, "OPEN  ▶ AD", 66f, gacha.GetReward);
         offer.gameObject.tag = "Adbutton";
         offer.gameObject.AddComponent<RewardedADBtnManager>();
-        var noThanks = Kit.At("NothanksButton", box, new Vector2(0.5f, 0f), new Vector2(0f, 90f), new Vector2(420f, 110f));
+        var noThanks = Kit.At("NothanksButton", box, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 110f));
         Kit.Button(noThanks, UiColor.Blue, "No thanks", 46f, () => hub.EngindUI?.GetComponent<EndingUI>()?.Continue());
         panel.gameObject.AddComponent<Nothanks>().NothanksBtn = noThanks.gameObject;
         panel.gameObject.SetActive(false);

@@ -15,10 +15,10 @@ public static class CardPackScreens
     public const float CardWidth = 6f, CardHeight = 8f;
 
     /// <summary>Where a revealed card comes to rest in front of the pack, and the two side places of the earlier cards.</summary>
-    private static readonly Vector3 Front = new(0f, 0.6f, -4f);
-    private static readonly Vector3 Left = new(-5.4f, 2.2f, -1.5f);
-    private static readonly Vector3 Right = new(5.4f, 2.2f, -1.5f);
-    private static readonly Vector3 SideScale = new(0.62f);
+    private static readonly Vector3 Front = new(0f, -1.2f, -4f);
+    private static readonly Vector3 Left = new(-4.4f, 4f, -1f);
+    private static readonly Vector3 Right = new(4.4f, 4f, -1f);
+    private static readonly Vector3 SideScale = new(0.58f);
 
     public static void Build(UIManager hub)
     {
@@ -195,6 +195,8 @@ public static class CardPackScreens
         var rest3 = new Vector3(0f, 0f, 0.1f);
         var rest4 = new Vector3(0f, 0f, 0.2f);
         var below = new Vector3(0f, -24f, 0f);
+        // The lid flies off up and to the right, out of view even once the wrapper has dropped away below.
+        var lidAway = new Vector3(14f, 42f, -2f);
 
         var sway = new AnimationClip("Closed");
         sway.SetLocalEulerAngles("Wrapper", true, (0f, new Vector3(0f, -10f, -3f)), (1.2f, new Vector3(0f, 10f, 3f)), (2.4f, new Vector3(0f, -10f, -3f)));
@@ -203,7 +205,7 @@ public static class CardPackScreens
 
         var open = new AnimationClip("Open");
         open.SetLocalEulerAngles("Wrapper", true, (0f, Vector3.Zero), (0.3f, new Vector3(0f, 0f, 6f)), (0.5f, new Vector3(0f, 0f, -6f)), (0.7f, Vector3.Zero), (2.6f, Vector3.Zero));
-        open.SetLocalPosition("Wrapper/Lid", true, (0f, new Vector3(0f, 5.2f, 0f)), (0.8f, new Vector3(0f, 5.2f, 0f)), (1.4f, new Vector3(9f, 16f, -2f)), (2.6f, new Vector3(9f, 16f, -2f)));
+        open.SetLocalPosition("Wrapper/Lid", true, (0f, new Vector3(0f, 5.2f, 0f)), (0.8f, new Vector3(0f, 5.2f, 0f)), (1.4f, lidAway), (2.6f, lidAway));
         open.SetLocalEulerAngles("Wrapper/Lid", false, (0f, Vector3.Zero), (0.8f, Vector3.Zero), (1.4f, new Vector3(0f, 0f, -70f)), (2.6f, new Vector3(0f, 0f, -70f)));
         open.SetLocalPosition("Wrapper", true, (0f, Vector3.Zero), (1.2f, Vector3.Zero), (2.0f, below), (2.6f, below));
         open.SetLocalPosition(s2, true, (0f, rest2), (1.2f, rest2), (1.8f, new Vector3(0f, 3f, -2f)), (2.6f, Front));
@@ -214,7 +216,7 @@ public static class CardPackScreens
 
         var second = new AnimationClip("Appear2");
         second.SetLocalPosition("Wrapper", false, (0f, below), (1f, below));
-        second.SetLocalPosition("Wrapper/Lid", false, (0f, new Vector3(9f, 16f, -2f)), (1f, new Vector3(9f, 16f, -2f)));
+        second.SetLocalPosition("Wrapper/Lid", false, (0f, lidAway), (1f, lidAway));
         second.SetLocalPosition(s2, true, (0f, Front), (0.6f, Left), (1f, Left));
         second.SetLocalScale(s2, true, (0f, Vector3.One), (0.6f, SideScale), (1f, SideScale));
         second.SetLocalEulerAngles(s2, false, (0f, Vector3.Zero), (0.6f, new Vector3(0f, 0f, 8f)), (1f, new Vector3(0f, 0f, 8f)));
@@ -225,7 +227,7 @@ public static class CardPackScreens
 
         var third = new AnimationClip("Appear3");
         third.SetLocalPosition("Wrapper", false, (0f, below), (1f, below));
-        third.SetLocalPosition("Wrapper/Lid", false, (0f, new Vector3(9f, 16f, -2f)), (1f, new Vector3(9f, 16f, -2f)));
+        third.SetLocalPosition("Wrapper/Lid", false, (0f, lidAway), (1f, lidAway));
         third.SetLocalPosition(s2, false, (0f, Left), (1f, Left));
         third.SetLocalScale(s2, false, (0f, SideScale), (1f, SideScale));
         third.SetLocalEulerAngles(s2, false, (0f, new Vector3(0f, 0f, 8f)), (1f, new Vector3(0f, 0f, 8f)));

@@ -230,7 +230,14 @@ public sealed class CardPackPanel : Behaviour
     }
 
     /// <summary>The progress as a whole percentage (halves to the even neighbour) followed by "%".</summary>
-    public static string Label(float progress) => Math.Round(progress * 100f, MidpointRounding.ToEven).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    public static string Label(float progress)
+    {
+        var whole = (int)Math.Round(progress * 100f, MidpointRounding.ToEven);
+        return whole is >= 0 and <= 200 ? Labels[whole] : whole.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    // The bar redraws its label every physics step: the texts are made once.
+    private static readonly string[] Labels = Enumerable.Range(0, 201).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%").ToArray();
 }
 
 /// <summary>The course's card-pack path: opens a pack whose last claim restarts the stage.</summary>

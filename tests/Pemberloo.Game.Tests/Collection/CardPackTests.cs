@@ -78,6 +78,13 @@ public class CardPackTests
     }
 
     [Theory]
+    [InlineData(0.125f, "12%")] // halves go to the even neighbour
+    [InlineData(0.375f, "38%")]
+    [InlineData(0.999f, "100%")]
+    [InlineData(0f, "0%")]
+    public void TheLabelIsTheWholePercentage(float progress, string label) => Assert.Equal(label, CardPackPanel.Label(progress));
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(39, 0)]
     [InlineData(40, 1)]

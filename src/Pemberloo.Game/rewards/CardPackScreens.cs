@@ -15,7 +15,7 @@ public static class CardPackScreens
     public const float CardWidth = 6f, CardHeight = 8f;
 
     /// <summary>Where a revealed card comes to rest in front of the pack, and the two side places of the earlier cards.</summary>
-    private static readonly Vector3 Front = new(0f, -1.2f, -4f);
+    private static readonly Vector3 Front = new(0f, -0.8f, -4f);
     private static readonly Vector3 Left = new(-4.4f, 4f, -1f);
     private static readonly Vector3 Right = new(4.4f, 4f, -1f);
     private static readonly Vector3 SideScale = new(0.58f);

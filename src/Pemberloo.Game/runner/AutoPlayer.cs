@@ -59,6 +59,8 @@ public sealed class AutoPlayer : Behaviour
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         _sceneTime = 0f;
+        _lastPackTap = -10f;
+        _gacha = null;
         _panelSeen = -1f;
         _scannedPath = null;
         ReleaseFinger();
@@ -136,6 +138,7 @@ public sealed class AutoPlayer : Behaviour
         var gm = GameManager.Instance;
         var hub = UIManager.Instance;
         if (gm is null || hub is null) return;
+        if (PlayCardPack(hub)) return;
         var panel = hub.EngindUI is { activeInHierarchy: true } ? hub.EngindUI : hub.EndingUITwo is { activeInHierarchy: true } ? hub.EndingUITwo : null;
         if (panel is not null)
         {
@@ -155,6 +158,35 @@ public sealed class AutoPlayer : Behaviour
         if (player is null || follower is null || path is null || !player.IsStart) { ReleaseFinger(); return; }
         if (!ReferenceEquals(path, _scannedPath)) Scan(gm, path);
         Steer(player, follower);
+    }
+
+    private GachaScript? _gacha;
+    private float _lastPackTap = -10f;
+
+    /// <summary>The card pack after a full bar: open it, claim the cards, and decline the bonus pack.</summary>
+    private bool PlayCardPack(UIManager hub)
+    {
+        if (!_gacha) _gacha = FindObjectOfType<GachaScript>();
+        var offer = hub.RewardPanel is { activeInHierarchy: true } ? FindActive(hub.RewardPanel.transform, "NothanksButton") : null;
+        var packUp = _gacha is { isActiveAndEnabled: true } || offer is not null;
+        if (!packUp) return false;
+        ReleaseFinger();
+        if (_sceneTime - _lastPackTap < readingPause) return true;
+        var button = _gacha?.openBtn is { activeInHierarchy: true } open ? open
+            : _gacha?.claimBtn is { activeInHierarchy: true } claim ? claim
+            : offer;
+        if (button is null) return true;
+        TapButton(button);
+        _lastPackTap = _sceneTime;
+        return true;
+    }
+
+    private static GameObject? FindActive(Transform root, string name)
+    {
+        if (root.gameObject.name == name && root.gameObject.activeInHierarchy) return root.gameObject;
+        for (var i = 0; i < root.childCount; i++)
+            if (FindActive(root.GetChild(i), name) is { } found) return found;
+        return null;
     }
 
     private void Scan(GameManager gm, CoursePath path)

@@ -59,6 +59,7 @@ public sealed class StageSelectScene : SceneDefinition
         var ui = BuildInterface();
         hub.canvas = ui.Canvas.gameObject;
         BookScreens.Build(hub);
+        MapModes.Build(hub);
         GameScene.RegisterResources(); // the books' rewarded buttons need the load-failed notice
 
         var set = BuildMap(camera, stages, ButtonCount ?? stages.Count, DragMode);

@@ -25,9 +25,7 @@ public static class ConsentInformation
     }
 
     private static readonly object Gate = new();
-    private static readonly List<(float readyAt, Action step)> Steps = new(4);
-    private static readonly List<Action> DueSteps = new(4);
-    private static int _stepCount;
+    private static readonly DelayedSteps Steps = new("Consent", 4);
     private static StateFile? _state;
     private static ConsentSettings _settings = ConsentSettings.Default;
 
@@ -124,12 +122,7 @@ public static class ConsentInformation
     /// <summary>Runs <paramref name="step"/> on the main thread once the settings' latency of unscaled time has passed.</summary>
     internal static void Schedule(Action step)
     {
-        if (!PlatformRunner.Alive && !CallbackThread.IsCallbackThread) PlatformRunner.Ensure();
-        lock (Gate)
-        {
-            Steps.Add((Time.unscaledTime + Settings.LatencySeconds, step));
-            _stepCount = Steps.Count;
-        }
+        Steps.Add(Settings.LatencySeconds, step);
     }
 
     internal static void Invoke(string what, Action<FormError?> callback, FormError? error)
@@ -138,27 +131,7 @@ public static class ConsentInformation
         catch (Exception e) { Debug.LogError($"Consent: the {what} callback threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
     }
 
-    internal static void Tick()
-    {
-        if (Volatile.Read(ref _stepCount) == 0) return;
-        var now = Time.unscaledTime;
-        lock (Gate)
-        {
-            for (var i = 0; i < Steps.Count; i++)
-            {
-                if (Steps[i].readyAt > now) continue;
-                DueSteps.Add(Steps[i].step);
-                Steps.RemoveAt(i--);
-            }
-            _stepCount = Steps.Count;
-        }
-        foreach (var step in DueSteps)
-        {
-            try { step(); }
-            catch (Exception e) { Debug.LogError($"Consent: a step threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
-        }
-        DueSteps.Clear();
-    }
+    internal static void Tick() => Steps.Tick();
 
     private static T State<T>(Func<StateFile, T> read)
     {
@@ -173,13 +146,8 @@ public static class ConsentInformation
     /// <summary>Forgets the cached state and pending steps; the next read loads the file again (tests).</summary>
     internal static void ResetService()
     {
-        lock (Gate)
-        {
-            _state = null;
-            Steps.Clear();
-            _stepCount = 0;
-        }
-        DueSteps.Clear();
+        lock (Gate) _state = null;
+        Steps.Clear();
         Volatile.Write(ref _settings, ConsentSettings.Default);
     }
 }

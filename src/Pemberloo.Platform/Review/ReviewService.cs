@@ -18,10 +18,8 @@ public static class ReviewService
         public DateTime? LastUtc { get; set; }
     }
 
-    private static readonly List<(float readyAt, Action step)> Steps = new(2);
-    private static readonly List<Action> DueSteps = new(2);
+    private static readonly DelayedSteps Steps = new("Review", 2);
     private static readonly object Gate = new();
-    private static int _stepCount;
     private static ReviewSettings _settings = ReviewSettings.Default;
     private static ReviewRecord? _record;
 
@@ -53,35 +51,10 @@ public static class ReviewService
 
     internal static void Schedule(Action step)
     {
-        if (!PlatformRunner.Alive && !CallbackThread.IsCallbackThread) PlatformRunner.Ensure();
-        lock (Gate)
-        {
-            Steps.Add((Time.unscaledTime + Settings.LatencySeconds, step));
-            _stepCount = Steps.Count;
-        }
+        Steps.Add(Settings.LatencySeconds, step);
     }
 
-    internal static void Tick()
-    {
-        if (Volatile.Read(ref _stepCount) == 0) return;
-        var now = Time.unscaledTime;
-        lock (Gate)
-        {
-            for (var i = 0; i < Steps.Count; i++)
-            {
-                if (Steps[i].readyAt > now) continue;
-                DueSteps.Add(Steps[i].step);
-                Steps.RemoveAt(i--);
-            }
-            _stepCount = Steps.Count;
-        }
-        foreach (var step in DueSteps)
-        {
-            try { step(); }
-            catch (Exception e) { Debug.LogError($"Review: a step threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
-        }
-        DueSteps.Clear();
-    }
+    internal static void Tick() => Steps.Tick();
 
     private static ReviewRecord Load() =>
         _record ??= PlatformData.TryReadJson<ReviewRecord>(PlatformData.PathOf(FileName), "Store review") ?? new ReviewRecord();
@@ -90,11 +63,9 @@ public static class ReviewService
     {
         lock (Gate)
         {
-            Steps.Clear();
-            _stepCount = 0;
             _record = null;
         }
-        DueSteps.Clear();
+        Steps.Clear();
         Volatile.Write(ref _settings, ReviewSettings.Default);
     }
 }

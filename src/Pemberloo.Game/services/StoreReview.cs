@@ -13,32 +13,40 @@ public static class StoreReview
     public static void LaunchReview()
     {
         if (ADMob.Instance) ADMob.Instance!.isADShowing = true;
+        RunFlow(new ReviewManager(), OpenUrl, "playReviewInfo Not Null!", "playReviewInfo Null");
+    }
+
+    /// <summary>
+    /// Requests the review flow and launches it; an error, no review info or a throw opens the fallback.
+    /// The two log lines say which way it went.
+    /// </summary>
+    internal static void RunFlow(ReviewManager manager, Action fallback, string launchedLog, string noInfoLog)
+    {
         try
         {
-            var manager = new ReviewManager();
             var request = manager.RequestReviewFlow();
             request.Completed += _ =>
             {
                 if (request.Error != ReviewErrorCode.NoError)
                 {
-                    OpenUrl();
+                    fallback();
                     return;
                 }
                 if (request.GetResult() is { } info)
                 {
-                    Debug.Log("playReviewInfo Not Null!");
+                    Debug.Log(launchedLog);
                     manager.LaunchReviewFlow(info);
                 }
                 else
                 {
-                    Debug.Log("playReviewInfo Null");
-                    OpenUrl();
+                    Debug.Log(noInfoLog);
+                    fallback();
                 }
             };
         }
         catch (Exception e)
         {
-            OpenUrl();
+            fallback();
             Debug.LogError(e.Message);
         }
     }
@@ -89,37 +97,9 @@ public sealed class GooglePlayManager : Behaviour
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    public void LaunchReview()
-    {
-        try
-        {
-            var manager = _reviewManager = new ReviewManager();
-            var request = manager.RequestReviewFlow();
-            request.Completed += _ =>
-            {
-                if (request.Error != ReviewErrorCode.NoError)
-                {
-                    OpenUrl();
-                    return;
-                }
-                if (request.GetResult() is { } info)
-                {
-                    Debug.Log("Google Play review: launching the in-app review flow.");
-                    manager.LaunchReviewFlow(info);
-                }
-                else
-                {
-                    Debug.Log("Google Play review: no review info; opening the store page.");
-                    OpenUrl();
-                }
-            };
-        }
-        catch (Exception e)
-        {
-            OpenUrl();
-            Debug.LogError(e.Message);
-        }
-    }
+    public void LaunchReview() =>
+        StoreReview.RunFlow(_reviewManager = new ReviewManager(), OpenUrl,
+            "Google Play review: launching the in-app review flow.", "Google Play review: no review info; opening the store page.");
 
     public void OpenUrl() => Application.OpenURL(REVIEW_URL);
 }

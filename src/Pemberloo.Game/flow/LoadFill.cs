@@ -19,6 +19,28 @@ internal static class LoadFill
         return fill > 0.9999f ? 1f : fill;
     }
 
+    /// <summary>
+    /// The loading screens' fade: one frame's wait, then the group's alpha follows 3 × real time (about a
+    /// third of a second); <paramref name="fadedOut"/> runs at the end of a fade out.
+    /// </summary>
+    public static IEnumerator Fade(CanvasGroup? group, bool isFadeIn, Action fadedOut)
+    {
+        var fadeTimer = 0f;
+        yield return null;
+        while (true)
+        {
+            fadeTimer += Time.unscaledDeltaTime * 3f;
+            var t = Mathf.Clamp01(fadeTimer);
+            if (group) group!.alpha = isFadeIn ? t : 1f - t;
+            if (fadeTimer > 1f)
+            {
+                if (!isFadeIn) fadedOut();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
     /// <summary>The percentage label: one decimal and a per-cent sign, e.g. "45.0%".</summary>
     public static string Percent(float fill) => (fill * 100f).ToString("F1", CultureInfo.InvariantCulture) + "%";
 }

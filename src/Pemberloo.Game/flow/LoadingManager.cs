@@ -67,23 +67,7 @@ public sealed class LoadingManager : Behaviour
         SceneManager.sceneLoaded -= ShowAppOpenAd;
     }
 
-    public IEnumerator Fade(bool isFadeIn)
-    {
-        var fadeTimer = 0f;
-        yield return null;
-        while (true)
-        {
-            fadeTimer += Time.unscaledDeltaTime * 3f;
-            var t = Mathf.Clamp01(fadeTimer);
-            if (canvasGroup) canvasGroup!.alpha = isFadeIn ? t : 1f - t;
-            if (fadeTimer > 1f)
-            {
-                if (!isFadeIn) gameObject.SetActive(false);
-                yield break;
-            }
-            yield return null;
-        }
-    }
+    public IEnumerator Fade(bool isFadeIn) => LoadFill.Fade(canvasGroup, isFadeIn, () => gameObject.SetActive(false));
 
     private int _shownTenths = -1;
 

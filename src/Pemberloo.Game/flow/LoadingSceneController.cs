@@ -121,25 +121,9 @@ public sealed class LoadingSceneController : Behaviour
         SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 
-    public IEnumerator Fade(bool isFadeIn)
+    public IEnumerator Fade(bool isFadeIn) => LoadFill.Fade(canvasGroup, isFadeIn, () =>
     {
-        var fadeTimer = 0f;
-        yield return null;
-        while (true)
-        {
-            fadeTimer += Time.unscaledDeltaTime * 3f;
-            var t = Mathf.Clamp01(fadeTimer);
-            if (canvasGroup) canvasGroup!.alpha = isFadeIn ? t : 1f - t;
-            if (fadeTimer > 1f)
-            {
-                if (!isFadeIn)
-                {
-                    if (canvasGroup) canvasGroup!.blocksRaycasts = false;
-                    gameObject.SetActive(false);
-                }
-                yield break;
-            }
-            yield return null;
-        }
-    }
+        if (canvasGroup) canvasGroup!.blocksRaycasts = false;
+        gameObject.SetActive(false);
+    });
 }

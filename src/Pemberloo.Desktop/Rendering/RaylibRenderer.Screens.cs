@@ -109,27 +109,12 @@ internal sealed partial class RaylibRenderer
     /// <summary>A layout's glyphs as 2D quads from the window point (x, y) (top left of the block).</summary>
     private static void EmitGlyphs2D(TextLayout layout, float x, float y)
     {
-        uint texture = 0;
-        var open = false;
-        var inRun = 0;
+        var run = new GlyphRuns();
         foreach (var g in layout.Glyphs)
         {
-            var id = g.Face.TextureId;
-            // A new run of quads for another atlas, and every 64 glyphs so the batch never overflows.
-            if (id != texture || !open || ++inRun == 64)
-            {
-                inRun = 0;
-                if (open) Rlgl.End();
-                Rlgl.CheckRenderBatchLimit(4 * 64);
-                Rlgl.SetTexture(id);
-                Rlgl.Begin(DrawMode.Quads);
-                texture = id;
-                open = true;
-            }
+            run.Use(g.Face.TextureId);
             Quads.Rect(x + g.X, y + g.Y, g.W, g.H, g.Uv0, g.Uv1, g.Color);
         }
-        if (!open) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        run.End();
     }
 }

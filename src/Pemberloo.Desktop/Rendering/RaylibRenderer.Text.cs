@@ -85,23 +85,10 @@ internal sealed partial class RaylibRenderer
     /// <summary>Sends a layout's glyphs as 3D quads through <paramref name="m"/> (layout space to engine world).</summary>
     private static void EmitGlyphs3D(TextLayout layout, in Matrix4x4 m, RColor overrideColor, bool useOwnColor)
     {
-        uint texture = 0;
-        var open = false;
-        var inRun = 0;
+        var run = new GlyphRuns();
         foreach (var g in layout.Glyphs)
         {
-            var id = g.Face.TextureId;
-            // A new run of quads for another atlas, and every 64 glyphs so the batch never overflows.
-            if (id != texture || !open || ++inRun == 64)
-            {
-                inRun = 0;
-                if (open) Rlgl.End();
-                Rlgl.CheckRenderBatchLimit(4 * 64);
-                Rlgl.SetTexture(id);
-                Rlgl.Begin(DrawMode.Quads);
-                texture = id;
-                open = true;
-            }
+            run.Use(g.Face.TextureId);
             var c = useOwnColor ? g.Color : overrideColor;
             var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
             var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y + g.H, 0), m));
@@ -109,10 +96,37 @@ internal sealed partial class RaylibRenderer
             var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
             Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), c);
         }
-        if (open)
+        run.End();
+    }
+
+    /// <summary>
+    /// Quad batches for glyphs: a new one for each change of atlas, and every 64 glyphs so that a batch
+    /// never overflows.
+    /// </summary>
+    private struct GlyphRuns
+    {
+        private uint _texture;
+        private bool _open;
+        private int _inRun;
+
+        public void Use(uint texture)
         {
+            if (texture == _texture && _open && ++_inRun != 64) return;
+            _inRun = 0;
+            if (_open) Rlgl.End();
+            Rlgl.CheckRenderBatchLimit(4 * 64);
+            Rlgl.SetTexture(texture);
+            Rlgl.Begin(DrawMode.Quads);
+            _texture = texture;
+            _open = true;
+        }
+
+        public void End()
+        {
+            if (!_open) return;
             Rlgl.End();
             Rlgl.SetTexture(0);
+            _open = false;
         }
     }
 

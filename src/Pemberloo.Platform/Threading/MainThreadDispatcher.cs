@@ -11,10 +11,7 @@ namespace Pemberloo.Platform.Threading;
 /// </summary>
 public sealed class MainThreadDispatcher : Behaviour
 {
-    private static readonly object Gate = new();
-    private static List<Action> _pending = new(64);
-    private static List<Action> _running = new(64);
-    private static int _count;
+    private static readonly ActionQueue Queue = new("MainThreadDispatcher: an action threw", 64);
     private static MainThreadDispatcher? _instance;
 
     /// <summary>The dispatcher, created (on the calling thread, which must be the main thread) when none exists.</summary>
@@ -38,7 +35,7 @@ public sealed class MainThreadDispatcher : Behaviour
     public static bool Exists() => _instance;
 
     /// <summary>Actions waiting for the next drain.</summary>
-    public static int PendingCount => Volatile.Read(ref _count);
+    public static int PendingCount => Queue.Count;
 
     /// <summary>Puts <paramref name="action"/> on the queue; safe from any thread.</summary>
     public void Enqueue(Action action) => EnqueueAction(action);
@@ -47,11 +44,7 @@ public sealed class MainThreadDispatcher : Behaviour
     public static void EnqueueAction(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        lock (Gate)
-        {
-            _pending.Add(action);
-            _count = _pending.Count;
-        }
+        Queue.Add(action);
     }
 
     protected override void Awake()
@@ -73,36 +66,11 @@ public sealed class MainThreadDispatcher : Behaviour
     }
 
     /// <summary>Runs every action enqueued so far. Does not allocate.</summary>
-    internal static void Drain()
-    {
-        if (Volatile.Read(ref _count) == 0) return;
-        List<Action> batch;
-        lock (Gate)
-        {
-            batch = _pending;
-            _pending = _running;
-            _running = batch;
-            _count = 0;
-        }
-        for (var i = 0; i < batch.Count; i++)
-        {
-            try { batch[i](); }
-            catch (Exception e)
-            {
-                Debug.LogError($"MainThreadDispatcher: an action threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
-            }
-        }
-        batch.Clear();
-    }
+    internal static void Drain() => Queue.Drain();
 
     internal static void Reset()
     {
-        lock (Gate)
-        {
-            _pending.Clear();
-            _running.Clear();
-            _count = 0;
-        }
+        Queue.Clear();
         if (_instance) DestroyImmediate(_instance!.gameObject);
         _instance = null;
     }

@@ -17,10 +17,7 @@ internal sealed class PlatformRunner : Behaviour
 {
     public const string ObjectName = "[Platform services]";
 
-    private static readonly object Gate = new();
-    private static List<Action> _posted = new(16);
-    private static List<Action> _running = new(16);
-    private static int _postedCount;
+    private static readonly ActionQueue Posted = new("Platform services: a main-thread step threw", 16);
     private static PlatformRunner? _instance;
     private static int _mainThreadId;
 
@@ -48,11 +45,7 @@ internal sealed class PlatformRunner : Behaviour
     /// <summary>Runs <paramref name="action"/> on the main thread in the runner's next update (any thread).</summary>
     public static void Post(Action action)
     {
-        lock (Gate)
-        {
-            _posted.Add(action);
-            _postedCount = _posted.Count;
-        }
+        Posted.Add(action);
     }
 
     /// <summary>Runs <paramref name="action"/> now when on the main thread, otherwise in the next update.</summary>
@@ -88,33 +81,11 @@ internal sealed class PlatformRunner : Behaviour
         FirebaseMessaging.Tick(unscaledDelta);
     }
 
-    private static void RunPosted()
-    {
-        if (Volatile.Read(ref _postedCount) == 0) return;
-        List<Action> batch;
-        lock (Gate)
-        {
-            batch = _posted;
-            _posted = _running;
-            _running = batch;
-            _postedCount = 0;
-        }
-        for (var i = 0; i < batch.Count; i++)
-        {
-            try { batch[i](); }
-            catch (Exception e) { Debug.LogError($"Platform services: a main-thread step threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}"); }
-        }
-        batch.Clear();
-    }
+    private static void RunPosted() => Posted.Drain();
 
     internal static void Reset()
     {
-        lock (Gate)
-        {
-            _posted.Clear();
-            _running.Clear();
-            _postedCount = 0;
-        }
+        Posted.Clear();
         if (_instance) DestroyImmediate(_instance!.gameObject);
         _instance = null;
     }

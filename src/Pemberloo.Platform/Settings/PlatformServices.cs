@@ -90,6 +90,7 @@ public static class PlatformServices
         FirebaseMessaging.Reset();
         Reachability.Reset();
         PlatformData.Reset();
+        GameSettings.Reset();
         Options = new PlatformOptions();
     }
 }

@@ -66,5 +66,6 @@ public static class PersistentServices
             if (GameScenes.Options.Stage is { } stage) manager.stageIdx = stage;
         }
         if (GameScenes.Options.Autoplay && !AutoPlayer.Instance) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        Ui.GameMenus.Ensure();
     }
 }

@@ -97,7 +97,7 @@ public static class CourseInterface
         offerButton.gameObject.tag = "Adbutton";
 
         var continueButton = Kit.At("ContinueButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(520f, 150f));
-        Kit.Button(continueButton, UiColor.Green, "Continue", 58f, ending.Continue);
+        Ui.BackTarget.Mark(Kit.Button(continueButton, UiColor.Green, "Continue", 58f, ending.Continue));
         ending.noThanksBtn = continueButton.gameObject;
 
         panel.gameObject.SetActive(false);

@@ -60,6 +60,7 @@ public sealed class StageSelectScene : SceneDefinition
         hub.canvas = ui.Canvas.gameObject;
         BookScreens.Build(hub);
         MapModes.Build(hub);
+        Ui.MenuButtons.Gear(ui.Canvas.transform);
         GameScene.RegisterResources(); // the books' rewarded buttons need the load-failed notice
 
         var set = BuildMap(camera, stages, ButtonCount ?? stages.Count, DragMode);

@@ -276,7 +276,7 @@ internal static class TradeInterface
     private static void LeaveButton(RectTransform body, TradingEndingUI ending, string label)
     {
         var rt = Kit.At("GoRunButton", body, Bottom, new Vector2(0f, 130f), new Vector2(600f, 160f));
-        Kit.Button(rt, UiColor.Green, label, 56f, ending.GoRun);
+        Ui.BackTarget.Mark(Kit.Button(rt, UiColor.Green, label, 56f, ending.GoRun));
     }
 }
 

@@ -28,7 +28,7 @@ public sealed class Player : Behaviour
     public int activeCount;
 
     /// <summary>The sideways drag, in pixels per frame, that a held steering key or a fully pushed stick stands for.</summary>
-    public float keySteerPixels = 20f;
+    public float keySteerPixels = 10f;
 
     /// <summary>Stick travel below which the stick counts as centred.</summary>
     public const float StickDeadZone = 0.2f;

@@ -93,13 +93,14 @@ internal static class MenuPanels
     private static Slider VolumeRow(RectTransform box, string name, float y, out TextLabel value)
     {
         Label(box, name + "Label", name, new Vector2(-300f, y), new Vector2(240f, 100f), 52f, TextAnchor.MiddleLeft);
-        var track = Kit.At(name + "Slider", box, new Vector2(0.5f, 1f), new Vector2(90f, y), new Vector2(440f, 70f));
+        var track = Kit.At(name + "Slider", box, new Vector2(0.5f, 1f), new Vector2(70f, y), new Vector2(420f, 70f));
         MapUi.SlicedImage(track, ArtNames.ProgressBack, raycast: true);
         var fillArea = Kit.Fill("FillArea", track, 10f);
         var fill = Kit.Fill("Fill", fillArea);
         MapUi.SlicedImage(fill, ArtNames.ProgressFill);
         var handleArea = Kit.Fill("HandleArea", track);
-        var handle = Kit.At("Handle", handleArea, Kit.Center, Vector2.Zero, new Vector2(96f, 96f));
+        // The slider stretches its handle over the track's height: 26 more makes it a 96 px disc.
+        var handle = Kit.At("Handle", handleArea, Kit.Center, Vector2.Zero, new Vector2(96f, 26f));
         Kit.Image(handle, MapUi.Disc(), Kit.Rgb(255, 206, 84));
         var slider = track.gameObject.AddComponent<Slider>();
         slider.fillRect = fill;
@@ -108,7 +109,7 @@ internal static class MenuPanels
         slider.maxValue = 100f;
         slider.wholeNumbers = true;
         slider.targetGraphic = track.GetComponent<Image>();
-        value = Label(box, name + "Value", "100%", new Vector2(380f, y), new Vector2(150f, 100f), 44f);
+        value = Label(box, name + "Value", "100%", new Vector2(405f, y), new Vector2(130f, 100f), 42f);
         return slider;
     }
 }

@@ -76,12 +76,12 @@ internal static class MenuPanels
         Label(box, "FullScreenLabel", "Full screen", new Vector2(-190f, -540f), new Vector2(420f, 100f), 52f, TextAnchor.MiddleLeft);
         view.fullScreenButton = MapUi.TextButton(Kit.At("FullScreenButton", box, new Vector2(0.5f, 1f), new Vector2(230f, -540f), new Vector2(340f, 130f)),
             UiColor.Blue, "OFF", 52f, view.ToggleFullScreen);
-        view.fullScreenLabel = view.fullScreenButton.GetComponentInChildren<TextLabel>();
+        view.fullScreenLabel = view.fullScreenButton.GetComponentInChildren<TextLabel>(true);
 
         Label(box, "MapModeLabel", "Map", new Vector2(-190f, -700f), new Vector2(420f, 100f), 52f, TextAnchor.MiddleLeft);
         view.mapModeButton = MapUi.TextButton(Kit.At("MapModeButton", box, new Vector2(0.5f, 1f), new Vector2(230f, -700f), new Vector2(340f, 130f)),
             UiColor.Blue, "ARROWS", 46f, view.ToggleMapMode);
-        view.mapModeLabel = view.mapModeButton.GetComponentInChildren<TextLabel>();
+        view.mapModeLabel = view.mapModeButton.GetComponentInChildren<TextLabel>(true);
 
         Button(box, "PrivacyButton", "PRIVACY", UiColor.Blue, new Vector2(0f, -880f), menus.ShowPrivacyOptions);
         Button(box, "ResetProgressButton", "RESET PROGRESS", UiColor.Red, new Vector2(0f, -1060f), menus.ShowResetConfirm, fontSize: 54f);

@@ -42,9 +42,9 @@ internal static class UiNavigation
         var current = selected is not null ? selected.GetComponent<Selectable>() : null;
         if (selected is not null && (current is null || !IsReachable(current)))
         {
-            // The focus follows the keys into whatever now lies on top.
-            current = FirstReachable();
-            EventSystem.Select(current?.gameObject);
+            // The focus follows the keys into whatever now lies on top; a key of this frame was meant for the old one.
+            EventSystem.Select(FirstReachable()?.gameObject);
+            return;
         }
 
         var dir = PressedDirection();

@@ -24,6 +24,12 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
+
+    /// <summary>--width or --height was given: the remembered window size does not apply to this run.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Open in a window for this run even when the settings say full screen.</summary>
+    public bool Windowed { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public float? Seconds { get; init; }
@@ -73,6 +79,7 @@ public static class DesktopCommandLine
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => DesktopOptions.DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => DesktopOptions.DefaultHeight };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window for this run, even when the settings say full screen." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: frames of 1/60 s as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
         var seconds = new Option<float?>("--seconds") { Description = "Quit after this many seconds of the engine's clock.", HelpName = "S" };
@@ -111,13 +118,14 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Pemberloo, a portrait one-finger card game.")
         {
-            scene, stage, autoplay, save, seed, offline, ads, width, height, fullscreen, headless, frames, seconds,
+            scene, stage, autoplay, save, seed, offline, ads, width, height, fullscreen, windowed, headless, frames, seconds,
             screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(headless) && r.GetValue(fullscreen)) r.AddError("--fullscreen cannot be used with --headless.");
+            if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed cannot be used together.");
             if (r.GetValue(saveDump) && r.GetValue(saveImport) is not null) r.AddError("--save-dump and --save-import cannot be used together.");
         });
 
@@ -152,6 +160,8 @@ public static class DesktopCommandLine
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Seconds = result.GetValue(seconds),

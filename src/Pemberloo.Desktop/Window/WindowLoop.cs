@@ -5,6 +5,7 @@ using Pemberloo.Desktop.Audio;
 using Pemberloo.Desktop.InputBackend;
 using Pemberloo.Desktop.Rendering;
 using Pemberloo.Engine;
+using Pemberloo.Platform;
 using Raylib_cs;
 
 namespace Pemberloo.Desktop.Window;
@@ -37,6 +38,7 @@ internal sealed class WindowLoop
     private long _allocatedAtWarmup = -1;
     private int _warmupFrame;
     private double _workSeconds;
+    private WindowMemory _memory = null!;
 
     private WindowLoop(DesktopOptions options)
     {
@@ -57,7 +59,9 @@ internal sealed class WindowLoop
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, Application.productName);
+        _memory = new WindowMemory(_options);
+        var (openWidth, openHeight) = _memory.Open();
+        Raylib.InitWindow(openWidth, openHeight, Application.productName);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window (is there a display? DISPLAY=" +
@@ -68,11 +72,7 @@ internal sealed class WindowLoop
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
-            if (_options.Fullscreen)
-            {
-                Raylib.ToggleBorderlessWindowed();
-                Screen.fullScreen = true;
-            }
+            _memory.Apply();
             var (regular, bold) = FontFiles.Find();
             _renderer = new RaylibRenderer(new FontLibrary(regular, bold));
             _renderer.InstallTextMeasurer();
@@ -89,6 +89,7 @@ internal sealed class WindowLoop
             SceneManager.LoadScene(sceneIndex);
             SceneManager.ProcessSceneChange();
             Loop();
+            _memory.Remember();
             Debug.Log($"Window: closing after {_frame} frames with {_renderer.Textures.LiveCount} GPU textures and {_renderer.Meshes.LiveCount} GPU meshes live.");
         }
         finally
@@ -134,6 +135,7 @@ internal sealed class WindowLoop
             _frameStartTicks = Stopwatch.GetTimestamp();
             _frame++;
 
+            _memory.Update();
             UpdateArea();
             ApplyFrameRate();
             HandleKeys();

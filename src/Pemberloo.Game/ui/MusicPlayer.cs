@@ -52,6 +52,8 @@ public sealed class MusicPlayer : Behaviour
         _a = NewSource();
         _b = NewSource();
         ApplyVolumes();
+        var s = GameSettings.Current;
+        Debug.Log($"Music: volume {MathF.Round(s.MusicVolume * 100f)} %, sound {MathF.Round(s.SoundVolume * 100f)} %.");
     }
 
     private AudioSource NewSource()

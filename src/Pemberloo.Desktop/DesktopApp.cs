@@ -45,6 +45,12 @@ public static class DesktopApp
             return ExitUsage;
         }
 
+        if (options.WriteIconPath is { } iconPath)
+        {
+            if (Window.AppIcon.Write(iconPath, out var iconError)) return ExitOk;
+            Console.Error.WriteLine($"Cannot write the icon '{iconPath}': {iconError}");
+            return ExitFailure;
+        }
         if (options.SavePath is { } savePath) SaveStore.UseFile(savePath);
         if (options.SaveDump) return DumpSave();
         if (options.SaveImportPath is { } importPath) return ImportSave(importPath);

@@ -39,6 +39,9 @@ public sealed record DesktopOptions
     public bool SaveDump { get; init; }
     public string? SaveImportPath { get; init; }
 
+    /// <summary>Saves the game's icon as a PNG and quits (for packaging).</summary>
+    public string? WriteIconPath { get; init; }
+
     /// <summary>Prints the median frame time of the run when it ends (the window benchmark).</summary>
     public bool BenchTiming { get; init; }
 
@@ -91,6 +94,7 @@ public static class DesktopCommandLine
         var benchTiming = new Option<bool>("--bench-timing") { Hidden = true };
         var testClick = new Option<string[]>("--test-click") { Hidden = true, AllowMultipleArgumentsPerToken = false };
         var testReload = new Option<int?>("--test-reload-every") { Hidden = true };
+        var writeIcon = new Option<string?>("--write-icon") { Hidden = true };
 
         width.Validators.Add(r => { if (TryValue<int>(r, out var w) && w is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
         height.Validators.Add(r => { if (TryValue<int>(r, out var h) && h is < 160 or > 16384) r.AddError("--height must be between 160 and 16384 pixels."); });
@@ -119,7 +123,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Pemberloo, a portrait one-finger card game.")
         {
             scene, stage, autoplay, save, seed, offline, ads, width, height, fullscreen, windowed, headless, frames, seconds,
-            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload,
+            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload, writeIcon,
         };
         root.Validators.Add(r =>
         {
@@ -173,6 +177,7 @@ public static class DesktopCommandLine
             BenchTiming = result.GetValue(benchTiming),
             TestClicks = clicks,
             TestReloadEvery = result.GetValue(testReload),
+            WriteIconPath = result.GetValue(writeIcon),
         };
         return new ParsedCommandLine(options, 0, null);
     }

@@ -72,6 +72,7 @@ internal sealed class WindowLoop
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
+            AppIcon.SetOnWindow();
             _memory.Apply();
             var (regular, bold) = FontFiles.Find();
             _renderer = new RaylibRenderer(new FontLibrary(regular, bold));

@@ -22,6 +22,9 @@ public class DesktopHabitsTests(ITestOutputHelper output)
         var r = XdotoolRun.Run(display, xdotool, args, data, window =>
         {
             string X(params string[] a) => XdotoolRun.Key(xdotool, display, a);
+            // Beside the windows of other window tests (at the top left), so that no click lands in the wrong one.
+            X("windowmove", window, "660", "0");
+            Thread.Sleep(200);
             X("mousemove", "--window", window, "20", "20");
             Thread.Sleep(1000);
             act(window, X);
@@ -34,7 +37,7 @@ public class DesktopHabitsTests(ITestOutputHelper output)
     [WindowFact(NeedsXdotool = true)]
     public void Escape_leaves_the_trading_table_for_the_course()
     {
-        var r = Run(["--scene", "TradeSCene", "--seconds", "5"], DesktopProcess.NewDataFolder(), (window, x) =>
+        var r = Run(["--scene", "TradeSCene", "--seconds", "4"], DesktopProcess.NewDataFolder(), (window, x) =>
         {
             x(["key", "--window", window, "Escape"]);
         });
@@ -45,7 +48,7 @@ public class DesktopHabitsTests(ITestOutputHelper output)
     [WindowFact(NeedsXdotool = true)]
     public void The_left_arrow_held_for_a_second_moves_the_card_left()
     {
-        var r = Run(["--scene", "GameScene", "--stage", "0", "--seconds", "5"], DesktopProcess.NewDataFolder(), (window, x) =>
+        var r = Run(["--scene", "GameScene", "--stage", "0", "--seconds", "4"], DesktopProcess.NewDataFolder(), (window, x) =>
         {
             x(["keydown", "--window", window, "Left"]);
             Thread.Sleep(1000);
@@ -63,7 +66,7 @@ public class DesktopHabitsTests(ITestOutputHelper output)
     {
         var data = DesktopProcess.NewDataFolder();
         var gear = ((int)(W - 80 * W / 1080f), (int)(110 * W / 1080f));
-        var r = Run(["--scene", "StageSelectScene", "--seconds", "6"], data, (window, x) =>
+        var r = Run(["--scene", "StageSelectScene", "--seconds", "5"], data, (window, x) =>
         {
             x(["mousemove", "--window", window, gear.Item1.ToString(), gear.Item2.ToString()]);
             Thread.Sleep(200);

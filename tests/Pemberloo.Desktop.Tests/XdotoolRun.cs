@@ -24,7 +24,8 @@ internal static class XdotoolRun
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         Assert.True(shown.Wait(TimeSpan.FromSeconds(30)), "the window never drew its first frame");
-        var window = Key(xdotool, display, "search", "--sync", "--name", "^Pemberloo$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        // By process as well as by name: window tests of other classes may have their own window open at the same time.
+        var window = Key(xdotool, display, "search", "--sync", "--all", "--pid", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture), "--name", "^Pemberloo$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
         Assert.False(string.IsNullOrEmpty(window), "xdotool found no Pemberloo window");
         act(window!);
         if (!p.WaitForExit((int)Timeout.TotalMilliseconds))

@@ -14,8 +14,9 @@ internal static class AppIcon
     /// <summary>The icon as straight (not premultiplied) RGBA pixels, <see cref="Size"/> square.</summary>
     public static byte[] Paint()
     {
+        // Skia draws into premultiplied surfaces only; the pixels are read back straight.
         var info = new SKImageInfo(Size, Size, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var surface = SKSurface.Create(info);
+        using var surface = SKSurface.Create(info.WithAlphaType(SKAlphaType.Premul));
         var c = surface.Canvas;
         c.Clear(SKColors.Transparent);
         using var paint = new SKPaint { IsAntialias = true };

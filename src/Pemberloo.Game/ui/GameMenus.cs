@@ -1,5 +1,6 @@
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Platform.Consent;
+using Pemberloo.Platform.Threading;
 
 namespace Pemberloo.Game.Ui;
 
@@ -165,12 +166,27 @@ public sealed class GameMenus : Behaviour
         SceneManager.LoadScene(StageSelectScene.SceneName);
     }
 
-    /// <summary>The consent flow's privacy options form.</summary>
-    public void ShowPrivacyOptions() =>
+    /// <summary>The consent flow's privacy options form; when it cannot open, the settings panel says why.</summary>
+    public void ShowPrivacyOptions()
+    {
+        SetPrivacyNote("");
+        // The consent SDK answers on its own thread: the answer is shown on the main thread.
         ConsentForm.ShowPrivacyOptionsForm(error =>
         {
-            if (error is not null) Debug.LogWarning($"Menus: privacy options: {error.Message}");
+            if (error is null) return;
+            var message = error.Message;
+            MainThreadDispatcher.EnqueueAction(() =>
+            {
+                Debug.LogWarning($"Menus: privacy options: {message}");
+                SetPrivacyNote(message);
+            });
         });
+    }
+
+    private void SetPrivacyNote(string text)
+    {
+        if (settingsPanel is not null && settingsPanel && settingsPanel.GetComponent<SettingsPanel>() is { privacyNote: { } note }) note.text = text;
+    }
 
     /// <summary>Closes every menu and lets time run again.</summary>
     public void CloseAll()

@@ -83,7 +83,9 @@ internal static class MenuPanels
             UiColor.Blue, "ARROWS", 46f, view.ToggleMapMode);
         view.mapModeLabel = view.mapModeButton.GetComponentInChildren<TextLabel>(true);
 
-        Button(box, "PrivacyButton", "PRIVACY", UiColor.Blue, new Vector2(0f, -880f), menus.ShowPrivacyOptions);
+        Button(box, "PrivacyButton", "PRIVACY", UiColor.Blue, new Vector2(0f, -860f), menus.ShowPrivacyOptions);
+        view.privacyNote = Label(box, "PrivacyNote", "", new Vector2(0f, -965f), new Vector2(840f, 56f), 30f, bold: false);
+        view.privacyNote.color = MapUi.SoftInk;
         Button(box, "ResetProgressButton", "RESET PROGRESS", UiColor.Red, new Vector2(0f, -1060f), menus.ShowResetConfirm, fontSize: 54f);
         BackTarget.Mark(Button(box, "DoneButton", "DONE", UiColor.Green, new Vector2(0f, -1280f), menus.CloseSettings));
         return panel;

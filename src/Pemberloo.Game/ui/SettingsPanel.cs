@@ -18,6 +18,9 @@ public sealed class SettingsPanel : Behaviour
     public Button? mapModeButton;
     public TextLabel? mapModeLabel;
 
+    /// <summary>Why the privacy options could not open, under their button; empty otherwise.</summary>
+    public TextLabel? privacyNote;
+
     private bool _listening;
 
     protected override void OnEnable()
@@ -28,6 +31,7 @@ public sealed class SettingsPanel : Behaviour
             musicSlider?.onValueChanged.AddListener(v => GameSettings.Change(s => s with { MusicVolume = v / 100f }));
             soundSlider?.onValueChanged.AddListener(v => GameSettings.Change(s => s with { SoundVolume = v / 100f }));
         }
+        if (privacyNote is not null) privacyNote.text = "";
         Redraw();
     }
 

@@ -110,8 +110,9 @@ public sealed class MusicPlayer : Behaviour
 
     private static bool FullScreenInFront()
     {
-        foreach (var screen in SystemScreens.All)
-            if (screen.FullScreen) return true;
+        var screens = SystemScreens.All;
+        for (var i = 0; i < screens.Count; i++)
+            if (screens[i].FullScreen) return true;
         return false;
     }
 

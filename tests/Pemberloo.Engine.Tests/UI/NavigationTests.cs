@@ -165,4 +165,24 @@ public class NavigationTests
         host.PressKey(KeyCode.DownArrow);
         Assert.Equal("a", Selected());
     }
+
+    [Fact]
+    public void Keeping_a_focus_allocates_nothing_frame_after_frame()
+    {
+        var (host, _, _) = Grid();
+        using var _h = host;
+        host.Touches.GamepadConnected = true;
+        host.PressKey(KeyCode.Tab);
+        host.Step(5);
+        long allocated = 0;
+        for (var frame = 0; frame < 60; frame++)
+        {
+            Input.Poll();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            UiRunner.ProcessPointerEvents();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal("a", Selected());
+        Assert.Equal(0, allocated);
+    }
 }

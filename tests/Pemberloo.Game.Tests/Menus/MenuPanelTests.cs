@@ -120,3 +120,44 @@ public class MenuPanelTests
         Assert.Equal(0.3f, GameSettings.Current.MusicVolume);
     }
 }
+
+/// <summary>The settings panel's privacy entry opens the consent flow's privacy options, or says why it cannot.</summary>
+public class PrivacyEntryTests
+{
+    private static void PressPrivacy(MenusRig rig)
+    {
+        rig.Menus.ShowSettings();
+        rig.Host.Step();
+        GameObject.Find("PrivacyButton")!.GetComponent<Button>()!.onClick.Invoke();
+        rig.Host.StepSeconds(1f);
+    }
+
+    [Fact]
+    public void In_the_eea_privacy_opens_the_privacy_options_form()
+    {
+        using var rig = new MenusRig(StageSelectScene.SceneName);
+        var updated = false;
+        Pemberloo.Platform.Consent.ConsentInformation.Update(new Pemberloo.Platform.Consent.ConsentRequestParameters
+        {
+            ConsentDebugSettings = new Pemberloo.Platform.Consent.ConsentDebugSettings { DebugGeography = Pemberloo.Platform.Consent.DebugGeography.EEA },
+        }, _ => updated = true);
+        rig.Host.RunUntil(() => updated);
+
+        PressPrivacy(rig);
+
+        var form = Pemberloo.Platform.Screens.SystemScreens.Find(Pemberloo.Platform.Consent.ConsentForm.ScreenKind);
+        Assert.NotNull(form);
+        Assert.Equal("", GameObject.Find("PrivacyNote")!.GetComponent<TextLabel>()!.text);
+    }
+
+    [Fact]
+    public void Where_no_privacy_options_are_needed_the_panel_says_so()
+    {
+        using var rig = new MenusRig(StageSelectScene.SceneName);
+
+        PressPrivacy(rig);
+
+        Assert.Null(Pemberloo.Platform.Screens.SystemScreens.Find(Pemberloo.Platform.Consent.ConsentForm.ScreenKind));
+        Assert.Contains("not required", GameObject.Find("PrivacyNote")!.GetComponent<TextLabel>()!.text);
+    }
+}

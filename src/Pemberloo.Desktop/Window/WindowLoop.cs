@@ -163,6 +163,7 @@ internal sealed class WindowLoop
         (_options.Frames is { } n && _frame >= n)
         || (_options.Seconds is { } s && Time.realtimeSinceStartup >= s - 1e-4f)
         || Application.QuitRequested
+        || DesktopApp.StopRequested
         || Raylib.WindowShouldClose();
 
     private void UpdateArea()

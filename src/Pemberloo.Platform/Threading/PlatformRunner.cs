@@ -75,6 +75,7 @@ internal sealed class PlatformRunner : Behaviour
     {
         RunPosted();
         SystemScreens.Tick(unscaledDelta);
+        SaveNoticeScreen.Tick();
         SimulatedAds.Tick();
         ConsentInformation.Tick();
         ReviewService.Tick();

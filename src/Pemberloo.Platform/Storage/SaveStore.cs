@@ -355,11 +355,25 @@ public sealed class SaveStore : IDisposable
 
     private void TellCannotSave(Exception why)
     {
-        WriteProblem = Describe(why);
+        WriteProblem = DiskIsFull(RequestedPath) ? "the disk is full" : Describe(why);
         if (_toldCannotSave) return;
         _toldCannotSave = true;
         AddNotice(new SaveNotice("Progress not saved",
             $"Your progress cannot be saved right now: {WriteProblem}. You can keep playing; the game keeps trying and saves everything as soon as it can."));
+    }
+
+    /// <summary>SQLite reports a full disk as an I/O error when the WAL index cannot grow: look at the free space itself.</summary>
+    private static bool DiskIsFull(string? path)
+    {
+        if (path is null || Path.GetDirectoryName(path) is not { } folder) return false;
+        try
+        {
+            return Directory.Exists(folder) && new DriveInfo(folder).AvailableFreeSpace < 64 * 1024;
+        }
+        catch (Exception e) when (IsPathProblem(e))
+        {
+            return false;
+        }
     }
 
     private static string Describe(Exception e) => e switch
@@ -657,7 +671,7 @@ public sealed class SaveStore : IDisposable
             if (_disposed) return;
             _disposed = true;
             if (_unwritten && !TryCatchUp() && RequestedPath is not null)
-                Debug.LogError($"Save file {RequestedPath} could not be written ({WriteProblem}); the saves of this session are lost.");
+                Debug.LogError($"Save file {RequestedPath}: {WriteProblem}; the saves of this session could not be written and are lost.");
             if (_database.FilePath is { } path)
             {
                 try

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Security;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using Pemberloo.Engine;
 
@@ -595,9 +596,24 @@ public sealed class SaveStore : IDisposable
     }
 
     /// <summary>
+    /// Checks each imported value as the game would read it: given the key, the type name and the
+    /// value's JSON, it answers what is wrong with the value, or null when the game takes it as it
+    /// is. An import with a value it refuses writes nothing. Null: no check beyond the type.
+    /// </summary>
+    public static Func<string, string, string, string?>? ImportCheck { get; set; }
+
+    private static string? CheckImported(string key, string typeName, string json)
+    {
+        if (ImportCheck is not { } check) return null;
+        try { return check(key, typeName, json); }
+        catch (Exception e) { return $"the check failed ({e.GetType().Name}: {e.Message})"; }
+    }
+
+    /// <summary>
     /// Reads lines in the form of <see cref="DumpLines"/> and stores them, replacing those keys, in
-    /// one transaction. Empty lines are skipped. A malformed line (field count, unknown type, JSON
-    /// that is not a value of the type, a key given twice) throws <see cref="SaveImportException"/>
+    /// one transaction. Empty lines are skipped. A malformed line (field count, an empty key, unknown
+    /// type, a value over <see cref="MaxImportValueBytes"/>, JSON that is not a value of the type, a
+    /// key given twice, a value refused by <see cref="ImportCheck"/>) throws <see cref="SaveImportException"/>
     /// with its line number, and nothing is written. Returns the number of keys written.
     /// </summary>
     public int Import(TextReader reader)
@@ -615,6 +631,9 @@ public sealed class SaveStore : IDisposable
             if (fields.Length != 3)
                 throw new SaveImportException(lineNumber, $"expected 3 tab-separated fields (key, type, JSON value), found {fields.Length}");
             var (key, typeName, json) = (fields[0], fields[1], fields[2]);
+            if (key.Length == 0) throw new SaveImportException(lineNumber, "the key is empty");
+            if (json.Length > MaxImportValueBytes / 3 && Encoding.UTF8.GetByteCount(json) > MaxImportValueBytes)
+                throw new SaveImportException(lineNumber, $"the value of key \"{key}\" is {Encoding.UTF8.GetByteCount(json).ToString("N0", CultureInfo.InvariantCulture)} bytes, more than the {MaxImportValueBytes.ToString("N0", CultureInfo.InvariantCulture)} allowed", key);
             if (firstLineOfKey.TryGetValue(key, out var earlier))
                 throw new SaveImportException(lineNumber, $"key \"{key}\" was already given on line {earlier}", key);
             firstLineOfKey[key] = lineNumber;
@@ -622,6 +641,8 @@ public sealed class SaveStore : IDisposable
                 throw new SaveImportException(lineNumber, typeError, key);
             if (!type.TryNormalize(json, out var canonical, out var valueError))
                 throw new SaveImportException(lineNumber, $"the value of key \"{key}\" is not a valid {type.Name}: {valueError}", key);
+            if (CheckImported(key, type.Name, canonical) is { } problem)
+                throw new SaveImportException(lineNumber, $"the value of key \"{key}\" is refused: {problem}", key);
             rows.Add((key, type.Name, canonical));
         }
         lock (_gate)

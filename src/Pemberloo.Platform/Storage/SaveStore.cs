@@ -44,6 +44,8 @@ public sealed class SaveStore : IDisposable
     /// <summary>The player reset the progress while the file could not be written: the backups follow when it can.</summary>
     private bool _resetUnwritten;
     private bool _toldCannotSave;
+    /// <summary>Values were saved into memory that the file does not have yet.</summary>
+    private bool _unsavedChanges;
 
     private SaveStore(SaveDatabase database, string? requestedPath, SaveFileLock? fileLock = null)
     {
@@ -448,6 +450,7 @@ public sealed class SaveStore : IDisposable
             if (_unwritten)
             {
                 _database.Put(key, type.Name, json);
+                _unsavedChanges = true;
                 TryCatchUp();
                 return;
             }
@@ -459,6 +462,7 @@ public sealed class SaveStore : IDisposable
             {
                 FallBackToMemory(e, $"saving key \"{key}\"");
                 _database.Put(key, type.Name, json);
+                _unsavedChanges = true;
             }
         }
     }
@@ -503,6 +507,7 @@ public sealed class SaveStore : IDisposable
             _unwritten = false;
             WriteProblem = null;
             _toldCannotSave = false;
+            _unsavedChanges = false;
             Debug.Log($"Save file {path} can be written again; wrote this session's {rows.Count} values into it.");
         }
         catch (Exception e) when (e is SqliteException or DamagedSaveFileException || IsPathProblem(e))
@@ -543,6 +548,7 @@ public sealed class SaveStore : IDisposable
             {
                 _database.ReplaceAll([]);
                 _resetUnwritten = true;
+                _unsavedChanges = true;
                 TryCatchUp();
             }
             else if (_database.FilePath is not null)
@@ -651,6 +657,7 @@ public sealed class SaveStore : IDisposable
             if (_unwritten)
             {
                 _database.PutAll(rows);
+                _unsavedChanges = true;
                 TryCatchUp();
                 return rows.Count;
             }
@@ -691,7 +698,7 @@ public sealed class SaveStore : IDisposable
         {
             if (_disposed) return;
             _disposed = true;
-            if (_unwritten && !TryCatchUp() && RequestedPath is not null)
+            if (_unwritten && _unsavedChanges && !TryCatchUp() && RequestedPath is not null)
                 Debug.LogError($"Save file {RequestedPath}: {WriteProblem}; the saves of this session could not be written and are lost.");
             if (_database.FilePath is { } path)
             {

@@ -327,6 +327,8 @@ internal sealed class SaveDatabase : IDisposable
         return !reader.Read() || reader.GetInt64(0) == 0;
     }
 
+    public int Count() => Convert.ToInt32(Scalar(_connection, "SELECT count(*) FROM save_values"));
+
     public List<(string Key, string Type, string Json)> ReadAll()
     {
         using var command = _connection.CreateCommand();

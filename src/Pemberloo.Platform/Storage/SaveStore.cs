@@ -226,8 +226,8 @@ public sealed class SaveStore : IDisposable
 
     /// <summary>
     /// Opens a file that can be written. A sound file refreshes the backups; a missing, empty or
-    /// damaged one is replaced by the newest good backup (<paramref name="restored"/>), a damaged
-    /// one is moved aside first.
+    /// damaged one, or one without values beside a backup with values, is replaced by the newest
+    /// good backup (<paramref name="restored"/>); a damaged one is moved aside first.
     /// </summary>
     private static SaveDatabase OpenChecked(string path, out GoodBackup? restored)
     {
@@ -243,7 +243,10 @@ public sealed class SaveStore : IDisposable
         {
             damage = damaged.Message.ReplaceLineEndings(" ");
         }
-        if (database is { WasBlank: false })
+        GoodBackup? good = null;
+        // A sound file with no values beside a backup with values lost them: a reset by the player
+        // would have made the newest backup empty too.
+        if (database is { WasBlank: false } && (database.Count() > 0 || (good = SaveBackups.FindGood(path)) is not { Count: > 0 }))
         {
             try
             {
@@ -256,7 +259,7 @@ public sealed class SaveStore : IDisposable
             return database;
         }
 
-        var good = SaveBackups.FindGood(path);
+        good ??= SaveBackups.FindGood(path);
         if (good is null)
         {
             // A first start, or nothing left to restore from.
@@ -269,10 +272,10 @@ public sealed class SaveStore : IDisposable
         string what;
         if (database is not null)
         {
-            // The blank file holds nothing but the table this open created.
+            // The file holds no value (at most the table this open created).
+            what = !existed ? "is missing" : database.WasBlank ? "is empty" : "holds no values";
             database.Dispose();
             foreach (var file in new[] { path, path + "-wal", path + "-shm" }) File.Delete(file);
-            what = existed ? "is empty" : "is missing";
         }
         else
         {
@@ -296,16 +299,17 @@ public sealed class SaveStore : IDisposable
         try
         {
             memory = SaveDatabase.ReadIntoMemory(path);
-            source = File.Exists(path) ? "showing its" : "it does not exist:";
+            source = File.Exists(path) ? $"showing its {memory.ReadAll().Count} values" : "it does not exist yet";
         }
         catch (Exception e) when (e is SqliteException or DamagedSaveFileException || IsPathProblem(e))
         {
             var good = SaveBackups.FindGood(path);
             memory = good is null ? SaveDatabase.OpenMemory() : SaveBackups.Read(good);
-            source = good is null ? "it cannot be read either, starting with" : $"it cannot be read either, showing the backup {good.Path} with its";
+            source = good is null
+                ? $"it cannot be read either ({e.Message.ReplaceLineEndings(" ")}), starting empty"
+                : $"it cannot be read either ({e.Message.ReplaceLineEndings(" ")}), showing the {good.Count} values of the backup {good.Path}";
         }
-        var reason = why.Message.ReplaceLineEndings(" ");
-        Debug.LogError($"Save file {path} cannot be written ({reason}); {source} {memory.ReadAll().Count} values, " +
+        Debug.LogError($"Save file {path} cannot be written ({why.Message.ReplaceLineEndings(" ")}); {source}, " +
                        "and this session's saves are kept in memory until it can be written.");
         var store = new SaveStore(memory, path, fileLock) { _unwritten = true };
         store.TellCannotSave(why);

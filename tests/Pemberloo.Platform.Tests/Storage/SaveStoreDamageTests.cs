@@ -51,7 +51,7 @@ public class SaveStoreDamageTests
     public static TheoryData<string, bool> Losses()
     {
         var data = new TheoryData<string, bool>();
-        foreach (var kind in new[] { "missing", "empty" }.Concat(Damage.Keys))
+        foreach (var kind in new[] { "missing", "empty", "no values" }.Concat(Damage.Keys))
         {
             data.Add(kind, true);
             data.Add(kind, false);
@@ -74,6 +74,13 @@ public class SaveStoreDamageTests
         {
             case "missing": File.Delete(path); break;
             case "empty": File.WriteAllBytes(path, []); break;
+            case "no values":
+                // A sound save that lost its values (not by a reset: that empties the newest backup too).
+                var bare = folder.File("bare.db");
+                SaveStore.Open(bare).Dispose();
+                SaveStore.Open(bare).Dispose();
+                File.Copy(bare, path, overwrite: true);
+                break;
             default:
                 damaged = Damage[loss](File.ReadAllBytes(path));
                 File.WriteAllBytes(path, damaged);
@@ -110,7 +117,7 @@ public class SaveStoreDamageTests
         {
             var line = Assert.Single(lines);
             Assert.Contains($"restored the backup {path}.bak taken ", line);
-            Assert.Contains(damaged is null ? (loss == "missing" ? "is missing" : "is empty") : "is damaged", line);
+            Assert.Contains(damaged is null ? (loss == "no values" ? "holds no values" : "is " + loss) : "is damaged", line);
             if (damaged is not null) Assert.Contains(folder.File(aside[0]), line);
         }
         else if (damaged is not null) Assert.Contains("no good backup was found", Assert.Single(lines));

@@ -135,7 +135,7 @@ internal sealed class WindowLoop
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            Debug.LogWarning($"Window: cannot open the window from the data folder {_dataFolder} ({e.Message}); F12 is off.");
+            Debug.LogWarning($"Window: cannot open the window from the data folder {_dataFolder} ({e.Message}); F12 screenshots are off, and raylib's own F12 file goes to the working directory.");
             previous = null;
             _f12Off = true;
         }

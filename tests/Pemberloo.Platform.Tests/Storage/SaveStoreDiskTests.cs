@@ -50,6 +50,23 @@ public class SaveStoreDiskTests
     }
 
     [MountFact]
+    public void A_damaged_save_in_a_read_only_folder_shows_the_backups_values()
+    {
+        using var disk = new SmallDisk(1024);
+        using var log = new LogCapture();
+        var path = disk.File("save.db");
+        WriteProgress(path);
+        File.WriteAllText(path, "not a save any more");
+        disk.ReadOnly(true);
+
+        using var store = SaveStore.Open(path);
+        Assert.True(store.IsInMemory);
+        Assert.Equal([3, 2, 0], store.Load<List<int>>("StageImageProcess"));
+        Assert.Contains($"showing the 2 values of the backup {path}.bak", Assert.Single(log.LinesWith(path)));
+        disk.ReadOnly(false);
+    }
+
+    [MountFact]
     public void A_full_disk_at_start_shows_the_progress_and_the_first_save_after_space_is_freed_writes_the_session()
     {
         using var disk = new SmallDisk(384);

@@ -153,11 +153,17 @@ public static class DesktopApp
             return ExitUsage;
         }
         var store = SaveStore.Default;
+        if (store.IsInMemory)
+        {
+            // Imported values would live in memory only and be lost at exit.
+            Console.Error.WriteLine($"Cannot import '{path}': the save file {store.RequestedPath} cannot be written ({store.WriteProblem ?? "it cannot be used"}); nothing was imported.");
+            return ExitFailure;
+        }
         try
         {
             using var reader = File.OpenText(path);
             var count = store.Import(reader);
-            Console.Out.WriteLine($"Imported {count} values into {store.FilePath ?? "the save (memory)"}.");
+            Console.Out.WriteLine($"Imported {count} values into {store.FilePath}.");
             return ExitOk;
         }
         catch (SaveStoreException e)

@@ -43,6 +43,32 @@ public class SaveExitTests(ITestOutputHelper output)
         Assert.Equal(Dump(save, dir), alone);
     }
 
+    [Fact]
+    public void Import_refuses_an_empty_key_or_a_huge_value_by_line_and_a_save_it_cannot_write()
+    {
+        var dir = DesktopProcess.NewDataFolder();
+        var save = Path.Combine(dir, "save.db");
+        var input = Path.Combine(dir, "in.txt");
+        foreach (var (bad, detail) in new[] { ("\tint\t5", "the key is empty"), ($"name\tstring\t\"{new string('x', 1_100_000)}\"", "more than the 1,048,576 allowed") })
+        {
+            File.WriteAllLines(input, ["coins\tint\t120", bad]);
+            var r = DesktopProcess.Run(["--save", save, "--save-import", input], display: null, Timeout, dir);
+            Assert.True(r.ExitCode == 1, r.All);
+            Assert.Contains("Import line 2: ", r.Stderr);
+            Assert.Contains(detail, r.Stderr);
+        }
+        Assert.DoesNotContain(Dump(save, dir), l => l.StartsWith("coins", StringComparison.Ordinal));
+
+        // A save that cannot be written (a folder stands in its place): the import says so instead of reporting values kept in memory.
+        var blocked = Path.Combine(dir, "blocked.db");
+        Directory.CreateDirectory(blocked);
+        File.WriteAllLines(input, ["coins\tint\t120"]);
+        var refused = DesktopProcess.Run(["--save", blocked, "--save-import", input], display: null, Timeout, dir);
+        Assert.True(refused.ExitCode == 1, refused.All);
+        Assert.Contains("cannot be written", refused.Stderr);
+        Assert.DoesNotContain("Imported", refused.Stdout);
+    }
+
     /// <summary>A long headless run that keeps its output drained, so it never blocks on a full pipe.</summary>
     private sealed class Running : IDisposable
     {

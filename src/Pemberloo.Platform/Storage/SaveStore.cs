@@ -205,8 +205,7 @@ public sealed class SaveStore : IDisposable
             var database = OpenChecked(fullPath, out var restored);
             if (lockProblem is not null) Debug.LogWarning($"Save file {fullPath}: {lockProblem}; another copy of the game could open it too.");
             var store = new SaveStore(database, fullPath, fileLock);
-            if (restored is not null)
-                store.AddNotice(new SaveNotice("Save restored", $"Your save was damaged and has been restored from {DescribeTime(restored.TakenUtc)}."));
+            if (restored is not null) store.AddRestoredNotice(restored);
             return store;
         }
         catch (Exception e) when (e is SqliteException or DamagedSaveFileException || IsPathProblem(e))
@@ -232,8 +231,22 @@ public sealed class SaveStore : IDisposable
     private static SaveDatabase OpenChecked(string path, out GoodBackup? restored)
     {
         restored = null;
-        var existed = File.Exists(path);
         SaveDatabase? database = null;
+        try
+        {
+            return OpenCheckedInto(path, ref database, out restored);
+        }
+        catch
+        {
+            database?.Dispose();
+            throw;
+        }
+    }
+
+    private static SaveDatabase OpenCheckedInto(string path, ref SaveDatabase? database, out GoodBackup? restored)
+    {
+        restored = null;
+        var existed = File.Exists(path);
         string? damage = null;
         try
         {
@@ -275,6 +288,7 @@ public sealed class SaveStore : IDisposable
             // The file holds no value (at most the table this open created).
             what = !existed ? "is missing" : database.WasBlank ? "is empty" : "holds no values";
             database.Dispose();
+            database = null;
             foreach (var file in new[] { path, path + "-wal", path + "-shm" }) File.Delete(file);
         }
         else
@@ -294,24 +308,40 @@ public sealed class SaveStore : IDisposable
     /// </summary>
     private static SaveStore OpenUnwritable(string path, SaveFileLock? fileLock, Exception why)
     {
-        SaveDatabase memory;
-        string source;
-        try
+        SaveDatabase? memory = null;
+        string? unreadable = null;
+        if (File.Exists(path))
         {
-            memory = SaveDatabase.ReadIntoMemory(path);
-            source = File.Exists(path) ? $"showing its {memory.ReadAll().Count} values" : "it does not exist yet";
+            try { memory = SaveDatabase.ReadIntoMemory(path); }
+            catch (Exception e) when (e is SqliteException or DamagedSaveFileException || IsPathProblem(e)) { unreadable = e.Message.ReplaceLineEndings(" "); }
         }
-        catch (Exception e) when (e is SqliteException or DamagedSaveFileException || IsPathProblem(e))
+        string source;
+        GoodBackup? shown = null;
+        if (memory is not null && memory.Count() > 0) source = $"showing its {memory.Count()} values";
+        else
         {
+            // Missing, unreadable or without values: the newest good backup stands in (as it would be restored).
+            var state = unreadable is not null ? $"it cannot be read either ({unreadable})" : memory is null ? "it does not exist" : "it holds no values";
             var good = SaveBackups.FindGood(path);
-            memory = good is null ? SaveDatabase.OpenMemory() : SaveBackups.Read(good);
-            source = good is null
-                ? $"it cannot be read either ({e.Message.ReplaceLineEndings(" ")}), starting empty"
-                : $"it cannot be read either ({e.Message.ReplaceLineEndings(" ")}), showing the {good.Count} values of the backup {good.Path}";
+            if (good is not null && (memory is null || good.Count > 0))
+            {
+                memory?.Dispose();
+                memory = SaveBackups.Read(good);
+                shown = good;
+                source = $"{state}, showing the {good.Count} values of the backup {good.Path}";
+            }
+            else
+            {
+                memory ??= SaveDatabase.OpenMemory();
+                source = $"{state}, starting with no values";
+            }
         }
         Debug.LogError($"Save file {path} cannot be written ({why.Message.ReplaceLineEndings(" ")}); {source}, " +
                        "and this session's saves are kept in memory until it can be written.");
         var store = new SaveStore(memory, path, fileLock) { _unwritten = true };
+        if (shown is not null) store.AddRestoredNotice(shown);
+        // Written at the next save that can: the file then holds the backup's values.
+        if (shown is not null) store._unsavedChanges = true;
         store.TellCannotSave(why);
         return store;
     }
@@ -350,6 +380,9 @@ public sealed class SaveStore : IDisposable
             return _notices.Dequeue();
         }
     }
+
+    private void AddRestoredNotice(GoodBackup backup) =>
+        AddNotice(new SaveNotice("Save restored", $"Your save was damaged and has been restored from {DescribeTime(backup.TakenUtc)}."));
 
     private void AddNotice(SaveNotice notice)
     {
@@ -503,7 +536,17 @@ public sealed class SaveStore : IDisposable
         SaveDatabase? file = null;
         try
         {
-            file = SaveDatabase.OpenFile(path);
+            try
+            {
+                file = SaveDatabase.OpenFile(path);
+            }
+            catch (DamagedSaveFileException damaged)
+            {
+                // The session started from the backup; the damaged file is kept, not written into.
+                var aside = MoveAside(path);
+                Debug.LogError($"Save file {path} is damaged ({damaged.Message.ReplaceLineEndings(" ")}); moved it aside to {aside}.");
+                file = SaveDatabase.OpenFile(path);
+            }
             var rows = _database.ReadAll();
             file.ReplaceAll(rows);
             _database.Dispose();

@@ -59,11 +59,22 @@ public class SaveStoreDiskTests
         File.WriteAllText(path, "not a save any more");
         disk.ReadOnly(true);
 
-        using var store = SaveStore.Open(path);
-        Assert.True(store.IsInMemory);
-        Assert.Equal([3, 2, 0], store.Load<List<int>>("StageImageProcess"));
-        Assert.Contains($"showing the 2 values of the backup {path}.bak", Assert.Single(log.LinesWith(path)));
-        disk.ReadOnly(false);
+        using (var store = SaveStore.Open(path))
+        {
+            Assert.True(store.IsInMemory);
+            Assert.Equal([3, 2, 0], store.Load<List<int>>("StageImageProcess"));
+            Assert.Contains($"showing the 2 values of the backup {path}.bak", Assert.Single(log.LinesWith(path)));
+            Assert.StartsWith("Your save was damaged and has been restored from ", store.TakeNotice()?.Text);
+            Assert.Contains("cannot be saved right now: the save folder is read-only", store.TakeNotice()?.Text);
+
+            disk.ReadOnly(false);
+            store.Save("gems", 9);
+            Assert.False(store.IsInMemory);
+        }
+        // The damaged file went aside once it could; the save now holds the backup's values and the session's.
+        Assert.Equal("not a save any more", File.ReadAllText(Assert.Single(Directory.GetFiles(disk.Path, "save.db.corrupt-*"))));
+        using var reopened = SaveStore.Open(path);
+        Assert.Equal(["StageImageProcess\tlist<int>\t[3,2,0]", "gems\tint\t9"], reopened.DumpLines());
     }
 
     [MountFact]

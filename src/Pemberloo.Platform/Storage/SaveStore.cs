@@ -34,7 +34,7 @@ public sealed class SaveStore : IDisposable
     private static string? _dataFolder;
 
     private readonly object _gate = new();
-    private readonly SaveFileLock? _fileLock;
+    private SaveFileLock? _fileLock;
     private readonly Queue<SaveNotice> _notices = new(2);
     private volatile int _noticeCount;
     private SaveDatabase _database;
@@ -536,6 +536,8 @@ public sealed class SaveStore : IDisposable
         SaveDatabase? file = null;
         try
         {
+            // Opened where the lock file could not be made: take the lock before writing anything.
+            _fileLock ??= SaveFileLock.Acquire(path, out _);
             try
             {
                 file = SaveDatabase.OpenFile(path);
@@ -557,7 +559,7 @@ public sealed class SaveStore : IDisposable
             _unsavedChanges = false;
             Debug.Log($"Save file {path} can be written again; wrote this session's {rows.Count} values into it.");
         }
-        catch (Exception e) when (e is SqliteException or DamagedSaveFileException || IsPathProblem(e))
+        catch (Exception e) when (e is SqliteException or DamagedSaveFileException or SaveFileInUseException || IsPathProblem(e))
         {
             file?.Dispose();
             return false;

@@ -221,7 +221,9 @@ public class FavorabilityManager : Behaviour
         else label.color = PriceRed;
     }
 
-    public void BackToMain() => SceneManager.LoadScene(BackSceneName);
+    /// <summary>Back to the scene that opened this screen (the world map or the course); the course when unknown.</summary>
+    public void BackToMain() =>
+        SceneManager.LoadScene(Flow.SceneLoader.ReturnScene(BackSceneName, Flow.SceneLoader.StageSelectSceneName, BackSceneName));
 
     /// <summary>Shows a random mood picture for two real-time seconds, then the first picture.</summary>
     public IEnumerator CharEmotion()

@@ -59,6 +59,7 @@ public static class PersistentServices
 {
     public static void Ensure()
     {
+        SceneLoader.Track();
         if (!ADMob.Instance) new GameObject("ADMob").AddComponent<ADMob>();
         if (!StageStartManager.instance)
         {

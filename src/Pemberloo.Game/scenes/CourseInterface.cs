@@ -42,6 +42,9 @@ public static class CourseInterface
         hub.EpicCollectionButton = IconButton(root, "EpicCollectionButton", UiIcon.Cards, new Vector2(-440f, 420f));
         hub.TradeButton = IconButton(root, "TradeButton", UiIcon.Trade, new Vector2(440f, 560f));
         hub.favorBtn = IconButton(root, "FavorButton", UiIcon.Settings, new Vector2(440f, 420f));
+        // The course's doors to the trade and the favorability screen; their ways out lead back here.
+        hub.TradeButton.GetComponent<Button>()!.onClick.AddListener(hub.StartTrade);
+        hub.favorBtn.GetComponent<Button>()!.onClick.AddListener(static () => SceneManager.LoadScene(FavorabilityScene.SceneName));
         var packButton = Kit.At("CardPackButton", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(420f, 140f));
         Kit.Button(packButton, UiColor.Yellow, "Card Pack", 48f, () => GameManager.Instance?.CardPackButton());
         hub.CardPackButton = packButton.gameObject;

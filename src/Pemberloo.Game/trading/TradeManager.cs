@@ -291,7 +291,12 @@ public sealed class TradeManager : Behaviour
         body.AddForce(force, ForceMode.Impulse);
     }
 
-    public void GoRun() => SceneManager.LoadScene("GameScene");
+    /// <summary>The scene the trade's way out leads to: where the trade was opened from (the world map or the course); the course when unknown.</summary>
+    public static string ExitScene => Flow.SceneLoader.ReturnScene(CourseSceneName, Flow.SceneLoader.StageSelectSceneName, CourseSceneName);
+
+    public const string CourseSceneName = "GameScene";
+
+    public void GoRun() => SceneManager.LoadScene(ExitScene);
 }
 
 /// <summary>The cost gauge: the opponent's cost minus the player's, limited to −10..10.</summary>

@@ -156,12 +156,18 @@ public sealed class GameManager : Behaviour
         ADMob.Instance.ShowRewardedAd();
     }
 
-    /// <summary>Rewarded completion of the card-pack button.</summary>
+    /// <summary>
+    /// Rewarded completion of the card-pack button: the button goes, the purchase is saved, the run
+    /// stops and the card-pack panel opens the pack (whose last claim starts the stage again).
+    /// </summary>
     public void CardPack()
     {
         isCardPackOpened = true;
         SaveStore.Default.Save("isCardPackOpened", true);
-        if (UIManager.Instance?.CardPackButton is { } button) button.SetActive(false);
+        var hub = UIManager.Instance;
+        if (hub?.CardPackButton is { } button) button.SetActive(false);
+        if (player is not null) player.IsStart = false;
+        hub?.CardPackButtonPannel?.SetActive(true);
     }
 
     public void GainGems(int value)

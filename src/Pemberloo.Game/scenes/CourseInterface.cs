@@ -45,9 +45,14 @@ public static class CourseInterface
         // The course's doors to the trade and the favorability screen; their ways out lead back here.
         hub.TradeButton.GetComponent<Button>()!.onClick.AddListener(hub.StartTrade);
         hub.favorBtn.GetComponent<Button>()!.onClick.AddListener(static () => SceneManager.LoadScene(FavorabilityScene.SceneName));
-        var packButton = Kit.At("CardPackButton", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(420f, 140f));
-        Kit.Button(packButton, UiColor.Yellow, "Card Pack", 48f, () => GameManager.Instance?.CardPackButton());
+        // The card-pack offer at the start of a run: high on the screen, clear of the steering finger.
+        var packButton = Kit.At("CardPackButton", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 520f), new Vector2(520f, 150f));
+        Kit.Button(packButton, UiColor.Yellow, "Card Pack  ▶ AD", 50f, () => GameManager.Instance?.CardPackButton());
+        packButton.gameObject.AddComponent<RewardedADBtnManager>();
+        packButton.gameObject.tag = "Adbutton";
+        packButton.DOScale(new Vector3(1.06f), 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         hub.CardPackButton = packButton.gameObject;
+        canvas.gameObject.AddComponent<CardPackOffer>().button = packButton.gameObject;
 
         hub.EngindUI = BuildEndingPanel(root, "EngindUI", "STAGE CLEAR!", UiColor.Yellow, "Epic Card", e => e.RequestEpicCard());
         hub.EndingUITwo = BuildEndingPanel(root, "EndingUITwo", "NICE TRY!", UiColor.Blue, "Restart", e => e.restart());

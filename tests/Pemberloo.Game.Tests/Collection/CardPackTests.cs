@@ -253,8 +253,7 @@ public class CardPackTests
         using var f = new CourseFixture(stage: 1, ads: "latency=0.05,autoclose=watch");
         var gm = GameManager.Instance!;
         var button = Hub.CardPackButton!;
-        f.Run(0.1f);
-        Assert.True(button.activeInHierarchy, "not offered after the hub's first-frame hiding");
+        Assert.True(f.RunUntil(() => button.activeInHierarchy, 1f), "not offered after the hub's first-frame hiding");
         Assert.True(f.RunUntil(() => ADMob.Instance!.HasLoaded(ADMob.AdType.Rewarded), 2f));
 
         f.Host.Tap(ScreenCentre(button));

@@ -5,7 +5,8 @@ namespace Pemberloo.Game.WorldMap;
 /// the arrows: every shown button of a screen canvas outside the kept-clear panels): each time the focus camera gets a new target, or the map's scale changes, it picks the
 /// follow offset nearest the authored one for which every stage button is clear of them and the focused
 /// button is also clear of the panels in <see cref="keepClear"/>. Works in screen pixels from the live
-/// layout, so it holds for any window shape. Searches only on a change; nothing is allocated per frame.
+/// layout, so it holds for any window shape. Searches only on a change (a new scale once the fingers are
+/// off the screen); nothing is allocated per frame otherwise.
 /// </summary>
 public sealed class MapFraming : Behaviour
 {
@@ -45,7 +46,7 @@ public sealed class MapFraming : Behaviour
         var target = focusCamera.Follow;
         if (target is null) return;
         var scale = target.lossyScale.X;
-        if (ReferenceEquals(target, _framedFor) && scale == _framedScale) return;
+        if (ReferenceEquals(target, _framedFor) && (scale == _framedScale || Input.touchCount > 0)) return;
         _framedFor = target;
         _framedScale = scale;
         Frame(target);

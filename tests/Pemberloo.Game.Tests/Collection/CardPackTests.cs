@@ -257,8 +257,9 @@ public class CardPackTests
         Assert.True(f.RunUntil(() => ADMob.Instance!.HasLoaded(ADMob.AdType.Rewarded), 2f));
 
         f.Host.Tap(ScreenCentre(button));
-        Assert.True(f.RunUntil(() => Hub.GachaCanvas!.activeSelf, 25f), "the pack never opened");
-        Assert.True(f.Host.Log.Contains("Rewarded ad full screen content closed."));
+        // The reward's handler and the ad's close notice arrive in either order.
+        Assert.True(f.RunUntil(() => Hub.GachaCanvas!.activeSelf && f.Host.Log.Contains("Rewarded ad full screen content closed."), 25f),
+            "the pack never opened behind a closed rewarded ad");
         Assert.False(button.activeSelf);
         Assert.True(gm.isCardPackOpened);
         Assert.True(f.Save.Load<bool>("isCardPackOpened"));

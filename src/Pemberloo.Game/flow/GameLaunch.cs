@@ -59,7 +59,6 @@ public static class PersistentServices
 {
     public static void Ensure()
     {
-        SceneLoader.Track();
         if (!ADMob.Instance) new GameObject("ADMob").AddComponent<ADMob>();
         if (!StageStartManager.instance)
         {
@@ -67,5 +66,6 @@ public static class PersistentServices
             if (GameScenes.Options.Stage is { } stage) manager.stageIdx = stage;
         }
         if (GameScenes.Options.Autoplay && !AutoPlayer.Instance) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        SceneLoader.Track();
     }
 }

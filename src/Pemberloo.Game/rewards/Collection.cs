@@ -132,6 +132,8 @@ public sealed class ShowThree : Behaviour
     /// <summary>The replay choice: the course state's when there is one (the course), else this view's own (the world map).</summary>
     private int _tmpStageNum;
 
+    private static int SavedInt(string key) => SaveStore.Default.KeyExists(key) ? SaveStore.Default.Load<int>(key) : 0;
+
     private int TmpStageNum
     {
         get => GameManager.Instance?.TmpStageNum ?? _tmpStageNum;

@@ -68,6 +68,8 @@ public sealed class StageSelectScene : SceneDefinition
 
         var dragMode = DragMode ?? GameSettings.Current.MapDragMode;
         var set = BuildMap(camera, stages, ButtonCount ?? stages.Count, dragMode);
+        BuildFraming(ui, set, camera, focusCamera);
+        if (DragMode is null) set.GetComponentInParent<WorldMapDragMove>()!.followsSettings = true;
         set.moveNextBtn = ui.Next;
         set.movePrevBtn = ui.Prev;
         set.stageInfoPanel = ui.Panel;
@@ -76,13 +78,16 @@ public sealed class StageSelectScene : SceneDefinition
         set.stageCountryIcon = ui.Flag;
         ui.Start.onClick.AddListener(set.StartRunning);
         ui.Hud.stageSet = set;
+    }
 
+    /// <summary>The focus framing that keeps every stage button clear of the fixed buttons.</summary>
+    private static void BuildFraming(Interface ui, StageSet set, Camera camera, VirtualCamera focusCamera)
+    {
         var framing = ui.Canvas.gameObject.AddComponent<MapFraming>();
         framing.stageSet = set;
         framing.viewCamera = camera;
         framing.focusCamera = focusCamera;
         framing.keepClear = [ui.Title, ui.Cleared, (RectTransform)ui.Panel.transform];
-        if (DragMode is null) set.GetComponentInParent<WorldMapDragMove>()!.followsSettings = true;
     }
 
     private static Camera BuildCamera()

@@ -65,7 +65,7 @@ public static class PersistentServices
             var manager = new GameObject("StageStartManager").AddComponent<StageStartManager>();
             if (GameScenes.Options.Stage is { } stage) manager.stageIdx = stage;
         }
-        if (GameScenes.Options.Autoplay && !AutoPlayer.Instance) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
         SceneLoader.Track();
+        if (GameScenes.Options.Autoplay && !AutoPlayer.Instance) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 }

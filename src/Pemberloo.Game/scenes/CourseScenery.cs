@@ -12,8 +12,8 @@ internal static class CourseScenery
 {
     public static Color Col(ArtColor c) => Kit.Rgb(c.R, c.G, c.B, c.A);
 
-    /// <summary>The sky and fog colour of a stage: its background tinted towards its secondary colour.</summary>
-    public static Color Sky(Palette p) => Color.Lerp(Col(p.Background), Col(p.Secondary), 0.28f);
+    /// <summary>The sky and fog colour of a stage: a light blue drawn towards its background and a little towards its secondary colour.</summary>
+    public static Color Sky(Palette p) => Color.Lerp(Color.Lerp(Kit.Rgb(170, 210, 255), Col(p.Background), 0.5f), Col(p.Secondary), 0.15f);
 
     public static void Build(Transform root, CoursePath path, Stage stage, float finish, System.Random rng)
     {
@@ -34,12 +34,12 @@ internal static class CourseScenery
         var flag = Kit.Mat(Color.white, SceneArt.Tex(ArtNames.Flag(stage.Key)), lit: false);
         flag.doubleSided = true;
         var pole = Kit.Mat(Kit.Rgb(235, 235, 240));
-        for (var d = 60f; d < end; d += 150f)
+        for (var d = 60f; d < end; d += 100f)
         {
             foreach (var side in new[] { -1f, 1f })
             {
                 var holder = Kit.Obj("FlagPole", scenery);
-                Place(holder, path, d, side * (CourseMaps.RoadHalfWidth + 6f));
+                Place(holder, path, d, side * (CourseMaps.RoadHalfWidth + 4f));
                 Kit.Mesh("Pole", holder.transform, PrimitiveType.Cylinder, pole, new Vector3(0f, 9f, 0f), new Vector3(0.6f, 18f, 0.6f));
                 Kit.Mesh("Flag", holder.transform, PrimitiveType.Quad, flag, new Vector3(-side * 4.2f, 15f, 0f), new Vector3(8f, 5.3f, 1f), new Vector3(0f, 90f, 0f));
             }
@@ -47,11 +47,13 @@ internal static class CourseScenery
 
         var pyramid = Pyramid();
         var landmark = 0;
-        for (var d = 20f; d < end; d += 70f, landmark++)
+        var motif = stage.Character.Motif;
+        var clearance = motif == Motif.Pyramid ? 22f : 13f; // half a landmark's footprint and a margin, so none stands on the kerb
+        for (var d = 20f; d < end; d += 55f, landmark++)
         {
             var holder = Kit.Obj("Landmark", scenery);
             var side = landmark % 2 == 0 ? -1f : 1f;
-            Place(holder, path, d + (float)rng.NextDouble() * 20f, side * (CourseMaps.RoadHalfWidth + 15f + (float)rng.NextDouble() * 6f));
+            Place(holder, path, d + (float)rng.NextDouble() * 20f, side * (CourseMaps.RoadHalfWidth + clearance + (float)rng.NextDouble() * 6f));
             Landmark(holder.transform, stage.Character.Motif, p, pyramid, rng);
         }
     }
@@ -67,7 +69,7 @@ internal static class CourseScenery
     {
         Material M(ArtColor c, float lighten = 0f) => Kit.Mat(Color.Lerp(Col(c), Color.white, lighten));
         Material Rgb(int r, int g, int b) => Kit.Mat(Kit.Rgb(r, g, b));
-        var scale = 0.85f + (float)rng.NextDouble() * 0.3f;
+        var scale = 1.5f + (float)rng.NextDouble() * 0.4f;
         t.localScale = new Vector3(scale);
         switch (motif)
         {

@@ -69,11 +69,12 @@ public sealed class TradeManager : Behaviour
         var save = SaveStore.Default;
         if (cardManager is not null)
         {
-            if (save.KeyExists("CardDB"))
+            var content = cardManager.Content();
+            if (SavedValues.TryLoad("CardDB", content, cardManager.cardDBs, out List<CardDB> cards))
             {
-                cardManager.cardDBs = Padded(save.Load<List<CardDB>>("CardDB"), cardManager.cardDBs);
-                if (save.KeyExists("OpponentCardDB"))
-                    cardManager.opponentCardDBs = Padded(save.Load<List<OpponentCardDB>>("OpponentCardDB"), cardManager.opponentCardDBs);
+                cardManager.cardDBs = cards;
+                if (SavedValues.TryLoad("OpponentCardDB", content, cardManager.opponentCardDBs, out List<OpponentCardDB> specials))
+                    cardManager.opponentCardDBs = specials;
                 else
                     save.Save("OpponentCardDB", cardManager.opponentCardDBs);
             }
@@ -88,15 +89,8 @@ public sealed class TradeManager : Behaviour
         save.Save("IsTradeUI", 1);
 
         // The course seeds "StageNum" before any trade; a table opened without it keeps stage 0.
-        if (save.KeyExists("StageNum")) StageNum = save.Load<int>("StageNum");
+        if (SavedValues.TryLoad("StageNum", new SavedContent(), 0, out int stageNum)) StageNum = stageNum;
         else Debug.Log("No \"StageNum\" saved yet; the trade table uses stage 0.");
-    }
-
-    /// <summary>A saved list shorter than the scene's (cards added since it was saved) keeps the scene's tail, so every index stays valid.</summary>
-    private static List<T> Padded<T>(List<T> saved, List<T> authored)
-    {
-        if (saved.Count < authored.Count) saved.AddRange(authored.Skip(saved.Count));
-        return saved;
     }
 
     protected override void Start()

@@ -39,6 +39,8 @@ public sealed class TradeManager : Behaviour
     public int StageNum;
     public int isTradeUI;
 
+    private bool _endStarted;
+
     public int playerCost
     {
         get => PlayerCost;
@@ -197,6 +199,10 @@ public sealed class TradeManager : Behaviour
     /// <summary>The ending of a concluded trade: turn the table, unmask the scam cards, hand over the opponent's cards and save.</summary>
     public IEnumerator EndOfTrade()
     {
+        // The opponent's deal step and the button reset can both see the two sides at Deal in one frame:
+        // only the first start runs, so the cards on the table change hands and are saved once.
+        if (_endStarted) yield break;
+        _endStarted = true;
         isPlayingAnim = true;
         if (Table is not null)
         {

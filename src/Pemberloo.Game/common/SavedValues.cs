@@ -113,7 +113,7 @@ public static class SavedValues
         }
         catch (SaveStoreException) { }
 
-        var what = json.Trim() == "null" ? "null" : storedType == expected ? $"a {expected} that cannot be read" : $"{storedType} instead of {expected}";
+        var what = json.Trim() == "null" ? "null" : storedType == expected ? $"{Article(expected)} {expected} that cannot be read" : $"{storedType} instead of {expected}";
         if (storedType != expected && TryConvert(typeof(T), json, out var converted))
         {
             fixes.Add(what, $"read it as {expected}");
@@ -137,7 +137,8 @@ public static class SavedValues
         var fixes = new Fixes();
         var expected = NameOf(type);
         object? value = null;
-        if (typeName == expected || StoreConverts(type, typeName))
+        if (json.Trim() == "null") fixes.Add("null", "replaced it with its first-run value");
+        else if (typeName == expected || StoreConverts(type, typeName))
         {
             try
             {
@@ -149,7 +150,7 @@ public static class SavedValues
             }
             catch (Exception e) when (e is JsonException or NotSupportedException)
             {
-                fixes.Add($"a {typeName} that cannot be read", "replaced it with its first-run value");
+                fixes.Add($"{Article(typeName)} {typeName} that cannot be read", "replaced it with its first-run value");
             }
         }
         else if (TryConvert(type, json, out var converted))
@@ -157,7 +158,7 @@ public static class SavedValues
             fixes.Add($"{typeName} instead of {expected}", $"read it as {expected}");
             value = converted;
         }
-        else fixes.Add(json.Trim() == "null" ? "null" : $"{typeName} instead of {expected}", "replaced it with its first-run value");
+        else fixes.Add($"{typeName} instead of {expected}", "replaced it with its first-run value");
 
         if (value is not null)
         {
@@ -169,6 +170,8 @@ public static class SavedValues
         }
         return fixes.Count == 0 ? null : fixes.Line(key);
     }
+
+    private static string Article(string typeName) => typeName.StartsWith('i') ? "an" : "a";
 
     /// <summary>The store itself reads an int as a float and a list of ints as a list of floats.</summary>
     private static bool StoreConverts(Type target, string storedName) =>

@@ -14,12 +14,14 @@ internal sealed class CourseFixture : IDisposable
     public SaveStore Save { get; }
 
     /// <param name="seed">Writes into the empty save before the scene is built.</param>
-    public CourseFixture(int stage = 0, bool autoplay = false, string ads = "latency=0.2", Action<SaveStore>? seed = null, float frameSeconds = 1f / 60f)
+    /// <param name="store">Makes the default store (a file store, say); an in-memory store when not given.</param>
+    public CourseFixture(int stage = 0, bool autoplay = false, string ads = "latency=0.2", Action<SaveStore>? seed = null, float frameSeconds = 1f / 60f,
+        Func<SaveStore>? store = null)
     {
         Host = new EngineHost(frameSeconds: frameSeconds);
         PlatformServices.Reset();
         CourseRig.ResetAdHandlers();
-        Save = SaveStore.UseMemory();
+        Save = store?.Invoke() ?? SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions { Stage = stage, Autoplay = autoplay, AdsSettings = ads });
         if (SceneManager.BuildIndexOf(WorldMapStand.SceneName) < 0) SceneManager.Register(new WorldMapStand());
         seed?.Invoke(Save);

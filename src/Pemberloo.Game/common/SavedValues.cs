@@ -383,7 +383,7 @@ public static class SavedValues
                     }
                     if (c.BoardSlots is { } slots && board.slotStates.Count < slots)
                     {
-                        f.Add($"{board.slotStates.Count} slots of {slots} on the board of character {ch}", "padded the board with empty slots");
+                        f.Add($"{board.slotStates.Count} of {slots} slots on the board of character {ch}", "padded the board with empty slots");
                         while (board.slotStates.Count < slots) board.slotStates.Add(0);
                     }
                     var top = c.ChainLength?.Invoke(ch) ?? int.MaxValue;
@@ -414,7 +414,7 @@ public static class SavedValues
     private static void PadTo<T>(List<T> list, int? count, string noun, Func<int, T> pad, string done, Fixes f)
     {
         if (count is not { } n || list.Count >= n) return;
-        f.Add($"{list.Count} {noun} of {n}", done);
+        f.Add($"{list.Count} of {n} {noun}", done);
         while (list.Count < n) list.Add(pad(list.Count));
     }
 
@@ -436,12 +436,12 @@ public static class SavedValues
         if (count is not { } n) return;
         if (list.Count > n)
         {
-            f.Add($"{list.Count} cards of {n}", $"dropped the {list.Count - n} cards the game does not have");
+            f.Add($"{list.Count} of {n} cards", $"dropped the {list.Count - n} cards the game does not have");
             list.RemoveRange(n, list.Count - n);
         }
         else if (list.Count < n)
         {
-            f.Add($"{list.Count} cards of {n}", "added the missing cards as first-run records");
+            f.Add($"{list.Count} of {n} cards", "added the missing cards as first-run records");
             while (list.Count < n) list.Add(authored is not null && list.Count < authored.Count ? authored[list.Count] : Copy<T>(null));
         }
     }
@@ -451,12 +451,12 @@ public static class SavedValues
     {
         if (list is null)
         {
-            f.Add($"no {noun} for {label}", $"gave such records {Levels} first-run {noun}");
+            f.Add($"no {noun} for {label}", $"gave them {Levels} first-run {noun}");
             list = new List<int>();
         }
         else if (list.Count != Levels)
         {
-            f.Add($"{list.Count} {noun} of {Levels} for {label}", list.Count < Levels ? $"padded such {noun} to {Levels}" : $"cut such {noun} to {Levels}");
+            f.Add($"{list.Count} of {Levels} {noun} for {label}", list.Count < Levels ? $"padded such {noun} to {Levels}" : $"cut such {noun} to {Levels}");
         }
         if (list.Count > Levels) list.RemoveRange(Levels, list.Count - Levels);
         while (list.Count < Levels) list.Add(seed is not null && list.Count < seed.Count ? seed[list.Count] : 0);

@@ -25,16 +25,16 @@ public sealed class SavedValueProblemTests
     [Theory]
     // key, type, JSON → what the line the game would log says
     [InlineData("StageImageProcess", "list<float>", "[0.0,2.0,0,0,0,0,0,0,0,0]", "Save: \"StageImageProcess\" was list<float> instead of list<int>; read it as list<int>, and saved it back.")]
-    [InlineData("StageImageProcess", "list<int>", "[3,1]", "Save: \"StageImageProcess\" was 2 stages of 10; padded it with 0, and saved it back.")]
+    [InlineData("StageImageProcess", "list<int>", "[3,1]", "Save: \"StageImageProcess\" was 2 of 10 stages; padded it with 0, and saved it back.")]
     [InlineData("StageImageProcess", "list<int>", "[7,0,-1,0,0,0,0,0,0,0]", "Save: \"StageImageProcess\" was progress 7 at stage 0 (and 1 more like it); set such values to 0..3, and saved it back.")]
-    [InlineData("StageImageGained", "list<ImageGained>", "[{\"imageGainedList\":null}]", "was 1 stages of 10, no flags for stage 0;")]
+    [InlineData("StageImageGained", "list<ImageGained>", "[{\"imageGainedList\":null}]", "was 1 of 10 stages, no flags for stage 0;")]
     [InlineData("gems", "int", "null", "Save: \"gems\" was null; replaced it with its first-run value, and saved it back.")]
     [InlineData("gems", "int", "-5", "Save: \"gems\" was -5, a negative gem count; set it to 0, and saved it back.")]
     [InlineData("gems", "int", "{oops", "was an int that cannot be read;")]
     [InlineData("currentCharNo", "int", "3", "was character 3, outside the 3 characters; set it to 2")]
     [InlineData("CardDB", "list<int>", "[1]", "was list<int> instead of list<CardDB>; replaced it with its first-run value")]
     [InlineData("Percentage", "float", "\"NaN\"", "was NaN, outside 0..1; set it to 0")]
-    [InlineData("slotstatesList", "list<SlotState>", "[{\"slotStates\":[1,2]},{\"slotStates\":null}]", "2 slots of 15 on the board of character 0")]
+    [InlineData("slotstatesList", "list<SlotState>", "[{\"slotStates\":[1,2]},{\"slotStates\":null}]", "2 of 15 slots on the board of character 0")]
     public void ADamagedValueIsNamedWithWhatReadingItWouldDo(string key, string type, string json, string expected)
     {
         var problem = SavedValues.Problem(key, type, json);

@@ -91,6 +91,12 @@ public static class SavedValues
             mended = seed;
         }
         if (fixes.Count == 0) return loaded;
+        if (fixes.Unreadable)
+        {
+            // The file itself could not be read: use the first-run value for this session, overwrite nothing.
+            Debug.LogError($"Save: \"{key}\" could not be read from the save file; using its first-run value.");
+            return seed;
+        }
         try { save.Save(key, mended); }
         catch (Exception e) when (e is SaveStoreException or ArgumentException or ObjectDisposedException)
         {
@@ -112,6 +118,11 @@ public static class SavedValues
             if (line?.Split('\t', 3) is [_, var t, var j]) (storedType, json) = (t, j);
         }
         catch (SaveStoreException) { }
+        if (storedType.Length == 0)
+        {
+            fixes.Unreadable = true;
+            return seed;
+        }
 
         var what = json.Trim() == "null" ? "null" : storedType == expected ? $"{Article(expected)} {expected} that cannot be read" : $"{storedType} instead of {expected}";
         if (storedType != expected && TryConvert(typeof(T), json, out var converted))
@@ -511,7 +522,10 @@ public static class SavedValues
     {
         private readonly List<(string What, string Done, int Times)> _entries = new();
 
-        public int Count => _entries.Count;
+        public int Count => _entries.Count + (Unreadable ? 1 : 0);
+
+        /// <summary>The stored row could not be read at all (a failing file): nothing is saved back.</summary>
+        public bool Unreadable { get; set; }
 
         public void Add(string what, string done)
         {

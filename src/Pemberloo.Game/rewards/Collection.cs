@@ -132,7 +132,7 @@ public sealed class ShowThree : Behaviour
     /// <summary>The replay choice: the course state's when there is one (the course), else this view's own (the world map).</summary>
     private int _tmpStageNum;
 
-    private static int SavedInt(string key) => SaveStore.Default.KeyExists(key) ? SaveStore.Default.Load<int>(key) : 0;
+    private static int SavedInt(string key) => SavedValues.TryLoad(key, new SavedContent(), 0, out int value) ? value : 0;
 
     private int TmpStageNum
     {

@@ -35,17 +35,19 @@ public sealed class GameManager : Behaviour
         else Destroy(gameObject);
 
         var save = SaveStore.Default;
-        if (save.KeyExists("StageNum"))
+        // A replay choice is a stage index: it is checked against the stages when they are known.
+        var content = new SavedContent { Stages = StageDataManager.instance ? StageDataManager.instance!.stageDataList.Count : null };
+        if (SavedValues.TryLoad("StageNum", content, StageNum, out int stageNum))
         {
-            StageNum = save.Load<int>("StageNum");
-            if (save.KeyExists("TmpStageNum")) TmpStageNum = save.Load<int>("TmpStageNum");
+            StageNum = stageNum;
+            if (SavedValues.TryLoad("TmpStageNum", content, 0, out int tmp)) TmpStageNum = tmp;
         }
         else save.Save("StageNum", StageNum);
 
-        if (save.KeyExists("IsTradeUI")) isTradeUI = save.Load<int>("IsTradeUI");
+        if (SavedValues.TryLoad("IsTradeUI", content, 0, out int tradeUi)) isTradeUI = tradeUi;
         else save.Save("IsTradeUI", 0);
 
-        if (save.KeyExists("gems")) gems = save.Load<int>("gems");
+        if (SavedValues.TryLoad("gems", content, 0, out int savedGems)) gems = savedGems;
         else
         {
             gems = 0;

@@ -54,7 +54,7 @@ public static class CourseInterface
         hub.CardPackButton = packButton.gameObject;
         canvas.gameObject.AddComponent<CardPackOffer>().button = packButton.gameObject;
 
-        hub.EngindUI = BuildEndingPanel(root, "EngindUI", "STAGE CLEAR!", UiColor.Yellow, "Epic Card", e => e.RequestEpicCard());
+        hub.EngindUI = BuildEndingPanel(root, "EngindUI", "STAGE CLEAR!", UiColor.Yellow, "Epic Card", e => e.RequestEpicCard(), epicOffer: true);
         hub.EndingUITwo = BuildEndingPanel(root, "EndingUITwo", "NICE TRY!", UiColor.Blue, "Restart", e => e.restart());
 
         var notice = Kit.At("AdLoadFail", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(820f, 200f));
@@ -79,7 +79,7 @@ public static class CourseInterface
     /// An ending panel: title ribbon, the stage's illustration in its level frame, the rewarded offer as
     /// the big button, and "Continue" as the no-thanks way out (shown after 2 s).
     /// </summary>
-    private static GameObject BuildEndingPanel(Transform root, string name, string title, UiColor offerColor, string offer, Action<EndingUI> offerAction)
+    private static GameObject BuildEndingPanel(Transform root, string name, string title, UiColor offerColor, string offer, Action<EndingUI> offerAction, bool epicOffer = false)
     {
         var panel = Kit.Fill(name, root);
         Kit.Image(panel, null, new Color(0.05f, 0.04f, 0.12f, 0.78f), raycast: true);
@@ -103,6 +103,7 @@ public static class CourseInterface
         Kit.Button(offerButton, offerColor, offer + "  ▶ AD", 64f, () => offerAction(ending));
         offerButton.gameObject.AddComponent<RewardedADBtnManager>();
         offerButton.gameObject.tag = "Adbutton";
+        if (epicOffer) ending.epicCardBtn = offerButton.gameObject;
 
         var continueButton = Kit.At("ContinueButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(520f, 150f));
         Kit.Button(continueButton, UiColor.Green, "Continue", 58f, ending.Continue);

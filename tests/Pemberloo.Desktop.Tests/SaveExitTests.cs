@@ -44,6 +44,27 @@ public class SaveExitTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_damaged_save_is_restored_and_an_autoplay_run_answers_the_notice_and_plays_on()
+    {
+        var dir = DesktopProcess.NewDataFolder();
+        var save = Path.Combine(dir, "save.db");
+        var first = DesktopProcess.Run(["--scene", "GameScene", "--stage", "0", "--autoplay", "--headless", "--seconds", "60", "--save", save], display: null, Timeout, dir);
+        Assert.True(first.ExitCode == 0, first.All);
+        var before = Dump(save, dir); // this open also takes the backup
+        Assert.True(File.Exists(save + ".bak"));
+        File.WriteAllText(save, "damaged");
+
+        var r = DesktopProcess.Run(["--autoplay", "--headless", "--seconds", "5", "--save", save], display: null, Timeout, dir);
+        Assert.True(r.ExitCode == 0, r.All);
+        Assert.Contains("Save notice: Your save was damaged and has been restored from ", r.Stdout);
+        Assert.Contains("Headless run ended after 300 frames", r.Stdout);
+        Assert.Single(Directory.GetFiles(dir, "save.db.corrupt-*"));
+        AssertStageProgress(DumpOfTheFileAlone(save));
+        Assert.Equal(before.Single(l => l.StartsWith("StageImageProcess", StringComparison.Ordinal)),
+            Dump(save, dir).Single(l => l.StartsWith("StageImageProcess", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Import_refuses_an_empty_key_or_a_huge_value_by_line_and_a_save_it_cannot_write()
     {
         var dir = DesktopProcess.NewDataFolder();

@@ -159,6 +159,8 @@ public static class DesktopApp
             Console.Error.WriteLine($"Cannot import '{path}': the save file {store.RequestedPath} cannot be written ({store.WriteProblem ?? "it cannot be used"}); nothing was imported.");
             return ExitFailure;
         }
+        // A value the game would have to mend on reading is refused, so an import cannot plant one.
+        SaveStore.ImportCheck ??= Pemberloo.Game.Common.SavedValues.Problem;
         try
         {
             using var reader = File.OpenText(path);

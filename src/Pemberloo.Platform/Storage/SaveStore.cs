@@ -697,7 +697,7 @@ public sealed class SaveStore : IDisposable
             if (!type.TryNormalize(json, out var canonical, out var valueError))
                 throw new SaveImportException(lineNumber, $"the value of key \"{key}\" is not a valid {type.Name}: {valueError}", key);
             if (CheckImported(key, type.Name, canonical) is { } problem)
-                throw new SaveImportException(lineNumber, $"the value of key \"{key}\" is refused: {problem}", key);
+                throw new SaveImportException(lineNumber, $"the value of key \"{key}\" is refused: {problem.TrimEnd('.')}", key);
             rows.Add((key, type.Name, canonical));
         }
         lock (_gate)

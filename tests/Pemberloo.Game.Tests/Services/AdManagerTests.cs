@@ -99,12 +99,17 @@ public sealed class AdManagerTests : IDisposable
         var screen = Assert.IsType<AdScreen>(SystemScreens.Find("ad"));
         SceneManager.LoadScene(WorldMapStand.SceneName);
 
-        Assert.True(RunUntil(() => second > 0, 20f));
+        // Behind the ad the game stands still: the reward is granted, but neither the scene change nor the handler happens yet.
+        Assert.True(RunUntil(() => screen.RewardGranted, 20f));
+        Run(0.5f);
+        Assert.Equal((0, 0), (first, second));
+        Assert.NotEqual(WorldMapStand.SceneName, SceneManager.GetActiveScene().name);
+
+        screen.Close();
+        Assert.True(RunUntil(() => second > 0, 2f));
         Assert.Equal(WorldMapStand.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal((0, 1), (first, second));
         Assert.Null(ADMob.OnRewardAdComplete);
-
-        screen.Close();
         Assert.True(RunUntil(() => Count("Rewarded ad loaded with response") == 2, 2f)); // reloaded after the close
         _ads.ShowRewardedAd();
         Step();
@@ -114,7 +119,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheHandlerRunsOneFrameAfterTheQueueDeliveredTheReward()
+    public void TheHandlerRunsInTheFirstGameFrameAfterTheAdThatPaidClosed()
     {
         Start("latency=0.05");
         Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Rewarded), 2f));
@@ -124,15 +129,19 @@ public sealed class AdManagerTests : IDisposable
         Step();
         var screen = Assert.IsType<AdScreen>(SystemScreens.Find("ad"));
 
-        // The frame after which the reward's main-thread action waits in the queue: the next frame drains it.
-        var queuedAfter = -1;
+        // The queue delivers the reward while the ad is up; the sequence it starts waits for a game frame.
+        Assert.True(RunUntil(() => screen.RewardGranted && MainThreadDispatcher.PendingCount == 0, 20f));
+        Step(5);
+        Assert.Equal(-1, ranIn);
+
+        screen.Close();
+        var firstGameFrame = -1;
         Assert.True(RunUntil(() =>
         {
-            if (queuedAfter < 0 && screen.RewardGranted && MainThreadDispatcher.PendingCount > 0) queuedAfter = Time.frameCount;
+            if (firstGameFrame < 0 && !Application.isPaused) firstGameFrame = Time.frameCount + 1;
             return ranIn > 0;
-        }, 20f));
-        Assert.True(queuedAfter > 0);
-        Assert.Equal(queuedAfter + 2, ranIn);
+        }, 2f));
+        Assert.Equal(firstGameFrame, ranIn);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Pemberloo.Platform.Consent;
 using Pemberloo.Platform.Screens;
 
 namespace Pemberloo.Game.Runner;
@@ -72,7 +73,12 @@ public sealed class AutoPlayer : Behaviour
         if (!ReferenceEquals(Input.Source, _input)) Input.Source = _input;
         _sceneTime += Time.unscaledDeltaTime;
         if (RunTap()) return;
-        if (SystemScreens.CapturesInput) { ReleaseFinger(); return; }
+        if (SystemScreens.CapturesInput)
+        {
+            ReleaseFinger();
+            AnswerConsentForm();
+            return;
+        }
         var scene = SceneManager.GetActiveScene().name;
         if (scene == "GameScene") PlayCourse();
         else if (scene == "StageSelectScene") PlayMap();
@@ -115,6 +121,21 @@ public sealed class AutoPlayer : Behaviour
         if (!_steering) return;
         _input.Up(0);
         _steering = false;
+    }
+
+    // --- the consent form -------------------------------------------------------------------------
+
+    private float _consentSeen = -1f;
+
+    /// <summary>The consent form in front: after a reading pause, press its consent button with the finger.</summary>
+    private void AnswerConsentForm()
+    {
+        var form = SystemScreens.Top;
+        if (form is null || form.Kind != ConsentForm.ScreenKind) { _consentSeen = -1f; return; }
+        if (_consentSeen < 0f) _consentSeen = _sceneTime;
+        if (_sceneTime - _consentSeen < readingPause || form.Button(ConsentForm.ConsentLabel) is not { Enabled: true } accept) return;
+        Tap(SystemScreens.ReferenceToScreen(accept.Rect.center));
+        _consentSeen = -1f;
     }
 
     // --- the world map -----------------------------------------------------------------------------

@@ -29,6 +29,7 @@ public sealed class AdManagerTests : IDisposable
         _ads = go.AddComponent<ADMob>();
         author?.Invoke(_ads);
         go.SetActive(true);
+        _ads.InitializeAds(); // as the consent flow does once ads may be requested
         Step();
     }
 

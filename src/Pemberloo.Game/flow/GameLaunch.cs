@@ -69,7 +69,12 @@ public static class PersistentServices
     {
         // While a scene is built the new objects wake only once it is complete: hand the flow the manager itself.
         var ads = ADMob.Instance;
-        if (!ads) ads = new GameObject("ADMob").AddComponent<ADMob>();
+        if (!ads)
+        {
+            ads = new GameObject("ADMob").AddComponent<ADMob>();
+            // Ordinary buttons request interstitials: restarting the timer on each shown ad keeps them 20 s of play apart.
+            ads.ResetOnADShowed = true;
+        }
         if (GDPR.Instance is null || !GDPR.Instance) CreateConsentFlow(ads!);
         if (!Object.FindObjectOfType<InternetConnectionChecker>()) new GameObject("InternetConnectionChecker").AddComponent<InternetConnectionChecker>();
         if (!Object.FindObjectOfType<FirebaseManager>()) new GameObject("FirebaseManager").AddComponent<FirebaseManager>();

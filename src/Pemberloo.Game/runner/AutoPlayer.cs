@@ -138,6 +138,16 @@ public sealed class AutoPlayer : Behaviour
         _consentSeen = -1f;
     }
 
+    /// <summary>The map's review prompt up: press its yes button (the store's dialog then answers itself).</summary>
+    private bool AnswerReviewPrompt()
+    {
+        var prompt = UIManager.Instance?.ReviewPanel;
+        if (prompt is null || !prompt.activeInHierarchy) return false;
+        if (prompt.GetComponent<ReviewPanel>()?.yesBtn is { } yes) TapButton(yes.gameObject);
+        _sceneTime = readingPause; // read it again before the next press
+        return true;
+    }
+
     // --- the world map -----------------------------------------------------------------------------
 
     /// <summary>Set by the world map: the start button of the focused stage, when it can be pressed.</summary>
@@ -146,6 +156,7 @@ public sealed class AutoPlayer : Behaviour
     private void PlayMap()
     {
         if (_sceneTime < readingPause * 2f) return;
+        if (AnswerReviewPrompt()) return;
         var button = MapStartButton?.Invoke();
         if (button is null || !button.activeInHierarchy) return;
         TapButton(button);

@@ -1,3 +1,4 @@
+using System.Collections;
 using Pemberloo.Engine;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
@@ -157,7 +158,8 @@ public sealed class AdManagerTests : IDisposable
             .Select(l => lines.IndexOf(l)).ToList();
         Assert.DoesNotContain(-1, order);
         Assert.Equal(order.OrderBy(i => i), order);
-        Assert.Contains(lines, m => m.StartsWith("Rewarded ad paid ", StringComparison.Ordinal) && m.EndsWith(" USD.", StringComparison.Ordinal));
+        // The paid value is in micros of the currency, and says so.
+        Assert.Contains(lines, m => System.Text.RegularExpressions.Regex.IsMatch(m, @"^Rewarded ad paid \d+ micros USD\.$"));
         Assert.Equal(2, Count("Loading the rewarded ad."));
     }
 
@@ -423,5 +425,62 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(1, Count("Loading banner ad."));
         Assert.Equal(loads, Count("Loading the rewarded ad."));
         Assert.Single(SimulatedAds.Banners);
+    }
+    /// <summary>A piece of the game that moves each frame, each physics step and in a real-time sequence.</summary>
+    private sealed class GameProbe : Behaviour
+    {
+        public int updates, steps, beats;
+
+        protected override void Start() => StartCoroutine(Beat());
+        protected override void Update() => updates++;
+        protected override void FixedUpdate() => steps++;
+
+        private IEnumerator Beat()
+        {
+            while (true)
+            {
+                yield return new WaitForSecondsRealtime(0.25f);
+                beats++;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    [InlineData("app open")]
+    public void TheGameStandsStillBehindAFullScreenAdAndResumesWhereItWasAfterTheClose(string format)
+    {
+        Start("latency=0.05", a => a.ResetOnADShowed = true);
+        Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Rewarded) && _ads.HasLoaded(ADMob.AdType.Interstitial) && _ads.CanShowAppOpenAd, 2f));
+        var probe = new GameObject("probe").AddComponent<GameProbe>();
+        var body = new GameObject("body").AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.velocity = new System.Numerics.Vector3(0f, 0f, 10f);
+        Run(1f);
+        _ads.FlagInterstitial = true;
+        switch (format)
+        {
+            case "interstitial": _ads.ShowInterstitialAd(); break;
+            case "rewarded": _ads.ShowRewardedAd(); break;
+            default: _ads.ShowAppOpenAd(); break;
+        }
+        Step(); // the ad comes up; the application pauses at the end of this frame
+        var screen = Assert.IsType<AdScreen>(SystemScreens.Find("ad"));
+        var frozen = (probe.updates, probe.steps, probe.beats, Time.time, body.position.Z, _ads.elapsedTime, _ads.FlagInterstitial);
+        var countdown = screen.Countdown!.Remaining;
+
+        Run(3f);
+        Assert.Equal(frozen, (probe.updates, probe.steps, probe.beats, Time.time, body.position.Z, _ads.elapsedTime, _ads.FlagInterstitial));
+        Assert.InRange(countdown - screen.Countdown.Remaining, 2.9f, 3.1f); // the ad's own countdown runs on the wall clock
+
+        screen.Close();
+        Assert.True(RunUntil(() => !Application.isPaused, 1f));
+        var resumedAt = Time.time;
+        Run(1f);
+        Assert.InRange(Time.time - resumedAt, 0.95f, 1.05f);
+        Assert.InRange(probe.beats - frozen.beats, 3, 5);
+        Assert.True(probe.updates > frozen.updates && probe.steps > frozen.steps);
+        Assert.InRange(body.position.Z - frozen.Item5, 5f, 11f); // about one second of travel, none for the ad's three
     }
 }

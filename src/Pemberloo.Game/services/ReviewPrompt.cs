@@ -61,11 +61,11 @@ public sealed class ReviewPrompt : Behaviour
         var ribbon = Kit.At("Title", box, new Vector2(0.5f, 1f), new Vector2(0f, 10f), new Vector2(760f, 180f));
         MapUi.SlicedImage(ribbon, ArtNames.Ribbon);
         Kit.Text(Kit.At("Text", ribbon, Kit.Center, new Vector2(0f, 12f), new Vector2(620f, 110f)), "Enjoying the tour?", 62f);
-        Kit.Image(Kit.At("Star", box, Kit.Center, new Vector2(0f, 110f), new Vector2(150f, 150f)), SceneArt.Sprite(ArtNames.Star)).preserveAspect = true;
-        Kit.Text(Kit.At("Message", box, Kit.Center, new Vector2(0f, -40f), new Vector2(780f, 130f)),
+        Kit.Image(Kit.At("Star", box, Kit.Center, new Vector2(0f, 130f), new Vector2(150f, 150f)), SceneArt.Sprite(ArtNames.Star)).preserveAspect = true;
+        Kit.Text(Kit.At("Message", box, Kit.Center, new Vector2(0f, -5f), new Vector2(780f, 120f)),
             "Three countries cleared!\nWould you rate Pemberloo on the store?", 40f, MapUi.Ink);
-        var yes = MapUi.TextButton(Kit.At("YesButton", box, new Vector2(0.5f, 0f), new Vector2(0f, 250f), new Vector2(560f, 140f)), UiColor.Green, "RATE US", 60f);
-        var no = MapUi.TextButton(Kit.At("NoButton", box, new Vector2(0.5f, 0f), new Vector2(0f, 95f), new Vector2(420f, 110f)), UiColor.Blue, "Not now", 44f);
+        var yes = MapUi.TextButton(Kit.At("YesButton", box, new Vector2(0.5f, 0f), new Vector2(0f, 225f), new Vector2(560f, 140f)), UiColor.Green, "RATE US", 60f);
+        var no = MapUi.TextButton(Kit.At("NoButton", box, new Vector2(0.5f, 0f), new Vector2(0f, 80f), new Vector2(420f, 110f)), UiColor.Blue, "Not now", 44f);
 
         var go = root.gameObject;
         go.SetActive(false); // the panel wakes, and wires its buttons, when it first opens

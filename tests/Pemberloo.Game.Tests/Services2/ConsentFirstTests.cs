@@ -179,7 +179,14 @@ public sealed class ConsentFirstTests : IDisposable
     public void AFailingConsentStepIsLoggedRequestsNoAdsAndTheGameStillStarts()
     {
         Launch("geography=eea,fail=update");
-        Assert.True(RunUntil(() => SceneManager.GetActiveScene().name == "AfterBoot", 10f));
+        // The next scene is prepared by a background worker: space the frames on the wall clock for it.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (SceneManager.GetActiveScene().name != "AfterBoot" && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            Run(1f / 60f);
+        }
+        Assert.Equal("AfterBoot", SceneManager.GetActiveScene().name);
         Assert.Contains(Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Failed to gather consent: ", StringComparison.Ordinal));
         Assert.False(AdsStarted);
         Assert.Equal(-1, FirstAdLoad);

@@ -16,13 +16,14 @@ internal sealed class CourseFixture : IDisposable
     /// <param name="seed">Writes into the empty save before the scene is built.</param>
     /// <param name="beforeStart">Runs once the scene is built, before its objects' first frame.</param>
     /// <param name="launchSeed">The launch seed (the game's random generator and the autoplayer's random line).</param>
+    /// <param name="store">Makes the default store (a file store, say); an in-memory store when not given.</param>
     public CourseFixture(int stage = 0, bool autoplay = false, string ads = "latency=0.2", Action<SaveStore>? seed = null, float frameSeconds = 1f / 60f,
-        Action? beforeStart = null, int launchSeed = 1)
+        Action? beforeStart = null, int launchSeed = 1, Func<SaveStore>? store = null)
     {
         Host = new EngineHost(frameSeconds: frameSeconds);
         PlatformServices.Reset();
         CourseRig.ResetAdHandlers();
-        Save = SaveStore.UseMemory();
+        Save = store?.Invoke() ?? SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions { Stage = stage, Autoplay = autoplay, AdsSettings = ads, Seed = launchSeed });
         if (SceneManager.BuildIndexOf(WorldMapStand.SceneName) < 0) SceneManager.Register(new WorldMapStand());
         seed?.Invoke(Save);

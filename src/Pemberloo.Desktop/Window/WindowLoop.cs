@@ -32,8 +32,6 @@ internal sealed class WindowLoop
     private bool _f12Off;
     /// <summary>F12 screenshots go here: the folder of the save, beside the services' files.</summary>
     private readonly string _dataFolder = Pemberloo.Platform.Storage.SaveStore.DataFolder;
-    private bool _networkForcedOff;
-    private Func<NetworkReachability>? _networkProviderBeforeF9;
     private string? _screenshotError;
     private long _frameStartTicks;
     private const float AllocationWarmupSeconds = 2.5f;
@@ -234,23 +232,7 @@ internal sealed class WindowLoop
     {
         if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && !_f12Off) _f12Shot = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F9)) ToggleNetwork();
-    }
-
-    /// <summary>F9: the network is unreachable until F9 again, whatever the platform's provider says.</summary>
-    private void ToggleNetwork()
-    {
-        _networkForcedOff = !_networkForcedOff;
-        if (_networkForcedOff)
-        {
-            _networkProviderBeforeF9 = Application.ReachabilityProvider;
-            Application.ReachabilityProvider = static () => NetworkReachability.NotReachable;
-        }
-        else if (_networkProviderBeforeF9 is not null)
-        {
-            Application.ReachabilityProvider = _networkProviderBeforeF9;
-        }
-        Debug.Log(_networkForcedOff ? "Network: unreachable (F9)." : $"Network: back to {Application.internetReachability} (F9).");
+        if (Raylib.IsKeyPressed(KeyboardKey.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
     }
 
     private void HandleFocus()

@@ -37,7 +37,7 @@ public class DesktopHabitsTests(ITestOutputHelper output)
     [WindowFact(NeedsXdotool = true)]
     public void Escape_leaves_the_trading_table_for_the_course()
     {
-        var r = Run(["--scene", "TradeSCene", "--seconds", "4"], DesktopProcess.NewDataFolder(), (window, x) =>
+        var r = Run(["--scene", "TradeSCene", "--seconds", "4", "--consent-region", "other"], DesktopProcess.NewDataFolder(), (window, x) =>
         {
             x(["key", "--window", window, "Escape"]);
         });
@@ -48,7 +48,7 @@ public class DesktopHabitsTests(ITestOutputHelper output)
     [WindowFact(NeedsXdotool = true)]
     public void The_left_arrow_held_for_a_second_moves_the_card_left()
     {
-        var r = Run(["--scene", "GameScene", "--stage", "0", "--seconds", "4"], DesktopProcess.NewDataFolder(), (window, x) =>
+        var r = Run(["--scene", "GameScene", "--stage", "0", "--seconds", "4", "--consent-region", "other"], DesktopProcess.NewDataFolder(), (window, x) =>
         {
             x(["keydown", "--window", window, "Left"]);
             Thread.Sleep(1000);
@@ -66,7 +66,7 @@ public class DesktopHabitsTests(ITestOutputHelper output)
     {
         var data = DesktopProcess.NewDataFolder();
         var gear = ((int)(W - 80 * W / 1080f), (int)(110 * W / 1080f));
-        var r = Run(["--scene", "StageSelectScene", "--seconds", "5"], data, (window, x) =>
+        var r = Run(["--scene", "StageSelectScene", "--seconds", "5", "--consent-region", "other"], data, (window, x) =>
         {
             x(["mousemove", "--window", window, gear.Item1.ToString(), gear.Item2.ToString()]);
             Thread.Sleep(200);
@@ -85,7 +85,7 @@ public class DesktopHabitsTests(ITestOutputHelper output)
         var settings = File.ReadAllText(Path.Combine(data, "pemberloo", "settings.json"));
         Assert.Contains("\"musicVolume\": 0.8", settings);
 
-        var again = DesktopProcess.Run(["--scene", "StageSelectScene", "--frames", "30"], VirtualDisplay.Display, TimeSpan.FromSeconds(60), data);
+        var again = DesktopProcess.Run(["--scene", "StageSelectScene", "--frames", "30", "--consent-region", "other"], VirtualDisplay.Display, TimeSpan.FromSeconds(60), data);
         output.WriteLine(again.All);
         Assert.Contains("Music: volume 80 %, sound 100 %.", again.Stdout);
     }

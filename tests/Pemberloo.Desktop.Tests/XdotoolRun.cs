@@ -8,9 +8,9 @@ internal static class XdotoolRun
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(90);
 
     /// <summary>Starts the executable, waits for its first frame and its window, acts on the window, and waits for the end.</summary>
-    public static ProcessResult Run(string display, string xdotool, string[] args, string data, Action<string> act)
+    public static ProcessResult Run(string display, string xdotool, string[] args, string data, Action<string> act, string? workingDirectory = null)
     {
-        using var p = DesktopProcess.Start(args, display, data);
+        using var p = DesktopProcess.Start(args, display, data, workingDirectory: workingDirectory);
         var stdout = new System.Text.StringBuilder();
         var stderr = new System.Text.StringBuilder();
         var shown = new ManualResetEventSlim();

@@ -1,6 +1,4 @@
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Platform.Consent;
-using Pemberloo.Platform.Threading;
 
 namespace Pemberloo.Game.Ui;
 
@@ -166,21 +164,19 @@ public sealed class GameMenus : Behaviour
         SceneManager.LoadScene(StageSelectScene.SceneName);
     }
 
-    /// <summary>The consent flow's privacy options form; when it cannot open, the settings panel says why.</summary>
+    public const string PrivacyNotRequired = "Privacy options are not required in your region.";
+
+    /// <summary>The consent flow's privacy options form; where the region needs none, the settings panel says so.</summary>
     public void ShowPrivacyOptions()
     {
-        SetPrivacyNote("");
-        // The consent SDK answers on its own thread: the answer is shown on the main thread.
-        ConsentForm.ShowPrivacyOptionsForm(error =>
+        if (!GDPR.PrivacyOptionsAvailable)
         {
-            if (error is null) return;
-            var message = error.Message;
-            MainThreadDispatcher.EnqueueAction(() =>
-            {
-                Debug.LogWarning($"Menus: privacy options: {message}");
-                SetPrivacyNote(message);
-            });
-        });
+            SetPrivacyNote(PrivacyNotRequired);
+            Debug.Log("Menus: privacy options are not required here.");
+            return;
+        }
+        SetPrivacyNote("");
+        GDPR.ShowPrivacyOptions();
     }
 
     private void SetPrivacyNote(string text)

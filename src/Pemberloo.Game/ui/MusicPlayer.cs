@@ -8,12 +8,12 @@ namespace Pemberloo.Game.Ui;
 /// Plays the tune of the mode on screen (world map, course, trading table, favorability) and cross-fades
 /// to the next one when the scene changes. The music follows the music volume of the settings and the
 /// sound effects their sound volume (through the mixer groups); the music ducks while a full-screen
-/// system screen (an ad) is in front. Fades run on real time, so a paused course keeps its music.
+/// system screen (an ad) is in front — a duck of the mixer's music group, which holds even though the
+/// game stands still behind the ad. Fades run on real time, so a paused course keeps its music.
 /// </summary>
 public sealed class MusicPlayer : Behaviour
 {
     public const float CrossFadeSeconds = 1.2f;
-    public const float DuckSeconds = 0.3f;
 
     /// <summary>The music's gain under a full-screen ad.</summary>
     public const float DuckedGain = 0.2f;
@@ -23,7 +23,7 @@ public sealed class MusicPlayer : Behaviour
     private AudioSource? _a;
     private AudioSource? _b;
     private float _fadeA, _fadeB;
-    private float _duck = 1f;
+    private static readonly Func<bool> FullScreenShown = FullScreenInFront;
 
     /// <summary>The tune that plays (or fades in) now; none in scenes without music.</summary>
     public string? currentTune { get; private set; }
@@ -34,8 +34,8 @@ public sealed class MusicPlayer : Behaviour
     /// <summary>The source that fades the previous tune out.</summary>
     public AudioSource? previous => _b;
 
-    /// <summary>The gain the music has now for ducking: 1, or down to <see cref="DuckedGain"/> under an ad.</summary>
-    public float duckGain => _duck;
+    /// <summary>The music is ducked now (a full-screen system screen is in front).</summary>
+    public static bool ducked => AudioMixer.IsDucked(AudioGroup.Music);
 
     /// <summary>The tune of a scene; none for the boot and loading scenes.</summary>
     public static string? TuneOf(string sceneName) => sceneName switch
@@ -51,6 +51,7 @@ public sealed class MusicPlayer : Behaviour
     {
         _a = NewSource();
         _b = NewSource();
+        AudioMixer.SetDuck(AudioGroup.Music, FullScreenShown, DuckedGain);
         ApplyVolumes();
         var s = GameSettings.Current;
         Debug.Log($"Music: volume {MathF.Round(s.MusicVolume * 100f)} %, sound {MathF.Round(s.SoundVolume * 100f)} %.");
@@ -75,28 +76,24 @@ public sealed class MusicPlayer : Behaviour
         var step = Time.unscaledDeltaTime / CrossFadeSeconds;
         _fadeA = MathF.Min(1f, _fadeA + step);
         _fadeB = MathF.Max(0f, _fadeB - step);
-        var duckTarget = FullScreenInFront() ? DuckedGain : 1f;
-        _duck = Mathf.MoveTowards(_duck, duckTarget, Time.unscaledDeltaTime * (1f - DuckedGain) / DuckSeconds);
         Mix();
     }
 
-    protected override void OnApplicationPause(bool paused)
+    protected override void OnDestroy()
     {
-        // A full-screen ad sends the game to the background: duck at once, whatever runs meanwhile.
-        _duck = paused && FullScreenInFront() ? DuckedGain : _duck;
-        Mix();
+        AudioMixer.SetDuck(AudioGroup.Music, null, 1f);
     }
 
     private void Mix()
     {
         if (_a is not null)
         {
-            _a.volume = _fadeA * _duck;
+            _a.volume = _fadeA;
             if (_a.isPlaying && _fadeA <= 0f && currentTune is null) _a.Stop();
         }
         if (_b is not null)
         {
-            _b.volume = _fadeB * _duck;
+            _b.volume = _fadeB;
             if (_fadeB <= 0f && _b.isPlaying) _b.Stop();
         }
     }

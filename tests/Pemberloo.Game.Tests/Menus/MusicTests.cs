@@ -86,14 +86,19 @@ public class MusicTests
         Assert.Equal(full, music.current!.effectiveVolume, 3);
         form.Close();
 
+        rig.Host.Step();
+
+        // The game stands still behind the ad (no update runs); the duck holds all the same.
         var ad = new SystemScreen("ad", "An ad", "Full screen", fullScreen: true);
         SystemScreens.Push(ad);
         rig.Host.StepSeconds(0.5f);
+        Assert.True(Application.isPaused);
+        Assert.True(MusicPlayer.ducked);
         Assert.Equal(full * MusicPlayer.DuckedGain, music.current.effectiveVolume, 3);
         Assert.True(music.current.isPlaying);
 
         ad.Close();
-        rig.Host.StepSeconds(0.5f);
+        rig.Host.Step();
         Assert.Equal(full, music.current.effectiveVolume, 3);
     }
 }

@@ -87,12 +87,9 @@ internal sealed class RaylibInputSource : IInputSource
 
     private static void ReadKeys(InputFrame frame)
     {
+        // A key pressed and released within one frame counts as held for this frame.
         foreach (var (key, raylib) in KeyMap)
-            if (Raylib.IsKeyDown(raylib)) frame.Keys[(int)key] = true;
-        // A key pressed and released within one frame is only in raylib's queue of presses: it counts as held for this frame.
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            foreach (var (key, raylib) in KeyMap)
-                if ((int)raylib == code) frame.Keys[(int)key] = true;
+            if (KeyPresses.IsDownThisFrame(raylib)) frame.Keys[(int)key] = true;
         // X11 reports the thumb buttons as raylib's side and extra buttons; other systems as back and forward.
         if (Raylib.IsMouseButtonDown(MouseButton.Side) || Raylib.IsMouseButtonDown(MouseButton.Back)) frame.Keys[(int)Pemberloo.Engine.KeyCode.MouseBack] = true;
         if (Raylib.IsMouseButtonDown(MouseButton.Extra) || Raylib.IsMouseButtonDown(MouseButton.Forward)) frame.Keys[(int)Pemberloo.Engine.KeyCode.MouseForward] = true;

@@ -233,9 +233,10 @@ internal sealed class WindowLoop
 
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !_f12Off) _f12Shot = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
+        KeyPresses.Drain();
+        if (KeyPresses.WasPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
+        if (KeyPresses.WasPressed(KeyboardKey.F12) && !_f12Off) _f12Shot = true;
+        if (KeyPresses.WasPressed(KeyboardKey.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
     }
 
     private void HandleFocus()

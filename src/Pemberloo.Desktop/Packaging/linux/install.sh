@@ -23,6 +23,7 @@ if [ "$here" != "$target" ]; then
 fi
 chmod +x "$target/Pemberloo.Desktop"
 mkdir -p "$(dirname "$entry")" "$(dirname "$icon")"
-cp "$target/pemberloo.png" "$icon"
+# The icon is painted by the game itself, so it always matches the one its window shows.
+"$target/Pemberloo.Desktop" --write-icon "$icon"
 sed "s|^Exec=.*|Exec=\"$target/Pemberloo.Desktop\"|" "$target/pemberloo.desktop" > "$entry"
 echo "Pemberloo installed in $target; it is in the applications menu as Pemberloo."

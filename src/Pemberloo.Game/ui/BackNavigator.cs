@@ -30,7 +30,18 @@ public sealed class BackNavigator : Behaviour
     protected override void Update()
     {
         if (BackPressed()) Back();
+        else if (Input.GetGamepadButtonDown(GamepadButton.Start)) StartPressed();
     }
+
+    /// <summary>A gamepad's Start on the course pauses a running course and resumes a paused one.</summary>
+    public void StartPressed()
+    {
+        if (SystemScreens.Count > 0 || SceneManager.GetActiveScene().name != GameScene.SceneName || GameMenus.Instance is not { } menus) return;
+        if (menus.IsPaused) menus.Resume();
+        else if (CoursePausable()) menus.ShowPause();
+    }
+
+    private static bool CoursePausable() => Player.Instance is { } player && player && player.IsStart && !EndingOpen();
 
     /// <summary>Carries out one back press.</summary>
     public Outcome Back()
@@ -65,7 +76,7 @@ public sealed class BackNavigator : Behaviour
         {
             case GameScene.SceneName:
                 // Only a running course pauses: after the finish the ending panels take over.
-                if (menus is null || Player.Instance is not { } player || !player || !player.IsStart || EndingOpen()) return Outcome.Nothing;
+                if (menus is null || !CoursePausable()) return Outcome.Nothing;
                 menus.ShowPause();
                 return Outcome.Paused;
             case StageSelectScene.SceneName:

@@ -140,6 +140,18 @@ public class BackKeyTests
     }
 
     [Fact]
+    public void The_gamepad_start_button_pauses_and_resumes_the_course()
+    {
+        using var rig = new MenusRig(GameScene.SceneName);
+        rig.Host.PressGamepad(GamepadButton.Start);
+        Assert.True(rig.Menus.IsPaused);
+        Assert.True(rig.Menus.pausePanel!.activeSelf);
+        rig.Host.PressGamepad(GamepadButton.Start);
+        Assert.False(rig.Menus.IsPaused);
+        Assert.Equal(1f, Time.timeScale);
+    }
+
+    [Fact]
     public void Yes_on_the_quit_prompt_quits()
     {
         using var rig = new MenusRig(StageSelectScene.SceneName);

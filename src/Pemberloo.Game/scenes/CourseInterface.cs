@@ -35,7 +35,7 @@ public static class CourseInterface
         hud.starOff = SceneArt.Sprite(ArtNames.StarEmpty);
 
         var hint = Kit.At("SteerHint", root, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 120f));
-        hud.hint = Kit.Text(hint, "Drag to steer!", 58f, Color.white);
+        hud.hint = Kit.Text(hint, "Drag or press ← → to steer!", 58f, Color.white);
 
         // Menu buttons of the hub; the course hides them on its first frame.
         hub.CollectionButton = IconButton(root, "CollectionButton", UiIcon.Book, new Vector2(-440f, 560f));

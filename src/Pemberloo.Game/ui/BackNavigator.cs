@@ -103,10 +103,13 @@ public sealed class BackNavigator : Behaviour
         return hub is not null && ((hub.EngindUI is { } a && a.activeInHierarchy) || (hub.EndingUITwo is { } b && b.activeInHierarchy));
     }
 
-    private static bool AnyWayOutShown()
+    /// <summary>Some way out is on screen, covered or not (on a canvas that is drawn now).</summary>
+    private bool AnyWayOutShown()
     {
+        Canvas.GetDrawOrder(_order);
         foreach (var t in BackTarget.All)
-            if (t && t.button is { } b && b && b.isActiveAndEnabled) return true;
+            if (t && t.button is { } b && b && b.isActiveAndEnabled && b.GetComponentInParent<Canvas>()?.rootCanvas is { } root && _order.Contains(root))
+                return true;
         return false;
     }
 

@@ -85,7 +85,7 @@ public sealed class BackNavigator : Behaviour
                 return Outcome.AskedToQuit;
             case TradeScene.SceneName:
                 if (TradeManager.Instance is not { } trade) return Outcome.Nothing;
-                // The trading table's own way out: back to the course, with the interstitial request.
+                // The trading table's own way out: back where the trade was opened from, with the interstitial request.
                 trade.GoRun();
                 ADMob.Instance?.ShowInterstitialAd();
                 return Outcome.LeftScreen;

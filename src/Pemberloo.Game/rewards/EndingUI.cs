@@ -17,6 +17,9 @@ public sealed class EndingUI : Behaviour
     /// <summary>The rewarded epic-card offer, when this panel has one; hidden where it would give nothing (level 3).</summary>
     public GameObject? epicCardBtn;
 
+    /// <summary>Says how many of the run's gems went into the balance at the finish; hidden when none did.</summary>
+    public TextLabel? gemsLabel;
+
     private static int StageIdx => StageStartManager.instance ? StageStartManager.instance!.stageIdx : 0;
 
     protected override void OnEnable()
@@ -31,6 +34,11 @@ public sealed class EndingUI : Behaviour
         {
             frame.enabled = true;
             frame.texture = gm.cardManager!.frameTexture[gm.currentLevel == 3 ? 3 : 2];
+        }
+        if (gemsLabel is not null)
+        {
+            gemsLabel.gameObject.SetActive(gm.bankedGems > 0);
+            if (gm.bankedGems > 0) gemsLabel.text = $"+{gm.bankedGems} gems";
         }
         if (!isComplete) StartCoroutine(SpawnNothanks());
         epicCardBtn?.SetActive(!RecordsLevelThree(gm, stages));

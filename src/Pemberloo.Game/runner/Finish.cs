@@ -51,6 +51,8 @@ public sealed class Final : Behaviour
             // The card can enter the line more than once; the stage ends once.
             _endLogged = true;
             Debug.Log($"Stage {course.imageNum + 1} finished at level {course.currentLevel}.");
+            // The run's gems go into the balance here, whichever way out of the ending the player takes.
+            if (course.BankCourseGems()) Debug.Log($"Banked {course.bankedGems} gems; balance {course.gems}.");
         }
         if (p.audio is not null)
         {

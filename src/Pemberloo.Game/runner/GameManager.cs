@@ -172,6 +172,21 @@ public sealed class GameManager : Behaviour
         hub?.CardPackButtonPannel?.SetActive(true);
     }
 
+    /// <summary>Gems this run put into the balance at the finish; -1 until the run has finished.</summary>
+    public int bankedGems = -1;
+
+    /// <summary>
+    /// Banks the gems the run still holds at the finish (never fewer than none) into the balance the
+    /// favorability screen spends. Once per run: a second call adds nothing and returns false.
+    /// </summary>
+    public bool BankCourseGems()
+    {
+        if (bankedGems >= 0) return false;
+        bankedGems = Math.Max(0, gemCount);
+        GainGems(bankedGems);
+        return true;
+    }
+
     public void GainGems(int value)
     {
         gems += value;

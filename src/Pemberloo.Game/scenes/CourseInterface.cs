@@ -98,6 +98,8 @@ public static class CourseInterface
         var ending = panel.gameObject.AddComponent<EndingUI>();
         ending.rewardImg = reward.gameObject;
         ending.frameImg = frame.gameObject;
+        var gemsEarned = Kit.At("GemsEarned", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -348f), new Vector2(640f, 70f));
+        ending.gemsLabel = Kit.Text(gemsEarned, "", 50f, Kit.Rgb(120, 230, 255));
 
         var offerButton = Kit.At("OfferButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -480f), new Vector2(680f, 190f));
         Kit.Button(offerButton, offerColor, offer + "  ▶ AD", 64f, () => offerAction(ending));

@@ -101,4 +101,36 @@ public class FinishTests
         Assert.Equal(standing, p.transform.position); // the card stays stopped
         Assert.Single(f.Host.Log.Messages, m => m.Contains(" finished at level ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    // gems the run holds at the finish, gems banked
+    [InlineData(13, 13)]
+    [InlineData(0, 0)]
+    [InlineData(-20, 0)]
+    public void TheFinishBanksTheRunsGemsIntoTheSavedBalanceOnceAndTheEndingPanelSaysHowMany(int runGems, int banked)
+    {
+        using var f = new CourseFixture(stage: 0, seed: s => s.Save("gems", 7));
+        var gm = GameManager.Instance!;
+        var hub = UIManager.Instance!;
+        var p = gm.player!;
+        var final = gm.CurrentMap!.GetComponentInChildren<Final>()!;
+        Assert.Equal(7, gm.gems);
+
+        gm.isActualImage = true; // keeps the level rule from turning the gems into levels
+        gm.currentLevel = 2;
+        gm.gemCount = runGems;
+        p.follower!.SetDistance(gm.spline!.GetClosestDistance(final.transform.position) - 30f);
+        Assert.True(f.RunUntil(() => !p.IsStart, 3f), "the card never reached the finish");
+        Assert.Equal(7 + banked, f.Save.Load<int>("gems"));
+
+        // The card entering the line again banks nothing more.
+        final.StartCoroutine(final.Ending(p.transform.GetChild(1).GetComponent<BoxCollider>()!));
+        Assert.True(f.RunUntil(() => hub.EngindUI!.activeSelf, 4f));
+        Assert.Equal(7 + banked, f.Save.Load<int>("gems"));
+        Assert.Equal(7 + banked, gm.gems);
+
+        var label = hub.EngindUI!.GetComponentsInChildren<TextLabel>(includeInactive: true).Single(t => t.gameObject.name == "GemsEarned");
+        Assert.Equal(banked > 0, label.gameObject.activeInHierarchy);
+        if (banked > 0) Assert.Equal($"+{banked} gems", label.text);
+    }
 }

@@ -320,11 +320,18 @@ public static class CourseMaps
         pad.AddComponent<Jump>();
     }
 
+    /// <summary>
+    /// The special gate stands this far to one side of the road (sides alternate by stage): its
+    /// 20-unit trigger then begins 5 units from the middle, clear of a card nobody steers (4 units
+    /// either side of the middle), and only a card steered to that side takes it.
+    /// </summary>
+    public const float SpecialGateX = 15f;
+
     private static void PlaceSpecialGates(Transform root, CoursePath path, float distance, int index)
     {
         var pictures = Catalogue.SpecialCards.Select(c => SceneArt.Sprite(ArtNames.Illustration(c.Key, 3))).ToList();
         var still = MakeSpecialGate(root, "GateRewardMoving2", pictures);
-        Place(still, path, distance, index % 2 == 0 ? -12f : 12f);
+        Place(still, path, distance, index % 2 == 0 ? -SpecialGateX : SpecialGateX);
 
         var movingParent = Kit.Obj("GateRewardMovingParent", root);
         Place(movingParent, path, distance, 0f);

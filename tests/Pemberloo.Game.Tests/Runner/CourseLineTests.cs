@@ -12,10 +12,11 @@ public class CourseLineTests
 {
     private sealed record Run(float Seconds, int Level, bool SpecialTaken, int LevelBeforeSpecial, string? Panel, List<string> PanelTexts, string Log);
 
-    private static Run Play(int stage, AutoPlayMode mode, int launchSeed = 1)
+    /// <param name="mode">The autoplayer's line; none: nobody steers at all.</param>
+    private static Run Play(int stage, AutoPlayMode? mode, int launchSeed = 1)
     {
-        using var f = new CourseFixture(stage: stage, autoplay: true, launchSeed: launchSeed);
-        AutoPlayer.Instance!.mode = mode;
+        using var f = new CourseFixture(stage: stage, autoplay: mode is not null, launchSeed: launchSeed);
+        if (mode is { } line) AutoPlayer.Instance!.mode = line;
         var gm = GameManager.Instance!;
         var hub = UIManager.Instance!;
         var player = gm.player!;
@@ -24,7 +25,8 @@ public class CourseLineTests
         var finished = f.RunUntil(() =>
         {
             if (!gm.isActualImage) levelBeforeSpecial = Math.Max(levelBeforeSpecial, gm.currentLevel);
-            return !player.IsStart;
+            // An idle card that takes the special gate has failed already; its ad would wait for a close.
+            return !player.IsStart || (mode is null && gm.isActualImage);
         }, 45f + 20f); // the game stands still while the special gate's rewarded ad is watched to its end
         Assert.True(finished, $"stage {stage + 1} ({mode}): the card never reached the finish; distance {player.follower!.distance:0}");
         var seconds = Time.time - start;
@@ -56,5 +58,15 @@ public class CourseLineTests
         Assert.Contains("NICE TRY!", worst.PanelTexts);
         Assert.InRange(worst.Seconds, 25f, 40f);
         Assert.Equal("", worst.Log);
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void ACardNobodySteersMissesTheSpecialGateAndEndsBelowLevelThree(int stage)
+    {
+        var idle = Play(stage, null);
+        Assert.False(idle.SpecialTaken, $"stage {stage + 1}: the card ran into the special gate by itself");
+        Assert.InRange(idle.Level, 0, 2);
+        Assert.Equal("", idle.Log);
     }
 }

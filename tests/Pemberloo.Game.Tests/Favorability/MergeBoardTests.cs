@@ -17,14 +17,8 @@ public sealed class MergeBoardTests
         { "level 2 onto level 3 is refused", 2, 3, FavorFixture.Padded(1, 1, 2, 3, 6, 6) },
         { "equal tokens at the top of the chain are refused", 4, 5, FavorFixture.Padded(1, 1, 2, 3, 6, 6) },
         { "a token moves into an empty slot", 3, 9, FavorFixture.Padded(1, 1, 2, 0, 6, 6, 0, 0, 0, 3) },
-        { "a token moves into an empty locked slot", 2, 14, With(FavorFixture.Padded(1, 1, 0, 3, 6, 6), 14, 2) },
+        { "a token dropped on an empty locked slot goes back to its own", 2, 14, FavorFixture.Padded(1, 1, 2, 3, 6, 6) },
     };
-
-    private static int[] With(int[] board, int slot, int level)
-    {
-        board[slot] = level;
-        return board;
-    }
 
     [Theory]
     [MemberData(nameof(Drops))]

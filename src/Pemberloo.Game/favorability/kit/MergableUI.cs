@@ -5,7 +5,7 @@ namespace Gravelin.Merge;
 
 /// <summary>
 /// A board token's drag handler: after the drag it applies the drop rules to whatever the pointer ray
-/// found beneath it — merge with an equal token, move into an empty slot, or give the token to the character.
+/// found beneath it — merge with an equal token, move into an empty unlocked slot, or give the token to the character.
 /// </summary>
 public class MergableUI : DraggableUI, IMergable
 {
@@ -46,9 +46,11 @@ public class MergableUI : DraggableUI, IMergable
             return;
         }
         var slot = hit.GetComponent<Slot>();
-        if (slot && !slot!.IsOccupied)
+        if (slot)
         {
-            MoveTo(slot);
+            // A padlocked slot takes no token, bought or moved: the token goes back where it came from.
+            if (!slot!.IsOccupied && !slot.isLocked) MoveTo(slot);
+            else ReturnToOrigin();
             return;
         }
         if (hit.CompareTag(CharacterTag))
@@ -62,7 +64,7 @@ public class MergableUI : DraggableUI, IMergable
     /// <summary>Moves this token's data into an empty slot; the token object itself stays in its own slot.</summary>
     private void MoveTo(Slot slot)
     {
-        if (!thisToken || thisToken!.tokenData is not { } data || !slot.token)
+        if (!thisToken || thisToken!.tokenData is not { } data || !slot.token || slot.isLocked)
         {
             ReturnToOrigin();
             return;

@@ -4,7 +4,8 @@ namespace Pemberloo.Game.Rewards;
 /// When the course's card-pack button is offered: at the start of a run, after the hub has hidden its
 /// menu buttons on the first frame, for the first <see cref="offerSeconds"/> of game time, and only
 /// while the saved "isCardPackOpened" is false (the stage-end continue clears it again). The button's
-/// press goes through <see cref="GameManager.CardPackButton"/>.
+/// press goes through <see cref="GameManager.CardPackButton"/>; a press that is down when the time is up
+/// keeps the button until it is released.
 /// </summary>
 public sealed class CardPackOffer : Behaviour
 {
@@ -33,6 +34,12 @@ public sealed class CardPackOffer : Behaviour
         _shownFor = 0f;
     }
 
+    /// <summary>
+    /// A finger is down on the button: it stays until the finger lifts, so a press begun in the offer's
+    /// last moments still ends in its click instead of on a button that has gone.
+    /// </summary>
+    private bool Held() => button && button!.GetComponent<Button>() is { currentSelectionState: SelectionState.Pressed };
+
     protected override void Update()
     {
         if (!_offering) return;
@@ -43,7 +50,7 @@ public sealed class CardPackOffer : Behaviour
             return;
         }
         _shownFor += Time.deltaTime;
-        if (_shownFor < offerSeconds || (ADMob.Instance is { } ads && ads.isADShowing)) return;
+        if (_shownFor < offerSeconds || (ADMob.Instance is { } ads && ads.isADShowing) || Held()) return;
         _offering = false;
         if (button) button!.SetActive(false);
     }

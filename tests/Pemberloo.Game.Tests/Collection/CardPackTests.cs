@@ -292,4 +292,32 @@ public class CardPackTests
             Assert.False(Hub.CardPackButton!.activeSelf);
         }
     }
+
+    [Theory]
+    // game seconds into the run at the press, seconds held, pixels the finger slides while down
+    [InlineData(1f, 0.1f, 0f)]
+    [InlineData(3f, 0.1f, 30f)]
+    [InlineData(3f, 0.4f, 60f)]
+    [InlineData(4.9f, 0.3f, 0f)]
+    [InlineData(4.95f, 0.6f, 20f)]
+    public void APressOnTheVisibleCardPackButtonAlwaysGoesThroughTheRewardedAd(float at, float held, float slide)
+    {
+        using var f = new CourseFixture(stage: 1, ads: "latency=0.05,autoclose=watch");
+        var button = Hub.CardPackButton!;
+        Assert.True(f.RunUntil(() => button.activeInHierarchy, 1f));
+        var offer = Hub.canvas!.GetComponent<CardPackOffer>()!;
+        f.Run(at - 2f / 60f);
+        Assert.True(button.activeInHierarchy, "the offer left before the press");
+        Assert.True(ADMob.Instance!.HasLoaded(ADMob.AdType.Rewarded));
+
+        var where = ScreenCentre(button);
+        f.Host.Touches.Down(0, where);
+        f.Run(held / 2f);
+        f.Host.Touches.Move(0, where + new Vector2(slide, 0f));
+        f.Run(held / 2f);
+        f.Host.Touches.Up(0);
+        f.Run(2f / 60f);
+        Assert.True(f.RunUntil(() => Hub.GachaCanvas!.activeSelf, 25f), $"pressed at {at} s for {held} s: no ad and no pack; button shown {button.activeSelf}");
+        Assert.True(f.Host.Log.Contains("Rewarded ad full screen content opened."));
+    }
 }

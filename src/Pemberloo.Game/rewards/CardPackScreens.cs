@@ -86,10 +86,12 @@ public static class CardPackScreens
         panelComponent.percentagetxt = label;
         panelComponent.GatchaCanvas = gachaCanvas;
         // The bar's way out wraps the panel's continue button: it shows once the bar is done and the
-        // button's own delay has passed, and stays hidden when the pack opens instead.
+        // button's own delay has passed; after a full bar it opens the pack.
         var next = Kit.Fill("NextBtn", panel);
-        panel.Find("ContinueButton")?.SetParent(next, worldPositionStays: false);
+        var continueButton = panel.Find("ContinueButton");
+        continueButton?.SetParent(next, worldPositionStays: false);
         panelComponent.NextBtn = next.gameObject;
+        panelComponent.nextLabel = continueButton?.GetComponentInChildren<TextLabel>(includeInactive: true);
     }
 
     /// <summary>The offer of a second pack for a rewarded ad; its no-thanks button continues to the world map.</summary>

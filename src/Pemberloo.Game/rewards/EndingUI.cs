@@ -92,9 +92,11 @@ public sealed class EndingUI : Behaviour
         ADMob.Instance.ShowRewardedAd();
     }
 
-    /// <summary>Records the level reached as progress and gained flags, saves, and returns to the world map.</summary>
+    /// <summary>Records the level reached as progress and gained flags, saves, and returns to the world map (a ready card pack opens first).</summary>
     public void Continue()
     {
+        // A full card-pack bar on this panel: the way on opens the pack first; the pack's own end continues.
+        if (GetComponentInChildren<CardPackPanel>(includeInactive: true) is { } bar && bar.OpenReadyPack()) return;
         var gm = GameManager.Instance;
         var data = StageDataManager.instance;
         if (gm is null || data is null) return;

@@ -175,7 +175,10 @@ public sealed class GachaScript : Behaviour
     }
 }
 
-/// <summary>The stage-end card-pack bar: fills a third per showing and opens a pack when it is full.</summary>
+/// <summary>
+/// The stage-end card-pack bar: fills a third per showing. A full bar readies a pack: the result panel
+/// stays in view and its way on (the continue button, relabelled) opens the pack.
+/// </summary>
 public sealed class CardPackPanel : Behaviour
 {
     public GameObject? ProgressImage;
@@ -183,6 +186,14 @@ public sealed class CardPackPanel : Behaviour
     public GameObject? NextBtn;
     public GameObject? GatchaCanvas;
     public TextLabel? percentagetxt;
+
+    /// <summary>The label of the panel's way on; it names the pack while one is ready.</summary>
+    public TextLabel? nextLabel;
+
+    public const string OpenPackText = "Open Pack!";
+
+    /// <summary>The bar is full and its pack waits for the panel's way on.</summary>
+    public bool packReady;
 
     public const float Step = 0.333f;
     public const float FillSeconds = 1.5f;
@@ -218,15 +229,24 @@ public sealed class CardPackPanel : Behaviour
         percentage = target;
         if (percentage > 0.998f)
         {
-            SaveStore.Default.Save("Percentage", 0f);
-            GatchaCanvas?.SetActive(true);
-            UIManager.Instance?.canvas?.SetActive(false);
+            // The stage's result stays on screen; the bar starts again once the pack is opened, so a
+            // way out that skips the pack (the epic card, a restart) does not lose it.
+            packReady = true;
+            if (nextLabel is not null) nextLabel.text = OpenPackText;
         }
-        else
-        {
-            SaveStore.Default.Save("Percentage", percentage);
-            NextBtn?.SetActive(true);
-        }
+        else SaveStore.Default.Save("Percentage", percentage);
+        NextBtn?.SetActive(true);
+    }
+
+    /// <summary>Opens the ready pack: the bar starts again from empty and the pack screen replaces the course interface.</summary>
+    public bool OpenReadyPack()
+    {
+        if (!packReady) return false;
+        packReady = false;
+        SaveStore.Default.Save("Percentage", 0f);
+        GatchaCanvas?.SetActive(true);
+        UIManager.Instance?.canvas?.SetActive(false);
+        return true;
     }
 
     /// <summary>The progress as a whole percentage (halves to the even neighbour) followed by "%".</summary>

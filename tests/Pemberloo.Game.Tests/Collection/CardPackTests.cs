@@ -68,14 +68,49 @@ public class CardPackTests
         Assert.False(Hub.GachaCanvas!.activeSelf);
         f.Run(0.25f);
 
-        Assert.Equal(after, f.Save.Load<float>("Percentage"), 3);
         Assert.Equal(label, bar.percentagetxt!.text);
         var fill = bar.ProgressImage!.GetComponent<Image>()!.fillAmount;
         var target = 1f - ((saved ?? 0f) + CardPackPanel.Step);
         Assert.InRange(fill, target - 0.006f, target + 0.001f); // at most one step past the target
-        Assert.Equal(opens, Hub.GachaCanvas!.activeSelf);
-        Assert.Equal(!opens, Hub.canvas!.activeSelf);
-        Assert.Equal(!opens, next.activeSelf);
+        // The result panel stays, with its way on, whether or not a pack is ready.
+        Assert.False(Hub.GachaCanvas!.activeSelf);
+        Assert.True(Hub.EngindUI.activeInHierarchy);
+        Assert.True(next.activeSelf);
+        Assert.Equal(opens, bar.packReady);
+        Assert.Equal(opens ? saved!.Value : after, f.Save.Load<float>("Percentage"), 3); // a full bar is emptied when its pack opens
+        var continueLabel = Hub.EngindUI.GetComponent<EndingUI>()!.noThanksBtn!.GetComponentInChildren<TextLabel>(includeInactive: true)!;
+        Assert.Equal(opens ? CardPackPanel.OpenPackText : "Continue", continueLabel.text);
+        if (!opens) return;
+
+        f.Run(0.5f); // the continue button's own 2 s delay
+        f.Host.Tap(ScreenCentre(Hub.EngindUI.GetComponent<EndingUI>()!.noThanksBtn!));
+        Assert.True(Hub.GachaCanvas.activeSelf);
+        Assert.False(Hub.canvas!.activeSelf);
+        Assert.Equal(after, f.Save.Load<float>("Percentage"), 3);
+        Assert.Equal("GameScene", SceneManager.GetActiveScene().name); // the pack, not the world map
+    }
+
+    /// <summary>The stage-end panel with a bar about to fill: the bar runs, then the panel's way on opens the pack.</summary>
+    private static void FillAndOpen(CourseFixture f)
+    {
+        Hub.EngindUI!.SetActive(true);
+        f.Run(2.1f);
+        Assert.True(Hub.EngindUI.activeInHierarchy, "the result panel left before its way on was pressed");
+        Assert.False(Hub.GachaCanvas!.activeSelf);
+        Hub.EngindUI.GetComponent<EndingUI>()!.Continue();
+    }
+
+    [Fact]
+    public void AFullBarLeftByTheEpicCardKeepsItsPackForTheNextStageEnd()
+    {
+        using var f = Course(Percentage(0.666f), ads: "latency=0.05,autoclose=watch");
+        Hub.EngindUI!.SetActive(true);
+        f.Run(2.1f);
+        Assert.True(Bar.packReady);
+        Assert.True(f.RunUntil(() => ADMob.Instance!.HasLoaded(ADMob.AdType.Rewarded), 2f));
+        Hub.EngindUI.GetComponent<EndingUI>()!.RequestEpicCard();
+        Assert.True(f.RunUntil(() => SceneManager.GetActiveScene().name == "StageSelectScene", 25f));
+        Assert.Equal(0.666f, f.Save.Load<float>("Percentage"), 3);
     }
 
     [Theory]
@@ -144,8 +179,7 @@ public class CardPackTests
         var owned = OwnedTotal();
         var gm = GameManager.Instance!;
         var map = gm.CurrentMap!;
-        Hub.EngindUI!.SetActive(true);
-        f.Run(1.6f);
+        FillAndOpen(f);
 
         var g = Gacha;
         Assert.True(Hub.GachaCanvas!.activeSelf);
@@ -202,8 +236,7 @@ public class CardPackTests
     public void WithoutARewardedAdTheOfferStaysAndNoPackIsDrawn()
     {
         using var f = Course(Percentage(0.666f), ads: "fail=nofill,latency=0.05");
-        Hub.EngindUI!.SetActive(true);
-        f.Run(1.6f);
+        FillAndOpen(f);
         RevealAll(f);
         var owned = OwnedTotal();
         Assert.True(Hub.RewardPanel!.activeSelf);

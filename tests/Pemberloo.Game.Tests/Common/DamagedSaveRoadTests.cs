@@ -184,7 +184,7 @@ public sealed class DamagedSaveRoadTests
         damage.Check(save);
     }
 
-    /// <summary>Stage 1 to its end at level 2; the card-pack bar fills; continue; the world map reads the stage lists again.</summary>
+    /// <summary>Stage 1 to its end at level 2; the card-pack bar fills; continue (past a pack a full bar opens); the world map reads the stage lists again.</summary>
     private static CaptureLogSink CourseRoad(DamagedSave file, Action<SaveStore> seed)
     {
         using var f = new CourseFixture(stage: 1, ads: "latency=0.05", seed: seed, store: file.Open);
@@ -197,6 +197,8 @@ public sealed class DamagedSaveRoadTests
         panel.SetActive(true);
         f.Run(1.7f);
         panel.GetComponent<EndingUI>()!.Continue();
+        // A full bar's continue opens its pack first; the pack's decline continues to the world map.
+        if (UIManager.Instance!.GachaCanvas!.activeSelf) panel.GetComponent<EndingUI>()!.Continue();
         Assert.True(f.RunUntil(() => SceneManager.GetActiveScene().name == "StageSelectScene" && StageDataManager.instance, 5f));
         f.Run(0.2f);
         return f.Host.Log;

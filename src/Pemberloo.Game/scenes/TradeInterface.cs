@@ -20,7 +20,7 @@ internal static class TradeInterface
         BuildOpponentPanel(root, enemy, anims);
         BuildGauge(root, tm);
         anims.PlayerArm = Stamps(root, "PlayerArm", new Vector2(0f, -60f), 1f);
-        anims.EnemyArm = Stamps(root, "EnemyArm", new Vector2(0f, 420f), 0.7f);
+        anims.EnemyArm = Stamps(root, "EnemyArm", new Vector2(0f, 300f), 0.7f);
         BuildHand(root, tm, templates);
         BuildDecisionButtons(root, tm, anims);
 

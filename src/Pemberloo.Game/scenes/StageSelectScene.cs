@@ -271,7 +271,7 @@ public sealed class StageSelectScene : SceneDefinition
         hud.lockedHint = hint.gameObject;
         hud.lockedHintLabel = hint;
 
-        var notice = Kit.At("LockedNotice", root, Kit.Center, new Vector2(0f, 120f), new Vector2(900f, 130f));
+        var notice = Kit.At("LockedNotice", root, Kit.Center, new Vector2(0f, -170f), new Vector2(880f, 130f));
         Kit.Image(notice, MapUi.Sliced(ArtNames.Panel), CounterPill, sliced: true).pixelsPerUnitMultiplier = 2f;
         hud.noticeLabel = Kit.Text(Kit.Fill("Text", notice, 16f), "", 40f, Color.white);
         notice.gameObject.SetActive(false);

@@ -53,11 +53,10 @@ internal sealed class WindowLoop
             Console.Error.WriteLine($"Cannot open a window: {problem}. Use --headless to run without one.");
             return DesktopApp.ExitFailure;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, Application.productName);
+        WindowStart.InitWindow(_options.Width, _options.Height, Application.productName);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window (is there a display? DISPLAY=" +

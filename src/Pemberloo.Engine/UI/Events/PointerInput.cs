@@ -290,7 +290,7 @@ internal static class PointerInput
             {
                 if (common is not null && ReferenceEquals(common.transform, t)) break;
                 ExecuteEvents.Execute(t.gameObject, data, ExecuteEvents.pointerExitHandler);
-                data.hovered.Remove(t.gameObject);
+                RemoveHovered(data.hovered, t.gameObject);
             }
         }
         data.pointerEnter = target;
@@ -299,6 +299,17 @@ internal static class PointerInput
             if (ReferenceEquals(t.gameObject, common)) break;
             ExecuteEvents.Execute(t.gameObject, data, ExecuteEvents.pointerEnterHandler);
             data.hovered.Add(t.gameObject);
+        }
+    }
+
+    /// <summary>Removes by identity, without the equality comparer that List.Remove creates on first use.</summary>
+    private static void RemoveHovered(List<GameObject> hovered, GameObject go)
+    {
+        for (var i = 0; i < hovered.Count; i++)
+        {
+            if (!ReferenceEquals(hovered[i], go)) continue;
+            hovered.RemoveAt(i);
+            return;
         }
     }
 

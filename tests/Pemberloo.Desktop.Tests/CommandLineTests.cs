@@ -56,6 +56,8 @@ public class CommandLineTests
     [InlineData("--test-click", "12@3")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--save-dump", "--save-import", "dump.txt")]
+    [InlineData("--monkey", "0")]
+    [InlineData("--monkey", "100", "--autoplay")]
     public void Bad_options_are_refused_with_a_message_and_exit_code_2(params string[] args)
     {
         var parsed = DesktopCommandLine.Parse(args);

@@ -182,9 +182,10 @@ internal sealed class WindowLoop
 
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
+        // The engine's input frame carries keys too (the monkey's); it holds the last frame's.
+        if (Raylib.IsKeyPressed(KeyboardKey.F1) || Input.GetKeyDown(KeyCode.F1)) _overlay.Visible = !_overlay.Visible;
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) _f12Shot = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F9)) ToggleNetwork();
+        if (Raylib.IsKeyPressed(KeyboardKey.F9) || Input.GetKeyDown(KeyCode.F9)) ToggleNetwork();
     }
 
     /// <summary>F9: the network is unreachable until F9 again, whatever the platform's provider says.</summary>

@@ -22,10 +22,13 @@ public sealed class InputFrame
     public bool MousePresent;
     public readonly bool[] MouseButtons = new bool[3];
     public Vector2 ScrollDelta;
+    /// <summary>Keys pressed in this frame (each reported once, on the frame it went down).</summary>
+    public readonly List<KeyCode> KeysPressed = new(4);
 
     public void Clear()
     {
         Touches.Clear();
+        KeysPressed.Clear();
         ScrollDelta = Vector2.Zero;
     }
 }
@@ -65,6 +68,9 @@ public static class Input
 
     public static bool GetMouseButton(int button) => (uint)button < 3 && Buttons[button];
     public static bool GetMouseButtonDown(int button) => (uint)button < 3 && Buttons[button] && !PreviousButtons[button];
+    /// <summary>True in the frame a backend reported <paramref name="key"/> pressed.</summary>
+    public static bool GetKeyDown(KeyCode key) => Frame.KeysPressed.Contains(key);
+
     public static bool GetMouseButtonUp(int button) => (uint)button < 3 && !Buttons[button] && PreviousButtons[button];
 
     internal static void Reset()

@@ -365,6 +365,7 @@ internal static class PointerInput
         var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
             if (list[i] is Behaviour { hooks.Mouse: true } b) MouseTargets.Add(b);
+        if (MouseTargets.Count > 0) ExecuteEvents.CountHandled();
         for (var i = 0; i < MouseTargets.Count; i++)
             if (MouseTargets[i].isActiveAndEnabled) MouseTargets[i].CallMouse(which);
         MouseTargets.Clear();

@@ -1,0 +1,36 @@
+using System.Text.RegularExpressions;
+
+namespace Pemberloo.Desktop.Tests;
+
+/// <summary>The executable driven by seeded random input from boot, headless.</summary>
+public class MonkeyTests
+{
+    private static readonly string[] GameScenes = ["BootScene", "FavorabilityScene", "GameScene", "HandOffScene", "StageSelectScene", "TradeSCene"];
+
+    [Fact]
+    public void Twenty_thousand_random_events_from_boot_visit_every_scene_without_an_exception()
+    {
+        var dir = DesktopProcess.NewDataFolder();
+        var log = Path.Combine(dir, "monkey.log");
+        // Ads close at once: their countdown runs on the wall clock and would only slow the run down.
+        var r = DesktopProcess.Run(["--headless", "--monkey", "20000", "--seed", "7", "--ads", "latency=0.2,autoclose=skip", "--log", log],
+            display: null, TimeSpan.FromSeconds(120), dir);
+
+        Assert.False(r.TimedOut, "the run did not end: " + Tail(r.All));
+        Assert.Equal(0, r.ExitCode);
+        var line = r.Stdout.Split('\n').LastOrDefault(l => l.StartsWith("monkey: ", StringComparison.Ordinal));
+        Assert.True(line is not null, "no summary line: " + Tail(r.All));
+        var m = Regex.Match(line, @"^monkey: (\d+) events \(seed 7\), (\d+) exceptions, \d+ other errors, (\d+) stuck, \d+ restarts, (\d+) scenes visited \(([^)]*)\)");
+        Assert.True(m.Success, line);
+        Assert.Equal(20000, int.Parse(m.Groups[1].Value));
+        Assert.True(m.Groups[2].Value == "0", line);
+        Assert.True(m.Groups[3].Value == "0", line);
+        Assert.Equal(GameScenes, m.Groups[5].Value.Split(", "));
+        // The log holds the same run: boot first, and a course that was entered more than once.
+        var loads = File.ReadLines(log).Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Split('\'')[1]).ToList();
+        Assert.Equal("BootScene", loads[0]);
+        Assert.True(loads.Count(s => s == "GameScene") >= 2, string.Join(" > ", loads));
+    }
+
+    private static string Tail(string text) => text.Length <= 2000 ? text : text[^2000..];
+}

@@ -7,13 +7,19 @@ public class MonkeyTests
 {
     private static readonly string[] GameScenes = ["BootScene", "FavorabilityScene", "GameScene", "HandOffScene", "StageSelectScene", "TradeSCene"];
 
-    [Fact]
-    public void Twenty_thousand_random_events_from_boot_visit_every_scene_without_an_exception()
+    /// <summary>
+    /// Without ads the run is the same for a seed (ads arrive from worker threads on the wall clock) and must
+    /// go through every scene; with ads (closing at once: their countdown runs on the wall clock) the ad
+    /// screens are pressed too, and no exception may come of either.
+    /// </summary>
+    [Theory]
+    [InlineData("fill=0,latency=0.2", true)]
+    [InlineData("fill=1,latency=0.2,autoclose=skip", false)]
+    public void Twenty_thousand_random_events_from_boot_raise_no_exception_and_get_nowhere_stuck(string ads, bool everyScene)
     {
         var dir = DesktopProcess.NewDataFolder();
         var log = Path.Combine(dir, "monkey.log");
-        // Ads close at once: their countdown runs on the wall clock and would only slow the run down.
-        var r = DesktopProcess.Run(["--headless", "--monkey", "20000", "--seed", "7", "--ads", "latency=0.2,autoclose=skip", "--log", log],
+        var r = DesktopProcess.Run(["--headless", "--monkey", "20000", "--seed", "7", "--ads", ads, "--log", log],
             display: null, TimeSpan.FromSeconds(120), dir);
 
         Assert.False(r.TimedOut, "the run did not end: " + Tail(r.All));
@@ -25,7 +31,9 @@ public class MonkeyTests
         Assert.Equal(20000, int.Parse(m.Groups[1].Value));
         Assert.True(m.Groups[2].Value == "0", line);
         Assert.True(m.Groups[3].Value == "0", line);
-        Assert.Equal(GameScenes, m.Groups[5].Value.Split(", "));
+        var visited = m.Groups[5].Value.Split(", ");
+        if (everyScene) Assert.Equal(GameScenes, visited);
+        else Assert.Subset(GameScenes.ToHashSet(), visited.ToHashSet());
         // The log holds the same run: boot first, and a course that was entered more than once.
         var loads = File.ReadLines(log).Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Split('\'')[1]).ToList();
         Assert.Equal("BootScene", loads[0]);

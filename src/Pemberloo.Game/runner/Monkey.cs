@@ -7,7 +7,8 @@ namespace Pemberloo.Game.Runner;
 /// Seeded random input through the engine's input frame, for robustness runs: taps, long presses, drags,
 /// bursts of taps, two-finger pinches, wheel turns and the keys Escape, F9 and F1, in every scene and over
 /// the system screens. Half of the gestures aim at a visible button that can be pressed (a game button,
-/// or a system screen's), so that the run really travels through the game; the rest land anywhere.
+/// or a system screen's; the game's buttons pressed least so far are likeliest), so that the run really
+/// travels through the game; the rest land anywhere.
 /// <para>
 /// It keeps count of the exceptions logged, the scenes visited and the stuck states: no scene change and
 /// no input taken (a pointer event that reached a handler, a system screen opened or closed) for 60 s of
@@ -19,7 +20,7 @@ namespace Pemberloo.Game.Runner;
 public sealed partial class Monkey : IInputSource, ILogSink
 {
     public const float StuckSeconds = 60f;
-    public const float EndOfRoadSeconds = 20f;
+    public const float EndOfRoadSeconds = 10f;
     public const string MapScene = "StageSelectScene";
 
     private enum StepKind { Down, Move, Up, Wheel, Key, Wait }
@@ -34,6 +35,10 @@ public sealed partial class Monkey : IInputSource, ILogSink
     private readonly HashSet<string> _scenes = new(StringComparer.Ordinal);
     private readonly List<string> _sceneOrder = new();
     private readonly List<string> _firstExceptions = new();
+    private readonly Dictionary<string, int> _presses = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _leadsTo = new(StringComparer.Ordinal);
+    private string? _lastPress;
+    private int _lastPressFrame;
     private readonly object _gate = new();
     private int _exceptions;
     private int _errors;
@@ -112,6 +117,10 @@ public sealed partial class Monkey : IInputSource, ILogSink
         Input.Source = this;
         _scenes.Add(scene.name);
         _sceneOrder.Add(scene.name);
+        Debug.Log($"Monkey: '{scene.name}' after {EventsSent} events.");
+        // The button pressed just before a scene change is taken to be its door.
+        if (_lastPress is not null && Time.frameCount - _lastPressFrame <= 120) _leadsTo[_lastPress] = scene.name;
+        _lastPress = null;
         _idleSeconds = 0f;
         _endedSeconds = 0f;
     }
@@ -154,7 +163,7 @@ public sealed partial class Monkey : IInputSource, ILogSink
 
     private void RunStep(InputFrame frame)
     {
-        while (_steps.Count > 0)
+        while (_steps.Count > 0 && !Finished)
         {
             var step = _steps.Peek();
             if (step.Kind == StepKind.Wait)
@@ -237,9 +246,9 @@ public sealed partial class Monkey : IInputSource, ILogSink
         if (_rng.NextDouble() < 0.5 && PickTarget() is { } target)
         {
             var r = _rng.NextDouble();
-            if (r < 0.65) Tap(Inside(target), holdFrames: 1);
-            else if (r < 0.8) Tap(Inside(target), holdFrames: _rng.Next(20, 70));
-            else Drag(Inside(target), _rng.Next(3, 25));
+            if (r < 0.65) Tap(target, holdFrames: 1);
+            else if (r < 0.8) Tap(target, holdFrames: _rng.Next(20, 70));
+            else Drag(target, _rng.Next(3, 25));
         }
         else
         {
@@ -280,7 +289,7 @@ public sealed partial class Monkey : IInputSource, ILogSink
     private void Burst()
     {
         var sameSpot = _rng.NextDouble() < 0.4;
-        var spot = PickTarget() is { } t ? Inside(t) : AnyPoint();
+        var spot = PickTarget() ?? AnyPoint();
         var taps = _rng.Next(4, 11);
         for (var i = 0; i < taps; i++) Tap(sameSpot ? spot : AnyPoint(), holdFrames: 1);
     }
@@ -303,24 +312,71 @@ public sealed partial class Monkey : IInputSource, ILogSink
         _steps.Enqueue(new Step(StepKind.Up, 1));
     }
 
-    /// <summary>A visible button that can be pressed now, in screen pixels: the top system screen's when one is up.</summary>
-    private Rect? PickTarget()
+    /// <summary>
+    /// A point on a visible button that can be pressed now, in screen pixels: on the top system screen's
+    /// buttons when one is up, else on a game button that is the top-most thing at that point.
+    /// </summary>
+    private Vector2? PickTarget()
     {
         if (SystemScreens.Top is { } top)
         {
             var enabled = top.Buttons.Where(b => b.Enabled).ToList();
             if (enabled.Count == 0) return null;
-            return SystemScreens.ReferenceToScreen(enabled[_rng.Next(enabled.Count)].Rect);
+            return Inside(SystemScreens.ReferenceToScreen(enabled[_rng.Next(enabled.Count)].Rect));
         }
-        var candidates = new List<Rect>();
+        var events = EventSystem.current;
+        if (events is null) return null;
+        var candidates = new List<(Vector2 at, string key, double weight)>();
+        var scene = SceneManager.GetActiveScene().name;
+        var total = 0.0;
         foreach (var b in Object.FindObjectsOfType<Button>())
         {
             if (!b.isActiveAndEnabled || !b.IsInteractable() || b.transform is not RectTransform rt) continue;
             var r = rt.GetScreenRect();
-            if (r.width < 1f || r.height < 1f || r.xMax < 0f || r.yMax < 0f || r.xMin > Screen.width || r.yMin > Screen.height) continue;
-            candidates.Add(r);
+            if (r.width < 1f || r.height < 1f) continue;
+            var at = Inside(r);
+            if (at.X < 0f || at.Y < 0f || at.X >= Screen.width || at.Y >= Screen.height || !OnTop(events, b.transform, at)) continue;
+            // Each press makes a button ten times less likely, so that the run goes through the doors it has not tried.
+            var key = scene + "/" + PathOf(b.transform);
+            var presses = _presses.GetValueOrDefault(key);
+            var weight = Math.Pow(0.1, presses);
+            // A door known to lead to a scene seen already is twenty times less likely than an unknown one.
+            if (_leadsTo.TryGetValue(key, out var next) && _scenes.Contains(next)) weight *= 0.05;
+            candidates.Add((at, key, weight));
+            total += weight;
         }
-        return candidates.Count == 0 ? null : candidates[_rng.Next(candidates.Count)];
+        if (candidates.Count == 0) return null;
+        var pick = _rng.NextDouble() * total;
+        var chosen = candidates[^1];
+        foreach (var c in candidates)
+        {
+            pick -= c.weight;
+            if (pick > 0) continue;
+            chosen = c;
+            break;
+        }
+        _presses[chosen.key] = _presses.GetValueOrDefault(chosen.key) + 1;
+        _lastPress = chosen.key;
+        _lastPressFrame = Time.frameCount;
+        return chosen.at;
+    }
+
+    private readonly PointerEventData _probe = new(-100);
+    private readonly List<RaycastResult> _hits = new();
+
+    /// <summary>Whether the top-most graphic at <paramref name="at"/> belongs to <paramref name="button"/> (nothing covers it there).</summary>
+    private bool OnTop(EventSystem events, Transform button, Vector2 at)
+    {
+        _probe.position = at;
+        events.RaycastAll(_probe, _hits);
+        return _hits.Count > 0 && _hits[0].gameObject is { } hit && hit.transform.IsChildOf(button);
+    }
+
+    private static string PathOf(Transform t)
+    {
+        var name = t.gameObject.name;
+        for (var (p, depth) = (t.parent, 0); p is not null && depth < 3; p = p.parent, depth++) name = p.gameObject.name + "/" + name;
+        return name;
     }
 
     private Vector2 Inside(Rect r) =>

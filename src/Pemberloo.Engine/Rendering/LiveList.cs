@@ -6,7 +6,8 @@ namespace Pemberloo.Engine;
 /// <summary>
 /// A registry of attached components in registration order, O(1) per add and remove: each item's slot
 /// is kept in a map, and a removal only forgets the slot. The stale entry stays in place (so a loop over
-/// the span that removes items never meets a gap) until the next read closes the holes, keeping the order.
+/// the span that removes items never meets a gap) until the next read closes the holes, keeping the order,
+/// or until an add finds more removed entries than live ones.
 /// Reading it is a span without allocation.
 /// </summary>
 internal sealed class LiveList<T> : IEnumerable<T> where T : class
@@ -43,7 +44,11 @@ internal sealed class LiveList<T> : IEnumerable<T> where T : class
 
     public void Add(T item)
     {
-        if (!_slots.TryAdd(item, _items.Count)) return;
+        if (_slots.ContainsKey(item)) return;
+        // A list nobody reads (the renderers of a headless run) is closed up here, once the removed
+        // outnumber the live: its stale entries must not keep destroyed objects alive.
+        if (_holes >= 64 && _holes > _slots.Count) Compact();
+        _slots.Add(item, _items.Count);
         _items.Add(item);
     }
 

@@ -49,4 +49,34 @@ public class LiveListTests
         Assert.Equal(0, list.Count);
         Assert.Equal(0, list.Span.Length);
     }
+
+    [Fact]
+    public void AListNobodyReadsDoesNotKeepRemovedItemsAlive()
+    {
+        var list = new LiveList<Item>();
+        var keep = new Item("keep");
+        list.Add(keep);
+        var removed = LoadScenes(list, scenes: 50, objects: 200);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(removed.IsAlive);
+        Assert.Equal("keep,s49-0", Names(list));
+    }
+
+    // Each "scene" registers its objects and drops them all, front first, as a scene change does;
+    // the last scene keeps its first object. Answers a reference to an object of the first scene.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LoadScenes(LiveList<Item> list, int scenes, int objects)
+    {
+        WeakReference? first = null;
+        for (var s = 0; s < scenes; s++)
+        {
+            var items = Enumerable.Range(0, objects).Select(i => new Item($"s{s}-{i}")).ToList();
+            foreach (var item in items) list.Add(item);
+            first ??= new WeakReference(items[0]);
+            foreach (var item in items.Skip(s == scenes - 1 ? 1 : 0)) list.Remove(item);
+        }
+        return first!;
+    }
 }

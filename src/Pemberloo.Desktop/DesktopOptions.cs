@@ -21,6 +21,10 @@ public sealed record DesktopOptions
     public int Seed { get; init; } = 1;
     public bool Offline { get; init; }
     public string? AdsSettings { get; init; }
+
+    /// <summary>The simulated consent region: "eea" (the consent form is asked), "other" (no form) or "unknown" (asked, to be safe).</summary>
+    public string ConsentRegion { get; init; } = "eea";
+
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
@@ -53,6 +57,7 @@ public sealed record DesktopOptions
         Seed = Seed,
         Offline = Offline,
         AdsSettings = AdsSettings,
+        ConsentSettings = "geography=" + (ConsentRegion == "other" ? "noteea" : ConsentRegion),
     };
 }
 
@@ -68,11 +73,18 @@ public static class DesktopCommandLine
     {
         var scene = new Option<string?>("--scene") { Description = "Scene to open first, by name (default: the game's first scene; the showcase when the game has none).", HelpName = "NAME" };
         var stage = new Option<int?>("--stage") { Description = "Stage index for a course opened directly.", HelpName = "N" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player acts through the real input." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player acts through the real input; PEMBERLOO_AUTOPLAY=best|worst|random picks its line (best)." };
         var save = new Option<string?>("--save") { Description = "Save file to use instead of the default one.", HelpName = "PATH" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N", DefaultValueFactory = _ => 1 };
         var offline = new Option<bool>("--offline") { Description = "Start with the network unreachable." };
         var ads = new Option<string?>("--ads") { Description = "Settings of the simulated ads network, e.g. fill=0.9,latency=0.8.", HelpName = "SETTINGS" };
+        var consentRegion = new Option<string>("--consent-region")
+        {
+            Description = "Simulated region for advertising consent: eea asks for consent on first launch, other does not, unknown asks to be safe.",
+            HelpName = "eea|other|unknown",
+            DefaultValueFactory = _ => "eea",
+        };
+        consentRegion.AcceptOnlyFromAmong("eea", "other", "unknown");
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => DesktopOptions.DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => DesktopOptions.DefaultHeight };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
@@ -116,7 +128,7 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Pemberloo, a portrait one-finger card game.")
         {
-            scene, stage, autoplay, save, seed, offline, ads, width, height, fullscreen, headless, frames, seconds,
+            scene, stage, autoplay, save, seed, offline, ads, consentRegion, width, height, fullscreen, headless, frames, seconds,
             screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload, monkey,
         };
         root.Validators.Add(r =>
@@ -155,6 +167,7 @@ public static class DesktopCommandLine
             Seed = result.GetValue(seed),
             Offline = result.GetValue(offline),
             AdsSettings = result.GetValue(ads),
+            ConsentRegion = result.GetValue(consentRegion) ?? "eea",
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             Fullscreen = result.GetValue(fullscreen),

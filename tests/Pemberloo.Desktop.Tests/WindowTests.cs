@@ -132,9 +132,9 @@ public class WindowTests(ITestOutputHelper output)
         });
 
     /// <summary>Starts the executable, waits for its first frame and its window, acts on the window, and waits for the end.</summary>
-    private ProcessResult RunWithXdotool(string display, string xdotool, string[] args, string data, Action<string> act)
+    private ProcessResult RunWithXdotool(string display, string xdotool, string[] args, string data, Action<string> act, string? workingDirectory = null)
     {
-        using var p = DesktopProcess.Start(args, display, data);
+        using var p = DesktopProcess.Start(args, display, data, workingDirectory: workingDirectory);
         var stdout = new System.Text.StringBuilder();
         var stderr = new System.Text.StringBuilder();
         var shown = new ManualResetEventSlim();
@@ -167,17 +167,22 @@ public class WindowTests(ITestOutputHelper output)
         var xdotool = VirtualDisplay.FindOnPath("xdotool");
         Assert.True(xdotool is not null, "the key test presses F12 through xdotool, which is not installed");
         var data = DesktopProcess.NewDataFolder();
+        var workingDirectory = DesktopProcess.NewDataFolder();
         var r = RunWithXdotool(display, xdotool, ["--scene", "Showcase", "--seconds", "4"], data, window =>
         {
             Xdotool(xdotool, display, "mousemove", "--window", window, "20", "20");
             Thread.Sleep(200);
             Xdotool(xdotool, display, "key", "--window", window, "F12");
-        });
+        }, workingDirectory);
         output.WriteLine(r.All);
         Assert.True(r.ExitCode == 0, r.All);
         Assert.Contains("Screenshot saved: ", r.Stdout);
-        var files = Directory.GetFiles(Path.Combine(data, "pemberloo"), "screenshot-*.png");
-        var shot = Screenshot.Load(Assert.Single(files));
+        // Our capture only: raylib's own F12 file (screenshot000.png) is neither in the data folder nor where the game was started.
+        var folder = Path.Combine(data, "pemberloo");
+        var files = Directory.GetFiles(folder, "screenshot*.png");
+        var shot = Screenshot.Load(Assert.Single(files, f => Path.GetFileName(f).StartsWith("screenshot-", StringComparison.Ordinal)));
+        Assert.Single(files);
+        Assert.Empty(Directory.GetFileSystemEntries(workingDirectory));
         Assert.Equal((W, H), (shot.Width, shot.Height));
     }
 

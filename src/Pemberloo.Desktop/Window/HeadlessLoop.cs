@@ -23,20 +23,13 @@ internal static class HeadlessLoop
         {
             EngineLoop.Tick(FrameSeconds);
             frames++;
-            if (Input.GetKeyDown(KeyCode.F9)) ToggleNetwork();
+            // F9 from the input frame (the monkey's): the network goes away until F9 again, as in the window.
+            if (Input.GetKeyDown(KeyCode.F9)) Reachability.Toggle();
             if (options.Frames is { } n && frames >= n) break;
             if (options.Seconds is { } s && Time.realtimeSinceStartup >= s - 1e-4f) break;
-            if (Application.QuitRequested) break;
+            if (Application.QuitRequested || DesktopApp.StopRequested) break;
         }
-        Reachability.Offline = false;
         Debug.Log($"Headless run ended after {frames} frames ({Time.realtimeSinceStartup:F2} s).");
         return DesktopApp.ExitOk;
-    }
-
-    /// <summary>F9 from the input frame (the monkey's): the network goes away until F9 again, as in the window.</summary>
-    private static void ToggleNetwork()
-    {
-        Reachability.Offline = !Reachability.Offline;
-        Debug.Log(Reachability.Offline ? "Network: unreachable (F9)." : $"Network: back to {Application.internetReachability} (F9).");
     }
 }

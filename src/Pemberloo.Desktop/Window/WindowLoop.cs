@@ -29,8 +29,9 @@ internal sealed class WindowLoop
     private bool _lastMinimized;
     private bool _quit;
     private bool _f12Shot;
-    private bool _networkForcedOff;
-    private Func<NetworkReachability>? _networkProviderBeforeF9;
+    private bool _f12Off;
+    /// <summary>F12 screenshots go here: the folder of the save, beside the services' files.</summary>
+    private readonly string _dataFolder = Pemberloo.Platform.Storage.SaveStore.DataFolder;
     private string? _screenshotError;
     private long _frameStartTicks;
     private const float AllocationWarmupSeconds = 2.5f;
@@ -56,7 +57,7 @@ internal sealed class WindowLoop
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        WindowStart.InitWindow(_options.Width, _options.Height, Application.productName);
+        InitWindowInDataFolder();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window (is there a display? DISPLAY=" +
@@ -114,6 +115,51 @@ internal sealed class WindowLoop
         return DesktopApp.ExitOk;
     }
 
+    /// <summary>
+    /// raylib takes its own screenshot on F12 (screenshotNNN.png, numbered from 0 each run) into the
+    /// working directory of InitWindow, and this build cannot turn that off. Opening the window
+    /// from the data folder sends those files there, where <see cref="RemoveRaylibScreenshots"/>
+    /// deletes them after our own F12 capture; the working directory is restored at once.
+    /// </summary>
+    private void InitWindowInDataFolder()
+    {
+        string? previous = null;
+        try
+        {
+            Directory.CreateDirectory(_dataFolder);
+            previous = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(_dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Debug.LogWarning($"Window: cannot open the window from the data folder {_dataFolder} ({e.Message}); F12 screenshots are off, and raylib's own F12 file goes to the working directory.");
+            previous = null;
+            _f12Off = true;
+        }
+        try
+        {
+            WindowStart.InitWindow(_options.Width, _options.Height, Application.productName, previous);
+        }
+        finally
+        {
+            if (previous is not null) Directory.SetCurrentDirectory(previous);
+        }
+    }
+
+    /// <summary>Deletes raylib's own F12 files (see <see cref="InitWindowInDataFolder"/>) from the data folder.</summary>
+    private void RemoveRaylibScreenshots()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_dataFolder, "screenshot???.png"))
+                if (!Path.GetFileName(file).AsSpan(10, 3).ContainsAnyExceptInRange('0', '9')) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Window: could not remove raylib's screenshot from {_dataFolder}: {e.Message}");
+        }
+    }
+
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         Debug.Log($"Renderer: scene '{scene.name}' loaded; releasing {_renderer.Textures.LiveCount} GPU textures and {_renderer.Meshes.LiveCount} GPU meshes of the last scene.");
@@ -162,6 +208,7 @@ internal sealed class WindowLoop
         (_options.Frames is { } n && _frame >= n)
         || (_options.Seconds is { } s && Time.realtimeSinceStartup >= s - 1e-4f)
         || Application.QuitRequested
+        || DesktopApp.StopRequested
         || Raylib.WindowShouldClose();
 
     private void UpdateArea()
@@ -184,24 +231,8 @@ internal sealed class WindowLoop
     {
         // The engine's input frame carries keys too (the monkey's); it holds the last frame's.
         if (Raylib.IsKeyPressed(KeyboardKey.F1) || Input.GetKeyDown(KeyCode.F1)) _overlay.Visible = !_overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _f12Shot = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F9) || Input.GetKeyDown(KeyCode.F9)) ToggleNetwork();
-    }
-
-    /// <summary>F9: the network is unreachable until F9 again, whatever the platform's provider says.</summary>
-    private void ToggleNetwork()
-    {
-        _networkForcedOff = !_networkForcedOff;
-        if (_networkForcedOff)
-        {
-            _networkProviderBeforeF9 = Application.ReachabilityProvider;
-            Application.ReachabilityProvider = static () => NetworkReachability.NotReachable;
-        }
-        else if (_networkProviderBeforeF9 is not null)
-        {
-            Application.ReachabilityProvider = _networkProviderBeforeF9;
-        }
-        Debug.Log(_networkForcedOff ? "Network: unreachable (F9)." : $"Network: back to {Application.internetReachability} (F9).");
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !_f12Off) _f12Shot = true;
+        if (Raylib.IsKeyPressed(KeyboardKey.F9) || Input.GetKeyDown(KeyCode.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
     }
 
     private void HandleFocus()
@@ -237,22 +268,14 @@ internal sealed class WindowLoop
         if (_f12Shot)
         {
             _f12Shot = false;
-            var folder = Application.persistentDataPath;
-            try
-            {
-                Directory.CreateDirectory(folder);
-                var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                Debug.Log(Screenshot.Save(path) ? $"Screenshot saved: {path}" : $"Screenshot could not be saved: {path}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning($"Screenshot could not be saved in {folder}: {e.Message}");
-            }
+            var path = Path.Combine(_dataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            Debug.Log(Screenshot.Save(path, out var problem) ? $"Screenshot saved: {path}" : $"Screenshot could not be saved: {path}: {problem}");
+            RemoveRaylibScreenshots();
         }
         if (_options.ScreenshotPath is { } shot && IsLastFrame())
         {
-            if (Screenshot.Save(shot)) Debug.Log($"Screenshot of frame {_frame} saved: {shot}");
-            else _screenshotError = $"Cannot save the screenshot '{shot}'.";
+            if (Screenshot.Save(shot, out var problem)) Debug.Log($"Screenshot of frame {_frame} saved: {shot}");
+            else _screenshotError = $"Cannot save the screenshot '{shot}': {problem}.";
         }
     }
 }
@@ -260,16 +283,41 @@ internal sealed class WindowLoop
 /// <summary>PNG of what has been drawn so far in this frame (the back buffer).</summary>
 internal static class Screenshot
 {
-    public static bool Save(string path)
+    /// <summary>
+    /// Writes the PNG and checks that a non-empty file is there (a full disk can leave an empty
+    /// one while the export reports success); an empty file this call created is deleted.
+    /// </summary>
+    public static bool Save(string path, out string? problem)
     {
+        problem = null;
+        var existed = File.Exists(path);
         var image = Raylib.LoadImageFromScreen();
+        bool exported;
         try
         {
-            return Raylib.ExportImage(image, path);
+            exported = Raylib.ExportImage(image, path);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+        long length;
+        try
+        {
+            var file = new FileInfo(path);
+            length = file.Exists ? file.Length : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            length = -1;
+        }
+        if (exported && length > 0) return true;
+        problem = length < 0 ? "the file was not written" : length == 0 ? "the file was left empty (is the disk full?)" : "the PNG could not be written";
+        if (length == 0 && !existed)
+        {
+            try { File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return false;
     }
 }

@@ -21,9 +21,15 @@ internal static unsafe partial class WindowStart
 
     private static bool _opening;
 
-    /// <summary>raylib's <c>InitWindow</c>, with only errors of raylib's own log shown afterwards.</summary>
-    public static void InitWindow(int width, int height, string title)
+    private static string? _restartDirectory;
+
+    /// <summary>
+    /// raylib's <c>InitWindow</c>, with only errors of raylib's own log shown afterwards. A restart runs in
+    /// <paramref name="workingDirectory"/> (the one the process started in, when the window opens elsewhere).
+    /// </summary>
+    public static void InitWindow(int width, int height, string title, string? workingDirectory = null)
     {
+        _restartDirectory = workingDirectory;
         Raylib.SetTraceLogCallback(&OnTrace);
         // The failures of the window system are warnings: listen to those while the window opens.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -70,6 +76,8 @@ internal static unsafe partial class WindowStart
         Console.Error.WriteLine($"Window: {message}; starting again.");
         Console.Error.Flush();
         Thread.Sleep(250);
+        // Relative paths among the arguments mean what they meant at the start.
+        if (_restartDirectory is not null) Directory.SetCurrentDirectory(_restartDirectory);
         var args = File.ReadAllBytes("/proc/self/cmdline");
         var argv = Split(args);
         var env = new List<string>();

@@ -16,8 +16,9 @@ namespace Pemberloo.Bench;
 /// (and closes them) before a course. Every map arrival, once settled, takes a sample: the live managed
 /// heap after a full collection and the objects in the world. The last tenth of the run (by game time) is
 /// compared with the first: heap and objects as ratios of their means, and the courses loaded per 10 s of
-/// wall time (the first tenth timed from its first course load: the artwork painted once before it is
-/// start-up). Argument: hours of game time (2).
+/// wall time. Start-up is left out of the first tenth: its samples count once every kind of visit has been
+/// made (each scene's content is prepared once for the process), and its time runs from the first course
+/// load (the artwork is painted once before it). Argument: hours of game time (2).
 /// </summary>
 public sealed class SoakBench : IBench
 {
@@ -30,7 +31,7 @@ public sealed class SoakBench : IBench
 
     private enum Visit { Course, Trade, Favorability, Books }
 
-    private readonly record struct Sample(int Frame, long Heap, int Objects);
+    private readonly record struct Sample(int Frame, long Heap, int Objects, bool Warm);
 
     public int Run(string[] args)
     {
@@ -61,7 +62,7 @@ public sealed class SoakBench : IBench
         var step = 0;
         var stepFrame = 0;
         var rescues = 0;
-        var errors = 0;
+        var errorLines = new Dictionary<string, int>(StringComparer.Ordinal);
         var loads = new Dictionary<string, int>(StringComparer.Ordinal);
         var booksOpened = 0;
         var sampled = false;
@@ -97,9 +98,10 @@ public sealed class SoakBench : IBench
                 {
                     sampled = true;
                     // The host's capture of the log is the bench's own: emptied so that it does not count as the game's heap.
-                    errors += host.Log.Entries.Count(e => e.Level == LogLevel.Error);
+                    CountErrors(host, errorLines);
                     host.Log.Clear();
-                    samples.Add(new Sample(frame, GC.GetTotalMemory(forceFullCollection: true), LiveCounts.Objects));
+                    // Warm once every kind of visit has been made: each scene's content is prepared once for the process.
+                    samples.Add(new Sample(frame, GC.GetTotalMemory(forceFullCollection: true), LiveCounts.Objects, visits > 4));
                 }
                 if (touring && Tour(plan, ref step, ref stepFrame, inScene, ref touring)) booksOpened++;
             }
@@ -119,7 +121,8 @@ public sealed class SoakBench : IBench
         }
         wallAtFrame[10] = clock.Elapsed.TotalSeconds;
 
-        var first = samples.Where(s => s.Frame < tenth).ToList();
+        var first = samples.Where(s => s.Frame < tenth && s.Warm).ToList();
+        var cold = samples.Count(s => !s.Warm);
         var last = samples.Where(s => s.Frame >= totalFrames - tenth).ToList();
         if (first.Count == 0 || last.Count == 0)
         {
@@ -135,18 +138,32 @@ public sealed class SoakBench : IBench
         var rateLast = coursesLast / wallLast * 10;
         var heapRatio = last.Average(s => (double)s.Heap) / first.Average(s => (double)s.Heap);
         var objectRatio = last.Average(s => (double)s.Objects) / first.Average(s => (double)s.Objects);
-        errors += host.Log.Entries.Count(e => e.Level == LogLevel.Error);
+        CountErrors(host, errorLines);
+        var errors = errorLines.Values.Sum();
+        var commonest = errorLines.OrderByDescending(p => p.Value).FirstOrDefault();
 
         string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
+        if (Environment.GetEnvironmentVariable("SOAK_SAMPLES") == "1")
+            Console.WriteLine("samples (MB): " + string.Join(" ", samples.Select(s => (s.Heap / 1048576.0).ToString("F1", CultureInfo.InvariantCulture))));
         Console.WriteLine("scene loads: " + string.Join(", ", loads.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{p.Key} {p.Value}")) + F($"; books opened {booksOpened} times"));
-        Console.WriteLine(F($"soak: {hours:0.##} h of game time in {clock.Elapsed.TotalMinutes:F1} min, {visits} map visits, {samples.Count} samples, {rescues} rescues, {errors} errors logged (first course at frame {firstStart})"));
-        Console.WriteLine(F($"heap: first tenth {first.Average(s => s.Heap) / 1048576:F1} MB, last tenth {last.Average(s => s.Heap) / 1048576:F1} MB; objects {first.Average(s => s.Objects):F0} -> {last.Average(s => s.Objects):F0}"));
+        Console.WriteLine(F($"soak: {hours:0.##} h of game time in {clock.Elapsed.TotalMinutes:F1} min, {visits} map visits, {samples.Count} samples, {rescues} rescues, {errors} errors logged{(errors > 0 ? $" (most: \"{commonest.Key}\" x{commonest.Value})" : "")}, first course at frame {firstStart}"));
+        Console.WriteLine(F($"heap: {cold} samples before the first full tour left out (from {samples[0].Heap / 1048576:F1} MB); first tenth {first.Average(s => s.Heap) / 1048576:F1} MB, last tenth {last.Average(s => s.Heap) / 1048576:F1} MB; objects {first.Average(s => s.Objects):F0} -> {last.Average(s => s.Objects):F0}"));
         var coursesSecond = courseLoadFrames.Count(f => f >= tenth && f < 2 * tenth);
         var wallSecond = wallAtFrame[2] - wallAtFrame[1];
         Console.WriteLine(F($"courses: {coursesFirst} in {wallFirst:F1} s (first tenth), {coursesSecond} in {wallSecond:F1} s (second), {coursesLast} in {wallLast:F1} s (last); last / second {coursesLast / wallLast / (coursesSecond / wallSecond):F3}"));
         Console.WriteLine(F($"soak: heap {heapRatio:F3}, objects {objectRatio:F3}, courses/10 s {rateLast / rateFirst:F3} (last tenth / first tenth), {courseLoadFrames.Count} course loads"));
         PlatformServices.Reset();
         return 0;
+    }
+
+    private static void CountErrors(EngineHost host, Dictionary<string, int> into)
+    {
+        foreach (var e in host.Log.Entries)
+            if (e.Level == LogLevel.Error)
+            {
+                var line = e.Message.Split('\n')[0];
+                into[line] = into.GetValueOrDefault(line) + 1;
+            }
     }
 
     /// <summary>One screen of the map per visit, through the real input: tap, read, close, then let the autoplayer start a course.</summary>

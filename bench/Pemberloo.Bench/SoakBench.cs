@@ -14,7 +14,8 @@ namespace Pemberloo.Bench;
 /// playing the courses and the bench touring the world map's screens between them: each visit of the map
 /// in turn starts a course, opens the trading table, opens the favorability screen, or opens both books
 /// (and closes them) before a course. Every map arrival, once settled, takes a sample: the live managed
-/// heap after a full collection and the objects in the world. The last tenth of the run (by game time) is
+/// heap after a full collection, and the objects the engine holds (objects in the world plus the renderers
+/// and colliders registered). The last tenth of the run (by game time) is
 /// compared with the first: heap and objects as ratios of their means, and the courses loaded per 10 s of
 /// wall time. Start-up is left out of the first tenth: its samples count once every kind of visit has been
 /// made (each scene's content is prepared once for the process), and its time runs from the first course
@@ -101,7 +102,7 @@ public sealed class SoakBench : IBench
                     CountErrors(host, errorLines);
                     host.Log.Clear();
                     // Warm once every kind of visit has been made: each scene's content is prepared once for the process.
-                    samples.Add(new Sample(frame, GC.GetTotalMemory(forceFullCollection: true), LiveCounts.Objects, visits > 4));
+                    samples.Add(new Sample(frame, GC.GetTotalMemory(forceFullCollection: true), LiveCounts.Objects + LiveCounts.Renderers + LiveCounts.Colliders, visits > 4));
                 }
                 if (touring && Tour(plan, ref step, ref stepFrame, inScene, ref touring)) booksOpened++;
             }

@@ -54,6 +54,12 @@ public static class DesktopApp
             return ExitUsage;
         }
 
+        if (options.WriteIconPath is { } iconPath)
+        {
+            if (Window.AppIcon.Write(iconPath, out var iconError)) return ExitOk;
+            Console.Error.WriteLine($"Cannot write the icon '{iconPath}': {iconError}");
+            return ExitFailure;
+        }
         using var signals = ShutdownSignals.Install();
         try
         {

@@ -28,6 +28,12 @@ public sealed record DesktopOptions
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
+
+    /// <summary>--width or --height was given: the remembered window size does not apply to this run.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Open in a window for this run even when the settings say full screen.</summary>
+    public bool Windowed { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public float? Seconds { get; init; }
@@ -36,6 +42,9 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
     public bool SaveDump { get; init; }
     public string? SaveImportPath { get; init; }
+
+    /// <summary>Saves the game's icon as a PNG and quits (for packaging).</summary>
+    public string? WriteIconPath { get; init; }
 
     /// <summary>Prints the median frame time of the run when it ends (the window benchmark).</summary>
     public bool BenchTiming { get; init; }
@@ -88,6 +97,7 @@ public static class DesktopCommandLine
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => DesktopOptions.DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => DesktopOptions.DefaultHeight };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window for this run, even when the settings say full screen." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: frames of 1/60 s as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
         var seconds = new Option<float?>("--seconds") { Description = "Quit after this many seconds of the engine's clock.", HelpName = "S" };
@@ -100,6 +110,7 @@ public static class DesktopCommandLine
         var testClick = new Option<string[]>("--test-click") { Hidden = true, AllowMultipleArgumentsPerToken = false };
         var testReload = new Option<int?>("--test-reload-every") { Hidden = true };
         var monkey = new Option<int?>("--monkey") { Description = "Drive the game with this many seeded random input events (see --seed), then print a summary and quit.", HelpName = "EVENTS" };
+        var writeIcon = new Option<string?>("--write-icon") { Hidden = true };
 
         width.Validators.Add(r => { if (TryValue<int>(r, out var w) && w is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
         height.Validators.Add(r => { if (TryValue<int>(r, out var h) && h is < 160 or > 16384) r.AddError("--height must be between 160 and 16384 pixels."); });
@@ -128,13 +139,14 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Pemberloo, a portrait one-finger card game.")
         {
-            scene, stage, autoplay, save, seed, offline, ads, consentRegion, width, height, fullscreen, headless, frames, seconds,
-            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload, monkey,
+            scene, stage, autoplay, save, seed, offline, ads, consentRegion, width, height, fullscreen, windowed, headless, frames, seconds,
+            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload, writeIcon, monkey,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(headless) && r.GetValue(fullscreen)) r.AddError("--fullscreen cannot be used with --headless.");
+            if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed cannot be used together.");
             if (r.GetValue(saveDump) && r.GetValue(saveImport) is not null) r.AddError("--save-dump and --save-import cannot be used together.");
             if (r.GetValue(monkey) is not null && r.GetValue(autoplay)) r.AddError("--monkey and --autoplay cannot be used together.");
         });
@@ -171,6 +183,8 @@ public static class DesktopCommandLine
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Seconds = result.GetValue(seconds),
@@ -183,6 +197,7 @@ public static class DesktopCommandLine
             TestClicks = clicks,
             TestReloadEvery = result.GetValue(testReload),
             Monkey = result.GetValue(monkey),
+            WriteIconPath = result.GetValue(writeIcon),
         };
         return new ParsedCommandLine(options, 0, null);
     }

@@ -5,6 +5,7 @@ using Pemberloo.Desktop.Audio;
 using Pemberloo.Desktop.InputBackend;
 using Pemberloo.Desktop.Rendering;
 using Pemberloo.Engine;
+using Pemberloo.Platform;
 using Raylib_cs;
 
 namespace Pemberloo.Desktop.Window;
@@ -38,6 +39,7 @@ internal sealed class WindowLoop
     private long _allocatedAtWarmup = -1;
     private int _warmupFrame;
     private double _workSeconds;
+    private WindowMemory _memory = null!;
 
     private WindowLoop(DesktopOptions options)
     {
@@ -57,6 +59,7 @@ internal sealed class WindowLoop
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        _memory = new WindowMemory(_options);
         InitWindowInDataFolder();
         if (!Raylib.IsWindowReady())
         {
@@ -68,11 +71,8 @@ internal sealed class WindowLoop
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
-            if (_options.Fullscreen)
-            {
-                Raylib.ToggleBorderlessWindowed();
-                Screen.fullScreen = true;
-            }
+            AppIcon.SetOnWindow();
+            _memory.Apply();
             var (regular, bold) = FontFiles.Find();
             _renderer = new RaylibRenderer(new FontLibrary(regular, bold));
             _renderer.InstallTextMeasurer();
@@ -89,6 +89,7 @@ internal sealed class WindowLoop
             SceneManager.LoadScene(sceneIndex);
             SceneManager.ProcessSceneChange();
             Loop();
+            _memory.Remember();
             Debug.Log($"Window: closing after {_frame} frames with {_renderer.Textures.LiveCount} GPU textures and {_renderer.Meshes.LiveCount} GPU meshes live.");
         }
         finally
@@ -138,7 +139,8 @@ internal sealed class WindowLoop
         }
         try
         {
-            WindowStart.InitWindow(_options.Width, _options.Height, Application.productName, previous);
+            var (openWidth, openHeight) = _memory.Open();
+            WindowStart.InitWindow(openWidth, openHeight, Application.productName, previous);
         }
         finally
         {
@@ -179,6 +181,7 @@ internal sealed class WindowLoop
             _frameStartTicks = Stopwatch.GetTimestamp();
             _frame++;
 
+            _memory.Update();
             UpdateArea();
             ApplyFrameRate();
             HandleKeys();
@@ -229,10 +232,11 @@ internal sealed class WindowLoop
 
     private void HandleKeys()
     {
-        // The engine's input frame carries keys too (the monkey's); it holds the last frame's.
-        if (Raylib.IsKeyPressed(KeyboardKey.F1) || Input.GetKeyDown(KeyCode.F1)) _overlay.Visible = !_overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12) && !_f12Off) _f12Shot = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F9) || Input.GetKeyDown(KeyCode.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
+        KeyPresses.Drain();
+        // The engine's input frame carries F1 and F9 too (a scripted source's); it holds the last frame's.
+        if (KeyPresses.WasPressed(KeyboardKey.F1) || Input.GetKeyDown(KeyCode.F1)) _overlay.Visible = !_overlay.Visible;
+        if (KeyPresses.WasPressed(KeyboardKey.F12) && !_f12Off) _f12Shot = true;
+        if (KeyPresses.WasPressed(KeyboardKey.F9) || Input.GetKeyDown(KeyCode.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
     }
 
     private void HandleFocus()

@@ -85,6 +85,7 @@ public static class PersistentServices
         }
         SceneLoader.Track();
         if (GameScenes.Options.Autoplay && !AutoPlayer.Instance) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        Ui.GameMenus.Ensure();
     }
 
     /// <summary>The consent flow, kept for the whole run: once ads may be requested it starts the advertisement manager.</summary>

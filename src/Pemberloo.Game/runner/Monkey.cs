@@ -12,8 +12,8 @@ namespace Pemberloo.Game.Runner;
 /// <para>
 /// It keeps count of the exceptions logged, the scenes visited and the stuck states: no scene change and
 /// no input taken (a pointer event that reached a handler, a system screen opened or closed) for 60 s of
-/// game time outside an ad. A stuck run, and a run whose course has ended with nothing happening for
-/// 20 s, starts again at the map. Once its events are spent it lifts every finger, logs its summary and
+/// game time outside an ad. A stuck run, a run whose course has ended with nothing happening for 10 s,
+/// and a run in which the game asked to quit (the end of a road) start again at the map. Once its events are spent it lifts every finger, logs its summary and
 /// asks the application to quit.
 /// </para>
 /// </summary>
@@ -99,6 +99,7 @@ public sealed partial class Monkey : IInputSource, ILogSink
         _installed = true;
         Debug.AddSink(this);
         SceneManager.sceneLoaded += OnSceneLoaded;
+        EngineLoop.AfterUpdate += OnAfterUpdate;
         Input.Source = this;
     }
 
@@ -108,6 +109,7 @@ public sealed partial class Monkey : IInputSource, ILogSink
         _installed = false;
         Debug.RemoveSink(this);
         SceneManager.sceneLoaded -= OnSceneLoaded;
+        EngineLoop.AfterUpdate -= OnAfterUpdate;
         if (ReferenceEquals(Input.Source, this)) Input.Source = null;
     }
 
@@ -123,6 +125,14 @@ public sealed partial class Monkey : IInputSource, ILogSink
         _lastPress = null;
         _idleSeconds = 0f;
         _endedSeconds = 0f;
+    }
+
+    /// <summary>The game asked to quit (the map's quit prompt) before the events were spent: the end of that road.</summary>
+    private void OnAfterUpdate()
+    {
+        if (!Application.QuitRequested || _quitAsked) return;
+        Application.CancelQuit();
+        RestartAtMap("the game asked to quit");
     }
 
     [GeneratedRegex(@"\b\w*Exception\b")]
@@ -181,7 +191,7 @@ public sealed partial class Monkey : IInputSource, ILogSink
                 case StepKind.Move: _fingers.Move(step.Finger, Clamp(step.At)); break;
                 case StepKind.Up: _fingers.Up(step.Finger); break;
                 case StepKind.Wheel: frame.ScrollDelta += step.At; break;
-                case StepKind.Key: frame.KeysPressed.Add(step.Key); break;
+                case StepKind.Key: frame.Keys[(int)step.Key] = true; break; // held this frame, up the next: one press
             }
             // One step a frame, except a second finger that moves with the first.
             if (_steps.Count == 0 || _steps.Peek().Finger == 0 || step.Finger != 0 || _steps.Peek().Kind == StepKind.Wait) return;

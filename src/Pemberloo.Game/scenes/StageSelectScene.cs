@@ -64,6 +64,7 @@ public sealed class StageSelectScene : SceneDefinition
         hub.canvas = ui.Canvas.gameObject;
         var books = BookScreens.Build(hub);
         MapModes.Build(hub);
+        Ui.MenuButtons.Gear(ui.Canvas.transform);
         GameScene.RegisterResources(); // the books' rewarded buttons need the load-failed notice
 
         var dragMode = DragMode ?? GameSettings.Current.MapDragMode;

@@ -593,6 +593,11 @@ public sealed class SaveStore : IDisposable
                 try { _database.ReplaceAll([]); }
                 catch (SqliteException e) { FallBackToMemory(e, "resetting the progress"); }
             }
+            else if (!_unwritten)
+            {
+                // A store in memory only (tests, an unusable path): its values are the progress.
+                _database.ReplaceAll([]);
+            }
             if (_unwritten)
             {
                 _database.ReplaceAll([]);

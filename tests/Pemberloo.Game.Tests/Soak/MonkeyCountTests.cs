@@ -73,4 +73,56 @@ public class MonkeyCountTests
             PlatformServices.Reset();
         }
     }
+
+    /// <summary>A stand-in map whose only button asks the application to quit.</summary>
+    private sealed class QuitMap : SceneDefinition
+    {
+        public override string Name => Monkey.MapScene;
+
+        public override void Build(Scene scene)
+        {
+            new GameObject("EventSystem").AddComponent<EventSystem>();
+            var canvas = new GameObject("Canvas", typeof(RectTransform));
+            canvas.AddComponent<Canvas>();
+            var button = new GameObject("Quit", typeof(RectTransform));
+            button.transform.SetParent(canvas.transform, false);
+            var rt = (RectTransform)button.transform;
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.offsetMin = rt.offsetMax = Vector2.Zero;
+            button.AddComponent<Image>();
+            button.AddComponent<Button>().onClick.AddListener(Application.Quit);
+        }
+    }
+
+    [Fact]
+    public void AQuitAskedByTheGameIsTheEndOfARoadTheRunGoesOnFromTheMapUntilItsEventsAreSpent()
+    {
+        using var host = new EngineHost();
+        PlatformServices.Reset();
+        try
+        {
+            SceneManager.Register(new QuitMap());
+            var monkey = new Monkey(events: 400, seed: 2);
+            monkey.Install();
+            SceneManager.LoadScene(Monkey.MapScene);
+            var quitFrames = 0;
+            for (var frame = 0; frame < 5000 && !monkey.Finished; frame++)
+            {
+                host.Step();
+                if (Application.QuitRequested) quitFrames++;
+            }
+            Assert.True(monkey.Finished);
+            Assert.Equal(0, quitFrames); // every request was withdrawn within its frame
+            Assert.True(monkey.Restarts > 0);
+            Assert.Equal(monkey.Restarts + 1, monkey.SceneLoads.Count);
+            host.Step();
+            Assert.True(Application.QuitRequested); // the monkey's own quit at the end stands
+            monkey.Uninstall();
+        }
+        finally
+        {
+            PlatformServices.Reset();
+        }
+    }
 }

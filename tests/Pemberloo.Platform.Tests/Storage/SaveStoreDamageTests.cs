@@ -193,6 +193,12 @@ public class SaveStoreDamageTests
         }
         SaveStore.Open(path).Dispose();
         Assert.Equal(["f"], BackupKeys(path + ".bak"));
+
+        // A store in memory only clears its values too.
+        using var memory = SaveStore.CreateInMemory();
+        memory.Save("g", 1);
+        memory.ResetProgress();
+        Assert.Empty(memory.DumpLines());
     }
 
     [Fact]

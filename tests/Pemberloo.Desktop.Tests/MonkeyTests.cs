@@ -37,6 +37,8 @@ public class MonkeyTests
         // The log holds the same run: boot first, and a course that was entered more than once.
         var loads = File.ReadLines(log).Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Split('\'')[1]).ToList();
         Assert.Equal("BootScene", loads[0]);
+        // Its keys reach the game: F9 took the network away (the headless loop's hot key).
+        Assert.Contains("Network: offline (simulated).", File.ReadAllText(log));
         Assert.True(loads.Count(s => s == "GameScene") >= 2, string.Join(" > ", loads));
     }
 

@@ -49,6 +49,7 @@ public sealed partial class Monkey : IInputSource, ILogSink
     private float _endedSeconds;
     private int _waitFrames;
     private bool _quitAsked;
+    private KeyCode _heldKey;
     private bool _installed;
 
     public Monkey(int events, int seed)
@@ -155,6 +156,11 @@ public sealed partial class Monkey : IInputSource, ILogSink
     public void ReadFrame(InputFrame frame)
     {
         WatchProgress();
+        if (_heldKey != KeyCode.None)
+        {
+            _fingers.KeyUp(_heldKey);
+            _heldKey = KeyCode.None;
+        }
         if (Finished)
         {
             LiftAll();
@@ -191,7 +197,11 @@ public sealed partial class Monkey : IInputSource, ILogSink
                 case StepKind.Move: _fingers.Move(step.Finger, Clamp(step.At)); break;
                 case StepKind.Up: _fingers.Up(step.Finger); break;
                 case StepKind.Wheel: frame.ScrollDelta += step.At; break;
-                case StepKind.Key: frame.Keys[(int)step.Key] = true; break; // held this frame, up the next: one press
+                case StepKind.Key:
+                    // Held this frame, up the next: one press.
+                    _fingers.KeyDown(step.Key);
+                    _heldKey = step.Key;
+                    break;
             }
             // One step a frame, except a second finger that moves with the first.
             if (_steps.Count == 0 || _steps.Peek().Finger == 0 || step.Finger != 0 || _steps.Peek().Kind == StepKind.Wait) return;

@@ -6,8 +6,9 @@ namespace Pemberloo.Desktop.Window;
 
 /// <summary>
 /// Opens the raylib window and survives a failed start of the window system. raylib 5.5 carries on after
-/// GLFW fails to start (an X server too busy to accept one more connection refuses it now and then) and
-/// then calls OpenGL through null pointers: the process dies by SIGSEGV inside <c>InitWindow</c>. raylib's
+/// GLFW fails to start (an X server too busy to accept one more connection refuses it now and then; a
+/// display without GLX) and then calls OpenGL through null pointers: the process dies by SIGSEGV inside
+/// <c>InitWindow</c>. raylib's
 /// log is watched while the window opens; on that failure, which the process cannot come back from, it is
 /// started again in place (same arguments, same process id) once, after a short pause; a second failure
 /// ends it with a message and the failure exit code instead of a crash.
@@ -17,7 +18,14 @@ internal static unsafe partial class WindowStart
     /// <summary>Set in the environment of the restarted process, so that it restarts only once.</summary>
     internal const string RetryVariable = "PEMBERLOO_WINDOW_RETRY";
 
-    private static readonly string[] FatalStarts = ["GLFW: Failed to initialize GLFW", "GLFW: Failed to initialize Window"];
+    // raylib's own verdicts, and GLFW's errors that leave no window: no display connection (65550), no
+    // OpenGL on the display (65542, a server without GLX), no OpenGL of the version asked for (65543).
+    // raylib goes on from each of them to a crash, some before it logs its verdict.
+    private static readonly string[] FatalStarts =
+    [
+        "GLFW: Failed to initialize GLFW", "GLFW: Failed to initialize Window",
+        "GLFW: Error: 65550 ", "GLFW: Error: 65542 ", "GLFW: Error: 65543 ",
+    ];
 
     private static bool _opening;
 

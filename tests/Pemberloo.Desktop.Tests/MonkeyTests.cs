@@ -34,12 +34,12 @@ public class MonkeyTests
         var visited = m.Groups[5].Value.Split(", ");
         if (everyScene) Assert.Equal(GameScenes, visited);
         else Assert.Subset(GameScenes.ToHashSet(), visited.ToHashSet());
-        // The log holds the same run: boot first, and a course that was entered more than once.
+        // The log holds the same run: boot first (and, in the repeatable run, a course entered more than once).
         var loads = File.ReadLines(log).Where(l => l.StartsWith("Scene '", StringComparison.Ordinal)).Select(l => l.Split('\'')[1]).ToList();
         Assert.Equal("BootScene", loads[0]);
+        if (everyScene) Assert.True(loads.Count(s => s == "GameScene") >= 2, string.Join(" > ", loads));
         // Its keys reach the game: F9 took the network away (the headless loop's hot key).
         Assert.Contains("Network: offline (simulated).", File.ReadAllText(log));
-        Assert.True(loads.Count(s => s == "GameScene") >= 2, string.Join(" > ", loads));
     }
 
     private static string Tail(string text) => text.Length <= 2000 ? text : text[^2000..];

@@ -28,20 +28,28 @@ public class WindowStartTests
     {
         public string? Display { get; } = display;
 
+        // SIGTERM first: Xvfb then removes its lock file and socket, which a SIGKILL leaves behind.
         public void Dispose()
         {
             if (process is null) return;
-            try { if (!process.HasExited) { process.Kill(); process.WaitForExit(5000); } }
+            try
+            {
+                if (!process.HasExited && Kill(process.Id, 15) == 0) process.WaitForExit(5000);
+                if (!process.HasExited) { process.Kill(); process.WaitForExit(5000); }
+            }
             catch (InvalidOperationException) { }
             process.Dispose();
         }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
     }
 
     private static Server StartXvfbWithoutGlx()
     {
         var xvfb = VirtualDisplay.FindOnPath("Xvfb");
         if (xvfb is null) return new Server(null, null);
-        for (var n = 160; n < 230; n++)
+        for (var n = 160; n < 400; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };

@@ -83,9 +83,11 @@ public sealed class StageSelectScene : SceneDefinition
         ui.Hud.stageSet = set;
         set.showNotice = ui.Hud.ShowNotice;
 
-        // The map's ordinary buttons request interstitials; the review prompt opens at its moment.
+        // The map's ordinary buttons (the two that open the books among them) request interstitials; the
+        // buttons inside the books (page turns, thumbnails, the viewer) never do. The review prompt opens at its moment.
         AddAdToAllButtons.Place(ui.Canvas.gameObject);
-        AddAdToAllButtons.Place(books.Collection.transform.root.gameObject);
+        AddAdToAllButtons.Place(hub.CollectionButton!);
+        AddAdToAllButtons.Place(hub.EpicCollectionButton!);
         ReviewPrompt.Build(hub);
     }
 

@@ -12,7 +12,7 @@ namespace Pemberloo.Engine;
 /// threshold, begin-drag, then a drag on each move. When the drag handler is not the pressed object, the
 /// pressed object gets its up and will not be clicked.</item>
 /// <item>Release: up on the pressed object; a click when the click handler under the release is the one
-/// found under the press; otherwise, after a drag, a drop on the nearest drop handler under the pointer;
+/// found under the press and no second finger was down at any time during the press; otherwise, after a drag, a drop on the nearest drop handler under the pointer;
 /// end-drag; a finger then exits everything it had entered.</item>
 /// </list>
 /// The mouse takes part only once it has moved on its own (a backend that maps the mouse to the first
@@ -89,12 +89,15 @@ internal static class PointerInput
         }
 
         var touchCount = Input.touchCount;
+        // Two fingers on the screen make a gesture (a pinch, a two-finger pan): as on a phone, no finger
+        // that is down during it is a tap any more, so lifting it clicks nothing.
+        var gesture = touchCount >= 2;
         for (var i = 0; i < touchCount; i++)
         {
             var touch = Input.GetTouch(i);
             var p = Get(touch.fingerId, true);
             p.Seen = true;
-            ProcessTouch(p, touch, es);
+            ProcessTouch(p, touch, es, gesture);
         }
         foreach (var p in Pointers)
         {
@@ -107,7 +110,7 @@ internal static class PointerInput
         ProcessMouse(es, touchCount);
     }
 
-    private static void ProcessTouch(Pointer p, Touch touch, EventSystem? es)
+    private static void ProcessTouch(Pointer p, Touch touch, EventSystem? es, bool gesture)
     {
         var data = p.Data;
         var began = touch.phase == TouchPhase.Began;
@@ -129,6 +132,7 @@ internal static class PointerInput
         data.button = PointerButton.Left;
         Raycast(data, es);
         if (began) Press(p, es);
+        if (gesture) data.eligibleForClick = false;
         if (ended)
         {
             Release(p, touch.phase == TouchPhase.Canceled);

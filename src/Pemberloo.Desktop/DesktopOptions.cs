@@ -36,6 +36,12 @@ public sealed record DesktopOptions
     /// <summary>Prints the median frame time of the run when it ends (the window benchmark).</summary>
     public bool BenchTiming { get; init; }
 
+    /// <summary>Draws every object, seen or not (window tests compare pictures against culling).</summary>
+    public bool NoCulling { get; init; }
+
+    /// <summary>Folder of the pictures of frames drawn with and without culling, compared in the log (window tests).</summary>
+    public string? CullingCheckFolder { get; init; }
+
     /// <summary>Loads the current scene again every this many frames (window tests of GPU resource release).</summary>
     public int? TestReloadEvery { get; init; }
 
@@ -84,6 +90,8 @@ public static class DesktopCommandLine
         var benchTiming = new Option<bool>("--bench-timing") { Hidden = true };
         var testClick = new Option<string[]>("--test-click") { Hidden = true, AllowMultipleArgumentsPerToken = false };
         var testReload = new Option<int?>("--test-reload-every") { Hidden = true };
+        var noCulling = new Option<bool>("--test-no-culling") { Hidden = true };
+        var cullingCheck = new Option<string?>("--test-culling-check") { Hidden = true };
 
         width.Validators.Add(r => { if (TryValue<int>(r, out var w) && w is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
         height.Validators.Add(r => { if (TryValue<int>(r, out var h) && h is < 160 or > 16384) r.AddError("--height must be between 160 and 16384 pixels."); });
@@ -113,6 +121,7 @@ public static class DesktopCommandLine
         {
             scene, stage, autoplay, save, seed, offline, ads, width, height, fullscreen, headless, frames, seconds,
             screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload,
+            noCulling, cullingCheck,
         };
         root.Validators.Add(r =>
         {
@@ -163,6 +172,8 @@ public static class DesktopCommandLine
             BenchTiming = result.GetValue(benchTiming),
             TestClicks = clicks,
             TestReloadEvery = result.GetValue(testReload),
+            NoCulling = result.GetValue(noCulling),
+            CullingCheckFolder = result.GetValue(cullingCheck),
         };
         return new ParsedCommandLine(options, 0, null);
     }

@@ -34,6 +34,33 @@ internal sealed partial class RaylibRenderer
         foreach (var key in _deadLayouts) _layouts.Remove(key);
     }
 
+    /// <summary>
+    /// The box a label's text covers in the world, from the layout of its last drawing; false when
+    /// the label has changed since (or was never drawn), and its size is not known.
+    /// </summary>
+    private bool WorldTextBounds(WorldTextLabel label, out Bounds bounds)
+    {
+        bounds = default;
+        if (!_layouts.TryGetValue(label, out var layout) || layout.LabelRevision != label.Revision) return false;
+        var w = label.maxWidth > 0f ? label.maxWidth : layout.Width;
+        var h = layout.Height;
+        // Glyph quads reach a little beyond the line box, and the outline beyond them.
+        var pad = label.fontSize * 0.5f + label.outlineWidth;
+        if (label.faceCamera)
+        {
+            // The quad turns with the camera: a cube around every way it can face.
+            var s = label.transform.lossyScale;
+            var reach = (MathF.Sqrt(w * w + h * h) + 2f * pad) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            bounds = new Bounds(label.transform.position, new Vector3(2f * reach));
+            return true;
+        }
+        var anchor = WorldTextLabel.AnchorFraction(label.alignment);
+        var local = new Bounds();
+        local.SetMinMax(new Vector3(-anchor.X * w - pad, -anchor.Y * h - pad, 0f), new Vector3((1f - anchor.X) * w + pad, (1f - anchor.Y) * h + pad, 0f));
+        bounds = local.Transformed(label.localToWorldMatrix);
+        return true;
+    }
+
     private static float HAlignOf(WorldTextAnchor a) => WorldTextLabel.AnchorFraction(a).X;
 
     private void DrawWorldText(WorldTextLabel label)
@@ -49,6 +76,7 @@ internal sealed partial class RaylibRenderer
         if (layout.Key != key)
         {
             layout.Key = key;
+            layout.LabelRevision = label.Revision;
             _runs.Clear();
             var shown = BuildRuns(label.runs, _runs);
             // Lay out at the atlas size actually drawn, so the quantised size is what the metrics say.

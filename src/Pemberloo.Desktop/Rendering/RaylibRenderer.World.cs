@@ -71,6 +71,7 @@ internal sealed partial class RaylibRenderer
     private SurfaceShader Surface => _surface ??= new SurfaceShader();
 
     private Camera _camera = null!;
+    private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _viewForward;
     private float _viewportHeight;
@@ -80,7 +81,9 @@ internal sealed partial class RaylibRenderer
         _camera = camera;
         _eye = camera.transform.position;
         _viewForward = camera.transform.forward;
-        _viewportHeight = Viewport(camera).H;
+        var viewport = Viewport(camera);
+        _viewportHeight = viewport.H;
+        _frustum = Frustum.Of(camera, viewport.W / (float)viewport.H);
         _opaque.Clear();
         _transparent.Clear();
         CollectMeshes(camera);
@@ -107,6 +110,12 @@ internal sealed partial class RaylibRenderer
 
     private bool Visible(Camera camera, GameObject go) => (camera.cullingMask & (1 << (go.layer & 31))) != 0;
 
+    /// <summary>Whether the camera being drawn can see a box (always, with culling off).</summary>
+    private bool InView(in Bounds worldBounds) => !FrustumCulling || _frustum.Intersects(worldBounds);
+
+    /// <summary>Off: everything in the camera's layers is drawn (for comparing pictures against culling).</summary>
+    public bool FrustumCulling { get; set; } = true;
+
     private float Depth(Vector3 world) => Vector3.Dot(world - _eye, _viewForward);
 
     private void CollectMeshes(Camera camera)
@@ -116,9 +125,11 @@ internal sealed partial class RaylibRenderer
             if (!r.isActiveAndEnabled || !Visible(camera, r.gameObject)) continue;
             var mesh = r.mesh;
             if (mesh is null || mesh.vertexCount == 0) continue;
+            var box = r.bounds;
+            if (!InView(box)) continue;
             var m = r.GetSharedMaterial(0);
             if (m is not null && !m) m = null;
-            var center = Vector3.Transform(mesh.bounds.center, r.localToWorldMatrix);
+            var center = box.center;
             var item = new DrawItem { Kind = ItemKind.Mesh, Target = r, Mesh = mesh, Material = m, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = Depth(center) };
             if (m is { blend: MaterialBlend.Transparent }) _transparent.Add(item);
             else _opaque.Add(item);
@@ -129,7 +140,7 @@ internal sealed partial class RaylibRenderer
     {
         foreach (var s in SpriteRenderer.All)
         {
-            if (!s.isActiveAndEnabled || s.sprite is null || !Visible(camera, s.gameObject)) continue;
+            if (!s.isActiveAndEnabled || s.sprite is null || !Visible(camera, s.gameObject) || !InView(s.bounds)) continue;
             _transparent.Add(new DrawItem { Kind = ItemKind.Sprite, Target = s, Queue = EMaterial.TransparentQueue, Order = s.sortingOrder, Distance = Depth(s.transform.position) });
         }
     }
@@ -139,6 +150,7 @@ internal sealed partial class RaylibRenderer
         foreach (var t in WorldTextLabel.All)
         {
             if (!t.isActiveAndEnabled || t.text.Length == 0 || !Visible(camera, t.gameObject)) continue;
+            if (WorldTextBounds(t, out var box) && !InView(box)) continue;
             _transparent.Add(new DrawItem { Kind = ItemKind.Text, Target = t, Queue = EMaterial.TransparentQueue, Order = t.sortingOrder, Distance = Depth(t.transform.position) });
         }
     }

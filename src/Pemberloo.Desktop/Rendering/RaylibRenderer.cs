@@ -41,6 +41,9 @@ internal sealed partial class RaylibRenderer
 
     public void CountDraw() => _drawCount++;
 
+    /// <summary>When set, some frames are drawn with and without culling and the pictures compared.</summary>
+    public CullingCheck? CullingCheck { get; set; }
+
     /// <summary>Draws one frame: the engine's step 8.</summary>
     public void DrawFrame()
     {
@@ -48,8 +51,32 @@ internal sealed partial class RaylibRenderer
         Meshes.BeginFrame();
         Fonts.BeginFrame();
         SweepLayouts();
-        _drawCount = 0;
         Raylib.BeginDrawing();
+        if (CullingCheck is { } check && check.Due())
+        {
+            var culling = FrustumCulling;
+            check.Run(on =>
+            {
+                FrustumCulling = on;
+                DrawScene();
+                Rlgl.DrawRenderBatchActive();
+                return _drawCount;
+            });
+            FrustumCulling = culling;
+        }
+        DrawScene();
+        DrawCount = _drawCount;
+        Overlay?.Invoke();
+
+        Rlgl.DrawRenderBatchActive();
+        AfterDraw?.Invoke();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>Everything of a frame but the overlay, into the back buffer.</summary>
+    private void DrawScene()
+    {
+        _drawCount = 0;
         Setup2D();
         Raylib.ClearBackground(RColor.Black);
 
@@ -60,12 +87,6 @@ internal sealed partial class RaylibRenderer
         DrawScreenCanvases();
         DrawSystemScreens();
         DrawBars();
-        DrawCount = _drawCount;
-        Overlay?.Invoke();
-
-        Rlgl.DrawRenderBatchActive();
-        AfterDraw?.Invoke();
-        Raylib.EndDrawing();
     }
 
     /// <summary>

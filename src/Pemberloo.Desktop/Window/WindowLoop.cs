@@ -74,7 +74,11 @@ internal sealed class WindowLoop
                 Screen.fullScreen = true;
             }
             var (regular, bold) = FontFiles.Find();
-            _renderer = new RaylibRenderer(new FontLibrary(regular, bold));
+            _renderer = new RaylibRenderer(new FontLibrary(regular, bold)) 
+            {
+                FrustumCulling = !_options.NoCulling,
+                CullingCheck = _options.CullingCheckFolder is { } checks ? new CullingCheck(checks) : null,
+            };
             _renderer.InstallTextMeasurer();
             _overlay = new StatsOverlay(_renderer, _times) { Visible = _options.Stats };
             _renderer.Overlay = _overlay.Draw;

@@ -1,0 +1,39 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Xunit.Abstractions;
+
+namespace Pemberloo.Desktop.Tests;
+
+/// <summary>
+/// The course played in a real window, some frames drawn twice (everything, then only what the
+/// camera sees) and the two pictures compared pixel by pixel in the executable.
+/// </summary>
+public class CullingWindowTests(ITestOutputHelper output)
+{
+    private static readonly Regex Check = new(@"Culling check: frame (\d+), (\d+) of (\d+) pixels differ \(largest difference (\d+)\), drawn (\d+) of (\d+)\.", RegexOptions.Compiled);
+
+    [WindowFact]
+    public void The_course_looks_the_same_with_and_without_culling_and_culling_leaves_objects_out()
+    {
+        var display = VirtualDisplay.Display;
+        Assert.True(display is not null, $"Window tests need a display ({VirtualDisplay.Unavailable}).");
+        var folder = DesktopProcess.NewDataFolder();
+        var pictures = Path.Combine(folder, "culling");
+        var r = DesktopProcess.Run(["--scene", "GameScene", "--stage", "0", "--autoplay", "--seconds", "9", "--test-culling-check", pictures],
+            display, TimeSpan.FromSeconds(120), folder);
+        output.WriteLine(r.All);
+        Assert.False(r.TimedOut, "the window run did not end");
+        Assert.Equal(0, r.ExitCode);
+
+        var checks = Check.Matches(r.Stdout).Select(m => m.Groups.Cast<Group>().Skip(1).Select(g => int.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray()).ToList();
+        Assert.True(checks.Count >= 3, $"only {checks.Count} frames were compared");
+        foreach (var c in checks)
+        {
+            Assert.True(c[1] == 0, $"frame {c[0]}: {c[1]} pixels differ (largest difference {c[3]})");
+            Assert.True(c[4] <= c[5], $"frame {c[0]}: culling drew more ({c[4]}) than everything ({c[5]})");
+        }
+        // The course runs far beyond the view: culling must have left things out.
+        Assert.Contains(checks, c => c[4] < c[5] * 0.8);
+        Assert.True(File.Exists(Path.Combine(pictures, $"culled-{checks[0][0]}.png")));
+    }
+}

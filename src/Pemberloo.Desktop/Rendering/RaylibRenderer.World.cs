@@ -170,7 +170,7 @@ internal sealed partial class RaylibRenderer
             if (end - i > 1 && Surface.Valid && Meshes.Get(first.Mesh!, out var gpu))
             {
                 EnsureInstances(end - i);
-                for (var k = i; k < end; k++) _instances[k - i] = ToRaylibModel(((MeshRenderer)items[k].Target).localToWorldMatrix);
+                for (var k = i; k < end; k++) _instances[k - i] = ToGpuModel(((MeshRenderer)items[k].Target).localToWorldMatrix);
                 _drawCount += end - i;
                 DrawMeshGroup(first.Material, gpu, end - i);
             }
@@ -198,7 +198,7 @@ internal sealed partial class RaylibRenderer
         SetCulling(!(m?.doubleSided ?? false));
         // Batched quads queued before must reach the screen first: the mesh is drawn at once.
         if (_batchedSinceMesh) { Rlgl.DrawRenderBatchActive(); _batchedSinceMesh = false; }
-        Surface.Draw(gpu, texture, Quads.ToRaylib(color), lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, _instances, count);
+        Surface.Draw(gpu, texture, Quads.ToRaylib(color), lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, _instances.AsSpan(0, count));
     }
 
     private void DrawItemNow(in DrawItem item)
@@ -222,8 +222,11 @@ internal sealed partial class RaylibRenderer
         else Rlgl.DisableBackfaceCulling();
     }
 
-    /// <summary>Raylib's model matrix for an engine local-to-world matrix (mirror, then transpose to raylib's layout).</summary>
-    private static Matrix4x4 ToRaylibModel(in Matrix4x4 engine) => Matrix4x4.Transpose(Mirror * engine * Mirror);
+    /// <summary>
+    /// The instance matrix the surface shader reads for an engine local-to-world matrix: mirrored
+    /// into raylib's space; a row-vector matrix in memory is the column-vector one in GL's column order.
+    /// </summary>
+    private static Matrix4x4 ToGpuModel(in Matrix4x4 engine) => Mirror * engine * Mirror;
 
     // --- meshes ---------------------------------------------------------------------------------
 
@@ -235,7 +238,7 @@ internal sealed partial class RaylibRenderer
         var world = r.localToWorldMatrix;
         if (Surface.Valid && Meshes.Get(mesh, out var gpu))
         {
-            _instances[0] = ToRaylibModel(world);
+            _instances[0] = ToGpuModel(world);
             DrawMeshGroup(m, gpu, 1);
             return;
         }

@@ -51,6 +51,7 @@ internal sealed partial class RaylibRenderer
         Meshes.BeginFrame();
         Fonts.BeginFrame();
         SweepLayouts();
+        _surface?.Instances.BeginFrame();
         Raylib.BeginDrawing();
         if (CullingCheck is { } check && check.Due())
         {
@@ -219,6 +220,8 @@ internal sealed partial class RaylibRenderer
     {
         Textures.ReleaseAll();
         Meshes.ReleaseAll();
+        if (_surface is { Valid: true } surface)
+            Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instanced draws.");
         _surface?.Dispose();
         _surface = null;
         Fonts.UnloadAll();

@@ -8,9 +8,10 @@ namespace Pemberloo.Desktop.Rendering;
 /// <summary>
 /// The shader of mesh surfaces: texture × material colour × vertex colour, for lit materials
 /// times (ambient + Lambert of up to four directional lights on the vertex normals), with linear
-/// distance fog. Meshes are drawn instanced (raylib's DrawMeshInstanced), so that every object
-/// sharing a mesh and a material goes in one draw call; each instance's model matrix arrives as
-/// a vertex attribute. Lighting happens in raylib's space: light directions pass through
+/// distance fog. Meshes are drawn instanced, so that every object sharing a mesh and a material
+/// goes in one draw call; each instance's model matrix arrives as a vertex attribute from one
+/// reused <see cref="InstanceBuffer"/> (raylib's DrawMeshInstanced would make and free a buffer
+/// per call). Lighting happens in raylib's space: light directions pass through
 /// <see cref="Handedness"/> like positions, and normals through each instance's normal matrix.
 /// </summary>
 internal sealed unsafe class SurfaceShader : IDisposable
@@ -78,6 +79,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
 
     private Shader _shader;
     private RMaterial _material;
+    private readonly InstanceBuffer _instances = new();
+    private readonly int _mvpLoc, _colorLoc, _textureLoc, _modelLoc;
     private readonly int _texTransform, _lit, _ambient, _lightCount, _lightDir, _lightColor, _viewPos, _fogOn, _fogColor, _fogRange;
     private readonly Vector3[] _dirs = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
@@ -105,11 +108,17 @@ internal sealed unsafe class SurfaceShader : IDisposable
         _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         // raylib feeds the instances' matrices to the attribute at the model-matrix location.
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _modelLoc = _shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        _mvpLoc = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        _colorLoc = _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        _textureLoc = _shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
 
     public bool Valid { get; }
+
+    public InstanceBuffer Instances => _instances;
 
     /// <summary>Per camera: lights, ambient, fog and the eye, in raylib space.</summary>
     public void SetScene(Vector3 eyeRaylib, ReadOnlySpan<Light> lights)
@@ -138,11 +147,12 @@ internal sealed unsafe class SurfaceShader : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="count"/> instances of a mesh with one engine material;
-    /// <paramref name="modelsRaylib"/> holds raylib's model matrix of each.
+    /// Draws one instance of a mesh per matrix of <paramref name="models"/> with one engine material;
+    /// each matrix is the instance's model matrix in raylib space, in GL's column order.
     /// </summary>
-    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, Raylib_cs.Color color, bool lit, Vector2 texScale, Vector2 texOffset, Matrix4x4[] modelsRaylib, int count)
+    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, Raylib_cs.Color color, bool lit, Vector2 texScale, Vector2 texOffset, ReadOnlySpan<Matrix4x4> models)
     {
+        if (models.IsEmpty) return;
         var litValue = lit ? 1 : 0;
         if (litValue != _currentLit)
         {
@@ -155,15 +165,47 @@ internal sealed unsafe class SurfaceShader : IDisposable
             _currentTex = tex;
             Raylib.SetShaderValue(_shader, _texTransform, tex, ShaderUniformDataType.Vec4);
         }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        fixed (Matrix4x4* m = modelsRaylib) Raylib.DrawMeshInstanced(mesh, _material, m, count);
+        var offset = _instances.Write(models);
+
+        Rlgl.EnableShader(_shader.Id);
+        var diffuse = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        if (_colorLoc >= 0) Rlgl.SetUniform(_colorLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+        // What raylib's own mesh drawing does: the modelview holds the view, the model comes per instance.
+        var modelView = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview());
+        Rlgl.SetUniformMatrix(_mvpLoc, Raymath.MatrixMultiply(modelView, Rlgl.GetMatrixProjection()));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        var slot = 0;
+        if (_textureLoc >= 0) Rlgl.SetUniform(_textureLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_instances.Id);
+        for (var i = 0; i < 4; i++)
+        {
+            var attribute = (uint)(_modelLoc + i);
+            Rlgl.EnableVertexAttribute(attribute);
+            Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, 64, offset + i * 16);
+            Rlgl.SetVertexAttributeDivisor(attribute, 1);
+        }
+        Rlgl.DisableVertexBuffer();
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, models.Length);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, models.Length);
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
     }
+
+    private const int GlFloat = 0x1406;
 
     public void Dispose()
     {
         if (!Valid) return;
         // The material's maps are raylib's; the shader is unloaded on its own (the default texture is shared).
+        _instances.Dispose();
         Raylib.MemFree(_material.Maps);
         Raylib.UnloadShader(_shader);
     }

@@ -42,4 +42,42 @@ public class CullingWindowTests(ITestOutputHelper output)
         Assert.True(int.Parse(buffers.Groups[1].Value, CultureInfo.InvariantCulture) <= 2, buffers.Value);
         Assert.True(int.Parse(buffers.Groups[2].Value, CultureInfo.InvariantCulture) > 1000, buffers.Value);
     }
+
+    [WindowFact]
+    public void An_outlined_world_label_has_its_outline_around_the_fill()
+    {
+        var display = VirtualDisplay.Display;
+        Assert.True(display is not null, $"Window tests need a display ({VirtualDisplay.Unavailable}).");
+        var shot = Path.Combine(DesktopProcess.NewDataFolder(), "outline.png");
+        var r = DesktopProcess.Run(["--scene", "Showcase", "--frames", "20", "--screenshot", shot], display, TimeSpan.FromSeconds(90));
+        output.WriteLine(r.All);
+        Assert.Equal(0, r.ExitCode);
+        var s = Screenshot.Load(shot);
+
+        // The showcase's "Pemberloo" label: white fill, black outline, over the dark blue background.
+        const int x0 = 60, y0 = 595, w = 420, h = 90;
+        var white = s.Share(x0, y0, w, h, (rr, g, b) => rr > 230 && g > 230 && b > 230);
+        var black = s.Share(x0, y0, w, h, (rr, g, b) => rr < 20 && g < 20 && b < 20);
+        Assert.True(white > 0.1, $"white fill: {white:P1}");
+        Assert.True(black > 0.05, $"black outline: {black:P1}");
+
+        // Along the middle row, each run of fill starts right after outline.
+        var y = y0 + h / 2;
+        var runs = 0;
+        for (var x = x0 + 1; x < x0 + w; x++)
+        {
+            var (cr, cg, cb) = s.At(x, y);
+            var (pr, pg, pb) = s.At(x - 1, y);
+            if (!(cr > 230 && cg > 230 && cb > 230) || (pr > 230 && pg > 230 && pb > 230)) continue;
+            runs++;
+            var outlined = false;
+            for (var d = 1; d <= 6 && x - d >= 0; d++)
+            {
+                var (qr, qg, qb) = s.At(x - d, y);
+                if (qr < 60 && qg < 60 && qb < 60 && qb <= qr + 10) outlined = true;
+            }
+            Assert.True(outlined, $"fill at ({x}, {y}) has no outline to its left");
+        }
+        Assert.True(runs >= 3, $"only {runs} strokes crossed on the middle row");
+    }
 }

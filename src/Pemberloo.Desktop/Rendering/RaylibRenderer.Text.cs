@@ -98,6 +98,12 @@ internal sealed partial class RaylibRenderer
         SetCulling(false);
         if (label.outlineWidth > 0f)
         {
+            if (Outline.Valid)
+            {
+                EmitOutlined(layout, m, Quads.ToRaylib(label.outlineColor), label.outlineWidth);
+                _batchedSinceMesh = true;
+                return;
+            }
             var oc = Quads.ToRaylib(label.outlineColor);
             var ow = label.outlineWidth;
             for (var i = 0; i < 8; i++)
@@ -108,6 +114,47 @@ internal sealed partial class RaylibRenderer
         }
         EmitGlyphs3D(layout, m, default, useOwnColor: true);
         _batchedSinceMesh = true;
+    }
+
+    private OutlineTextShader? _outline;
+
+    private OutlineTextShader Outline => _outline ??= new OutlineTextShader();
+
+    /// <summary>
+    /// A layout's glyphs with their outline in one pass of the outline shader; the ring's radius is
+    /// set for each atlas from its glyphs' size, at most the atlas's padding.
+    /// </summary>
+    private void EmitOutlined(TextLayout layout, in Matrix4x4 m, RColor outline, float width)
+    {
+        var shader = Outline;
+        Rlgl.DrawRenderBatchActive();
+        shader.Begin(outline);
+        FontFace? face = null;
+        var run = new GlyphRuns();
+        foreach (var g in layout.Glyphs)
+        {
+            if (!ReferenceEquals(g.Face, face))
+            {
+                run.End();
+                Rlgl.DrawRenderBatchActive();
+                face = g.Face;
+                var tw = Math.Max(1, face.TextureWidth);
+                var th = Math.Max(1, face.TextureHeight);
+                var perUnitX = g.W > 0f ? MathF.Abs(g.Uv1.X - g.Uv0.X) / g.W : 0f;
+                var perUnitY = g.H > 0f ? MathF.Abs(g.Uv1.Y - g.Uv0.Y) / g.H : 0f;
+                var limit = MathF.Max(0f, face.Padding - 0.5f);
+                shader.SetRadius(new Vector2(MathF.Min(width * perUnitX, limit / tw), MathF.Min(width * perUnitY, limit / th)));
+            }
+            run.Use(g.Face.TextureId);
+            var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
+            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y + g.H, 0), m));
+            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y + g.H, 0), m));
+            var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
+            Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), g.Color);
+        }
+        run.End();
+        Rlgl.DrawRenderBatchActive();
+        shader.End();
     }
 
     /// <summary>Sends a layout's glyphs as 3D quads through <paramref name="m"/> (layout space to engine world).</summary>

@@ -224,6 +224,8 @@ internal sealed partial class RaylibRenderer
             Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instanced draws.");
         _surface?.Dispose();
         _surface = null;
+        _outline?.Dispose();
+        _outline = null;
         Fonts.UnloadAll();
     }
 

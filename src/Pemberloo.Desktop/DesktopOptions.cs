@@ -39,6 +39,15 @@ public sealed record DesktopOptions
     /// <summary>Draws every object, seen or not (window tests compare pictures against culling).</summary>
     public bool NoCulling { get; init; }
 
+    /// <summary>A scripted benchmark run in the window (map, trade, favor, course, hitch).</summary>
+    public string? BenchScript { get; init; }
+
+    /// <summary>Rounds of the hitch script's scene cycle.</summary>
+    public int BenchRounds { get; init; } = 10;
+
+    /// <summary>Timed runs keep the game's frame cap instead of running as fast as they can.</summary>
+    public bool BenchCapped { get; init; }
+
     /// <summary>Folder of the pictures of frames drawn with and without culling, compared in the log (window tests).</summary>
     public string? CullingCheckFolder { get; init; }
 
@@ -92,6 +101,9 @@ public static class DesktopCommandLine
         var testReload = new Option<int?>("--test-reload-every") { Hidden = true };
         var noCulling = new Option<bool>("--test-no-culling") { Hidden = true };
         var cullingCheck = new Option<string?>("--test-culling-check") { Hidden = true };
+        var benchScript = new Option<string?>("--bench-script") { Hidden = true };
+        var benchRounds = new Option<int>("--bench-rounds") { Hidden = true, DefaultValueFactory = _ => 10 };
+        var benchCapped = new Option<bool>("--bench-capped") { Hidden = true };
 
         width.Validators.Add(r => { if (TryValue<int>(r, out var w) && w is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
         height.Validators.Add(r => { if (TryValue<int>(r, out var h) && h is < 160 or > 16384) r.AddError("--height must be between 160 and 16384 pixels."); });
@@ -121,7 +133,7 @@ public static class DesktopCommandLine
         {
             scene, stage, autoplay, save, seed, offline, ads, width, height, fullscreen, headless, frames, seconds,
             screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload,
-            noCulling, cullingCheck,
+            noCulling, cullingCheck, benchScript, benchRounds, benchCapped,
         };
         root.Validators.Add(r =>
         {
@@ -174,6 +186,9 @@ public static class DesktopCommandLine
             TestReloadEvery = result.GetValue(testReload),
             NoCulling = result.GetValue(noCulling),
             CullingCheckFolder = result.GetValue(cullingCheck),
+            BenchScript = result.GetValue(benchScript),
+            BenchRounds = result.GetValue(benchRounds),
+            BenchCapped = result.GetValue(benchCapped),
         };
         return new ParsedCommandLine(options, 0, null);
     }

@@ -207,13 +207,18 @@ internal sealed partial class RaylibRenderer
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>A new scene is in: GPU textures and meshes are released (what the scene draws is uploaded again), and font atlases not used for a while.</summary>
-    public void OnSceneLoaded()
+    /// <summary>
+    /// A new scene is in: GPU textures and meshes of the last scene are released (what the new scene
+    /// draws is uploaded again), those kept between scenes stay, and font atlases not used for a while
+    /// go. Answers the textures and meshes released.
+    /// </summary>
+    public (int Textures, int Meshes) OnSceneLoaded()
     {
-        Textures.ReleaseAll();
-        Meshes.ReleaseAll();
+        var textures = Textures.ReleaseSceneOwned();
+        var meshes = Meshes.ReleaseSceneOwned();
         Fonts.ReleaseUnused();
         _layouts.Clear();
+        return (textures, meshes);
     }
 
     public void Shutdown()

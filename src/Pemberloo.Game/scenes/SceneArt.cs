@@ -26,7 +26,7 @@ public static class SceneArt
             {
                 var images = ArtLibrary.Paint(missing, Seed, progress is null ? null : new Progress(progress));
                 foreach (var (name, image) in images)
-                    Textures[name] = new Texture2D(name, image.Width, image.Height, image.Pixels);
+                    Textures[name] = new Texture2D(name, image.Width, image.Height, image.Pixels) { keepBetweenScenes = true };
                 _painted |= missing;
             }
         }

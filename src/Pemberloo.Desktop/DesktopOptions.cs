@@ -42,6 +42,9 @@ public sealed record DesktopOptions
     /// <summary>A scripted benchmark run in the window (map, trade, favor, course, hitch).</summary>
     public string? BenchScript { get; init; }
 
+    /// <summary>Copies of the course for the course script (1 = the course alone).</summary>
+    public int BenchDensity { get; init; } = 1;
+
     /// <summary>Rounds of the hitch script's scene cycle.</summary>
     public int BenchRounds { get; init; } = 10;
 
@@ -104,6 +107,7 @@ public static class DesktopCommandLine
         var benchScript = new Option<string?>("--bench-script") { Hidden = true };
         var benchRounds = new Option<int>("--bench-rounds") { Hidden = true, DefaultValueFactory = _ => 10 };
         var benchCapped = new Option<bool>("--bench-capped") { Hidden = true };
+        var benchDensity = new Option<int>("--bench-density") { Hidden = true, DefaultValueFactory = _ => 1 };
 
         width.Validators.Add(r => { if (TryValue<int>(r, out var w) && w is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
         height.Validators.Add(r => { if (TryValue<int>(r, out var h) && h is < 160 or > 16384) r.AddError("--height must be between 160 and 16384 pixels."); });
@@ -133,7 +137,7 @@ public static class DesktopCommandLine
         {
             scene, stage, autoplay, save, seed, offline, ads, width, height, fullscreen, headless, frames, seconds,
             screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload,
-            noCulling, cullingCheck, benchScript, benchRounds, benchCapped,
+            noCulling, cullingCheck, benchScript, benchRounds, benchCapped, benchDensity,
         };
         root.Validators.Add(r =>
         {
@@ -189,6 +193,7 @@ public static class DesktopCommandLine
             BenchScript = result.GetValue(benchScript),
             BenchRounds = result.GetValue(benchRounds),
             BenchCapped = result.GetValue(benchCapped),
+            BenchDensity = result.GetValue(benchDensity),
         };
         return new ParsedCommandLine(options, 0, null);
     }

@@ -13,7 +13,7 @@ namespace Pemberloo.Desktop.Window;
 /// </summary>
 internal sealed class BenchDriver
 {
-    public const string Map = "map", Trade = "trade", Favor = "favor", Hitch = "hitch", Course = "course";
+    public const string Map = "map", Trade = "trade", Favor = "favor", Hitch = "hitch", Course = "course", Launch = "launch";
 
     private static readonly string[] Cycle = ["GameScene", "StageSelectScene", "TradeSCene", "StageSelectScene", "FavorabilityScene", "StageSelectScene"];
     private const float DwellSeconds = 1.2f;
@@ -36,8 +36,12 @@ internal sealed class BenchDriver
         _rounds = rounds;
     }
 
-    public static BenchDriver? For(string? script, int rounds) =>
-        script is Map or Trade or Favor or Hitch or Course ? new BenchDriver(script, Math.Max(1, rounds)) : null;
+    public static BenchDriver? For(string? script, int rounds, int density = 1) =>
+        script is Map or Trade or Favor or Hitch or Course or Launch ? new BenchDriver(script, Math.Max(1, rounds)) { _density = density } : null;
+
+    private int _density = 1;
+    private bool _densityApplied;
+    private int _launchPress = -1;
 
     public bool Finished { get; private set; }
 
@@ -50,6 +54,13 @@ internal sealed class BenchDriver
         var wheel = 0f;
         switch (_script)
         {
+            case Launch:
+                // A press as soon as the map is shown and its loading overlay has gone.
+                if (_launchPress < 0 && MapInteractive()) _launchPress = _frame;
+                if (_launchPress < 0) return;
+                at = new(0.5f, 0.5f);
+                down = _frame - _launchPress < 3;
+                break;
             case Map:
             {
                 var f = _frame % 150;
@@ -89,9 +100,26 @@ internal sealed class BenchDriver
 
     private static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
+    private static bool MapInteractive()
+    {
+        if (SceneManager.GetActiveScene().name != "StageSelectScene") return false;
+        var overlay = Pemberloo.Game.Flow.LoadingSceneController.instance;
+        return overlay is null || !overlay || !overlay.gameObject.activeInHierarchy;
+    }
+
     /// <summary>After each frame, with the frame's time: the hitch script changes scenes and keeps the worst frames.</summary>
     public void AfterFrame(double frameMs, float realDelta)
     {
+        if (_script == Course && !_densityApplied && GameManagerReady())
+        {
+            _densityApplied = true;
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench-density density={_density} copies={CourseDensity.Apply(_density)}"));
+        }
+        if (_script == Launch && !Finished && _launchPress >= 0 && Input.GetMouseButtonDown(0))
+        {
+            Finished = true;
+            Console.Out.WriteLine("bench-launch interactive");
+        }
         if (_script != Hitch || Finished) return;
         if (_framesSinceRequest >= 0)
         {
@@ -114,6 +142,8 @@ internal sealed class BenchDriver
         _framesSinceRequest = 0;
         SceneManager.LoadScene(next);
     }
+
+    private static bool GameManagerReady() => Pemberloo.Game.Runner.GameManager.Instance?.CurrentMap is { } map && map;
 
     /// <summary>The summary line of the run (printed when it ends).</summary>
     public string? Summary() => _script != Hitch ? null : string.Create(CultureInfo.InvariantCulture,

@@ -89,7 +89,7 @@ internal sealed class WindowLoop
             _renderer.AfterDraw = AfterDraw;
             _audio = new RaylibAudio();
             _input = new RaylibInputSource(_options.TestClicks);
-            _bench = BenchDriver.For(_options.BenchScript, _options.BenchRounds);
+            _bench = BenchDriver.For(_options.BenchScript, _options.BenchRounds, _options.BenchDensity);
             _input.Script = _bench;
             Input.Source = _input;
             UpdateArea();

@@ -49,7 +49,13 @@ internal sealed class XDisplay : IDisposable
         if (_xvfb is null) return;
         try
         {
-            if (!_xvfb.HasExited) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+            if (!_xvfb.HasExited)
+            {
+                // A terminated server removes its lock file and socket; a killed one leaves them behind
+                // and the display number stays taken.
+                using (var term = Process.Start("kill", ["-TERM", _xvfb.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term?.WaitForExit(2000);
+                if (!_xvfb.WaitForExit(5000)) { _xvfb.Kill(); _xvfb.WaitForExit(5000); }
+            }
         }
         catch (InvalidOperationException) { }
         _xvfb.Dispose();

@@ -80,4 +80,19 @@ public class CullingWindowTests(ITestOutputHelper output)
         }
         Assert.True(runs >= 3, $"only {runs} strokes crossed on the middle row");
     }
+
+    [WindowFact]
+    public void A_scene_that_sets_no_frame_rate_opened_on_its_own_runs_at_the_games_cap()
+    {
+        var display = VirtualDisplay.Display;
+        Assert.True(display is not null, $"Window tests need a display ({VirtualDisplay.Unavailable}).");
+        // The map sets no rate of its own; under Xvfb (no vertical sync) it would run hundreds of frames a second.
+        var r = DesktopProcess.Run(["--scene", "StageSelectScene", "--seconds", "3"], display, TimeSpan.FromSeconds(90));
+        output.WriteLine(r.All);
+        Assert.Equal(0, r.ExitCode);
+        var closing = Regex.Match(r.Stdout, @"Window: closing after (\d+) frames");
+        Assert.True(closing.Success, "no closing line");
+        var frames = int.Parse(closing.Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.InRange(frames, 120, 200);
+    }
 }

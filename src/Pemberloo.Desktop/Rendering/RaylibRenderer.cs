@@ -79,10 +79,11 @@ internal sealed partial class RaylibRenderer
     {
         _drawCount = 0;
         Setup2D();
-        Raylib.ClearBackground(RColor.Black);
+        Camera.GetDrawOrder(_cameras);
+        // A first camera that clears the whole window leaves nothing of this clear to see: skip it (a full-screen clear is not free in software GL).
+        if (!FirstCameraClearsWindow()) Raylib.ClearBackground(RColor.Black);
 
         PrepareCanvases();
-        Camera.GetDrawOrder(_cameras);
         foreach (var camera in _cameras) DrawCamera(camera);
 
         DrawScreenCanvases();
@@ -105,6 +106,15 @@ internal sealed partial class RaylibRenderer
         Rlgl.Ortho(0, a.WindowWidth, a.WindowHeight, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+    }
+
+    private bool FirstCameraClearsWindow()
+    {
+        if (_cameras.Count == 0 || Area.HasBars) return false;
+        var c = _cameras[0];
+        if (c.clearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) return false;
+        var (x, y, w, h) = Viewport(c);
+        return x == 0 && y == 0 && w == Area.WindowWidth && h == Area.WindowHeight;
     }
 
     private void DrawBars()

@@ -83,7 +83,7 @@ public static class DesktopCommandLine
     {
         var scene = new Option<string?>("--scene") { Description = "Scene to open first, by name (default: the game's first scene; the showcase when the game has none).", HelpName = "NAME" };
         var stage = new Option<int?>("--stage") { Description = "Stage index for a course opened directly.", HelpName = "N" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player acts through the real input." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A scripted player acts through the real input; PEMBERLOO_AUTOPLAY=best|worst|random picks its line (best)." };
         var save = new Option<string?>("--save") { Description = "Save file to use instead of the default one.", HelpName = "PATH" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N", DefaultValueFactory = _ => 1 };
         var offline = new Option<bool>("--offline") { Description = "Start with the network unreachable." };

@@ -56,28 +56,52 @@ public class FavorabilityManager : Behaviour
     public void LoadFavorData()
     {
         var save = SaveStore.Default;
-        if (save.KeyExists("gems"))
+        var content = Content();
+        if (SavedValues.TryLoad("gems", content, 0, out int savedGems))
         {
-            gems = save.Load<int>("gems");
+            gems = savedGems;
             SetGemCount();
         }
-        favorGradetList = LoadOrSeed(save, "favorGradetList", favorGradetList);
-        favorabilityList = LoadOrSeed(save, "favorabilityList", favorabilityList);
-        if (save.KeyExists("currentCharNo")) currentCharNo = save.Load<int>("currentCharNo");
+        favorGradetList = LoadOrSeed(save, "favorGradetList", content, favorGradetList);
+        favorabilityList = LoadOrSeed(save, "favorabilityList", content, favorabilityList);
+        if (SavedValues.TryLoad("currentCharNo", content, 0, out int charNo)) currentCharNo = charNo;
         else
         {
             currentCharNo = 0;
             save.Save("currentCharNo", 0);
         }
-        slotStateList = LoadOrSeed(save, "slotStateList", slotStateList);
-        slotstatesList = LoadOrSeed(save, "slotstatesList", slotstatesList);
+        slotStateList = LoadOrSeed(save, "slotStateList", content, slotStateList);
+        slotstatesList = LoadOrSeed(save, "slotstatesList", content, slotstatesList);
     }
 
-    private static T LoadOrSeed<T>(SaveStore save, string key, T authored)
+    private static T LoadOrSeed<T>(SaveStore save, string key, SavedContent content, T authored)
     {
-        if (save.KeyExists(key)) return save.Load<T>(key);
+        if (SavedValues.TryLoad(key, content, authored, out T saved)) return saved;
         save.Save(key, authored);
         return authored;
+    }
+
+    /// <summary>
+    /// The screen's content that saved values are checked against: the characters and the authored lists
+    /// (padding and seeds), the grades each picture list covers, the board's slots and each gift chain.
+    /// </summary>
+    private SavedContent Content()
+    {
+        int? grades = favorGradeTargetList.Count > 0 ? favorGradeTargetList.Count : null;
+        foreach (var c in charDataList)
+            if (c is not null && c.charImgList.Count > 0) grades = Math.Min(grades ?? int.MaxValue, c.charImgList.Count);
+        var chains = TokenDataManager.instance ? TokenDataManager.instance!.ItemSetList : null;
+        return new SavedContent
+        {
+            Characters = charDataList.Count > 0 ? charDataList.Count : null,
+            Favor = favorabilityList.ToList(),
+            Grades = favorGradetList.ToList(),
+            Boards = slotstatesList.ToList(),
+            GradeCount = grades,
+            MaxFavor = charDataList.Count > 0 ? charDataList.Max(c => c?.maxFavor ?? 0f) : null,
+            BoardSlots = slots is not null && slots.childCount > 0 ? slots.childCount : null,
+            ChainLength = c => chains is not null && c < chains.Count && chains[c]?.ItemSet is { Count: > 0 } set ? set.Count : null,
+        };
     }
 
     public void SaveFavorData()
@@ -221,7 +245,9 @@ public class FavorabilityManager : Behaviour
         else label.color = PriceRed;
     }
 
-    public void BackToMain() => SceneManager.LoadScene(BackSceneName);
+    /// <summary>Back to the scene that opened this screen (the world map or the course); the course when unknown.</summary>
+    public void BackToMain() =>
+        SceneManager.LoadScene(Flow.SceneLoader.ReturnScene(BackSceneName, Flow.SceneLoader.StageSelectSceneName, BackSceneName));
 
     /// <summary>Shows a random mood picture for two real-time seconds, then the first picture.</summary>
     public IEnumerator CharEmotion()

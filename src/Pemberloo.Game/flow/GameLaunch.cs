@@ -65,6 +65,7 @@ public static class PersistentServices
             var manager = new GameObject("StageStartManager").AddComponent<StageStartManager>();
             if (GameScenes.Options.Stage is { } stage) manager.stageIdx = stage;
         }
+        SceneLoader.Track();
         if (GameScenes.Options.Autoplay && !AutoPlayer.Instance) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
     }
 }

@@ -115,8 +115,8 @@ public sealed class Collection : Behaviour
 }
 
 /// <summary>
-/// The three-card view: one card's levels 0..2, owned ones open full screen, and for a passed stage
-/// a missing level offers a rewarded replay of that stage.
+/// The three-card view: one card's levels 0..2, owned ones open full screen, and for a stage the player
+/// has already played a missing level offers a rewarded replay of that stage.
 /// </summary>
 public sealed class ShowThree : Behaviour
 {
@@ -132,7 +132,7 @@ public sealed class ShowThree : Behaviour
     /// <summary>The replay choice: the course state's when there is one (the course), else this view's own (the world map).</summary>
     private int _tmpStageNum;
 
-    private static int SavedInt(string key) => SaveStore.Default.KeyExists(key) ? SaveStore.Default.Load<int>(key) : 0;
+    private static int SavedInt(string key) => SavedValues.TryLoad(key, new SavedContent(), 0, out int value) ? value : 0;
 
     private int TmpStageNum
     {
@@ -154,7 +154,7 @@ public sealed class ShowThree : Behaviour
             var label = Text.GetComponent<TextLabel>();
             if (label is not null) label.text = "Stage" + (index + 1);
         }
-        var stageNum = GameManager.Instance?.StageNum ?? SavedInt("StageNum");
+        var played = HasPlayed(index);
         var getBtn = getButton?.GetComponent<Button>();
         for (var k = 0; k < 3 && k < imgs.Count; k++)
         {
@@ -163,7 +163,7 @@ public sealed class ShowThree : Behaviour
             if (a <= 0)
             {
                 ShowMissing(view);
-                if (index < stageNum)
+                if (played)
                 {
                     getButton?.SetActive(true);
                     getBtn?.onClick.RemoveAllListeners();
@@ -177,6 +177,30 @@ public sealed class ShowThree : Behaviour
                 getButton?.SetActive(false);
             }
         }
+    }
+
+    /// <summary>
+    /// The player has played stage <paramref name="index"/>: it has illustration progress or a gained
+    /// illustration (a finish at level 0 gains the first one). Read from the stage data when it is
+    /// loaded, else from the save.
+    /// </summary>
+    public static bool HasPlayed(int index)
+    {
+        List<int>? progress;
+        List<ImageGained>? gained;
+        if (StageDataManager.instance is { } data)
+        {
+            progress = data.stageImageProcess;
+            gained = data.stageImageGained;
+        }
+        else
+        {
+            var save = SaveStore.Default;
+            progress = save.KeyExists("StageImageProcess") ? save.Load<List<int>>("StageImageProcess") : null;
+            gained = save.KeyExists("StageImageGained") ? save.Load<List<ImageGained>>("StageImageGained") : null;
+        }
+        if (progress is not null && index >= 0 && index < progress.Count && progress[index] > 0) return true;
+        return gained is not null && index >= 0 && index < gained.Count && gained[index].imageGainedList.Contains(1);
     }
 
     public void UpdateOpponentImgs(int index)

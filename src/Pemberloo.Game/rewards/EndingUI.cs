@@ -14,6 +14,9 @@ public sealed class EndingUI : Behaviour
     public GameObject? noThanksBtn;
     public bool isComplete;
 
+    /// <summary>The rewarded epic-card offer, when this panel has one; hidden where it would give nothing (level 3).</summary>
+    public GameObject? epicCardBtn;
+
     private static int StageIdx => StageStartManager.instance ? StageStartManager.instance!.stageIdx : 0;
 
     protected override void OnEnable()
@@ -30,6 +33,19 @@ public sealed class EndingUI : Behaviour
             frame.texture = gm.cardManager!.frameTexture[gm.currentLevel == 3 ? 3 : 2];
         }
         if (!isComplete) StartCoroutine(SpawnNothanks());
+        epicCardBtn?.SetActive(!RecordsLevelThree(gm, stages));
+    }
+
+    /// <summary>
+    /// Continue records level 3 when the card reached it or the stage's special illustration is already
+    /// unlocked; the epic card (levels 0 to 2) then has nothing to add.
+    /// </summary>
+    private static bool RecordsLevelThree(GameManager gm, StageDataManager stages)
+    {
+        if (gm.currentLevel >= 3) return true;
+        var stage = StageIdx;
+        return (uint)stage < (uint)stages.stageImageGained.Count
+            && stages.stageImageGained[stage]?.imageGainedList is { Count: > 3 } flags && flags[3] == 1;
     }
 
     public IEnumerator SpawnNothanks() => Nothanks.Delay(noThanksBtn);
@@ -58,9 +74,10 @@ public sealed class EndingUI : Behaviour
             if (data is null) return;
             var stage = StageIdx;
             var flags = data.stageImageGained[stage].imageGainedList;
+            // Illustrations 0 to 2 and progress of at least 2: a progress of 3 and its flag are kept, nothing goes down.
             for (var i = 0; i < flags.Count - 1; i++) flags[i] = 1;
             SaveStore.Default.Save("StageImageGained", data.stageImageGained);
-            data.stageImageProcess[stage] = 2;
+            if (data.stageImageProcess[stage] < 2) data.stageImageProcess[stage] = 2;
             SaveStore.Default.Save("StageImageProcess", data.stageImageProcess);
             SceneManager.LoadScene("StageSelectScene");
         });

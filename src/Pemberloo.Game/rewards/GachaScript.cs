@@ -190,7 +190,7 @@ public sealed class CardPackPanel : Behaviour
     protected override void OnEnable()
     {
         var save = SaveStore.Default;
-        if (save.KeyExists("Percentage")) percentage = save.Load<float>("Percentage");
+        if (SavedValues.TryLoad("Percentage", new SavedContent(), 0f, out float saved)) percentage = saved;
         else
         {
             percentage = 0f;

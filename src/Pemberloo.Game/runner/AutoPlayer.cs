@@ -1,12 +1,24 @@
+using Pemberloo.Game.Flow;
 using Pemberloo.Platform.Screens;
 
 namespace Pemberloo.Game.Runner;
 
+/// <summary>How the autoplayer steers the card on a course.</summary>
+public enum AutoPlayMode
+{
+    /// <summary>Toward the best gates, the gems, the switches and the special gate; away from traps.</summary>
+    Best,
+    /// <summary>Toward the "-" gates and the traps; away from gems, "+" gates, switches and the special gate.</summary>
+    Worst,
+    /// <summary>To a lateral position drawn at random every second or so, from a generator seeded with the launch seed.</summary>
+    Random,
+}
+
 /// <summary>
 /// A scripted player for demos, soak runs and end-to-end tests. It acts only through the engine's
-/// input, as a person would: it drags the card toward the best gates and gems and away from traps,
-/// and presses the ending panel's continue button once it appears. Full-screen ads are watched to
-/// the end by the ads stand-in's auto-answer.
+/// input, as a person would: it drags the card along the line its <see cref="mode"/> asks for, and
+/// presses the ending panel's continue button once it appears. Full-screen ads are watched to the
+/// end by the ads stand-in's auto-answer.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -15,15 +27,35 @@ public sealed class AutoPlayer : Behaviour
     /// <summary>Seconds a person takes to read a screen before pressing its button.</summary>
     public float readingPause = 1.2f;
 
-    /// <summary>
-    /// Steers for the worst lanes instead of the best (to reach the low-level ending on purpose);
-    /// set by the environment variable PEMBERLOO_AUTOPLAY=worst.
-    /// </summary>
-    public bool aimForWorst = Environment.GetEnvironmentVariable("PEMBERLOO_AUTOPLAY") == "worst";
+    /// <summary>The line steered on a course; from the environment variable PEMBERLOO_AUTOPLAY (best, worst or random; best when unset).</summary>
+    public AutoPlayMode mode = ParseMode(Environment.GetEnvironmentVariable("PEMBERLOO_AUTOPLAY"));
+
+    /// <summary>The mode a PEMBERLOO_AUTOPLAY value names: "best", "worst" or "random" in any case; anything else is best (logged unless empty).</summary>
+    public static AutoPlayMode ParseMode(string? value)
+    {
+        switch (value?.Trim().ToLowerInvariant())
+        {
+            case null or "" or "best": return AutoPlayMode.Best;
+            case "worst": return AutoPlayMode.Worst;
+            case "random": return AutoPlayMode.Random;
+            default:
+                Debug.LogWarning($"AutoPlayer: PEMBERLOO_AUTOPLAY=\"{value}\" is not best, worst or random; playing best.");
+                return AutoPlayMode.Best;
+        }
+    }
+
+    /// <summary>How far ahead (world units) the best and worst lines look.</summary>
+    public const float LookAhead = 120f;
 
     private readonly ScriptedInput _input = new();
     private readonly List<Target> _targets = new(512);
+    private System.Random _random = new(1);
+    private float _nextRandomPick;
+    private int _nextTarget;
     private CoursePath? _scannedPath;
+    private GachaScript? _gacha;
+    private GameObject? _packNoThanks;
+    private UIManager? _resolvedHub;
     private Vector2 _finger;
     private bool _steering;
     private float _targetX;
@@ -47,6 +79,7 @@ public sealed class AutoPlayer : Behaviour
         }
         Instance = this;
         DontDestroyOnLoad(gameObject);
+        _random = new System.Random(GameScenes.Options.Seed);
         SceneManager.sceneLoaded += OnSceneLoaded;
     }
 
@@ -56,13 +89,16 @@ public sealed class AutoPlayer : Behaviour
         if (ReferenceEquals(Input.Source, _input)) Input.Source = null;
     }
 
-    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    private void OnSceneLoaded(Scene scene, LoadSceneMode loadMode)
     {
         _sceneTime = 0f;
         _lastPackTap = -10f;
         _gacha = null;
+        _packNoThanks = null;
+        _resolvedHub = null;
         _panelSeen = -1f;
         _scannedPath = null;
+        _nextRandomPick = 0f;
         ReleaseFinger();
     }
 
@@ -138,6 +174,7 @@ public sealed class AutoPlayer : Behaviour
         var gm = GameManager.Instance;
         var hub = UIManager.Instance;
         if (gm is null || hub is null) return;
+        if (!ReferenceEquals(hub, _resolvedHub)) Resolve(hub);
         if (PlayCardPack(hub)) return;
         var panel = hub.EngindUI is { activeInHierarchy: true } ? hub.EngindUI : hub.EndingUITwo is { activeInHierarchy: true } ? hub.EndingUITwo : null;
         if (panel is not null)
@@ -157,17 +194,23 @@ public sealed class AutoPlayer : Behaviour
         var path = follower?.spline;
         if (player is null || follower is null || path is null || !player.IsStart) { ReleaseFinger(); return; }
         if (!ReferenceEquals(path, _scannedPath)) Scan(gm, path);
-        Steer(player, follower);
+        Steer(player, follower, mode == AutoPlayMode.Random ? RandomLane() : BestLane(follower));
     }
 
-    private GachaScript? _gacha;
     private float _lastPackTap = -10f;
+
+    /// <summary>Looks up, once per course, the card-pack screen and the bonus offer's decline button under the hub.</summary>
+    private void Resolve(UIManager hub)
+    {
+        _resolvedHub = hub;
+        _gacha = hub.GachaCanvas ? hub.GachaCanvas!.GetComponent<GachaScript>() : null;
+        _packNoThanks = hub.RewardPanel ? Find(hub.RewardPanel!.transform, "NothanksButton") : null;
+    }
 
     /// <summary>The card pack after a full bar: open it, claim the cards, and decline the bonus pack.</summary>
     private bool PlayCardPack(UIManager hub)
     {
-        if (!_gacha) _gacha = FindObjectOfType<GachaScript>();
-        var offer = hub.RewardPanel is { activeInHierarchy: true } ? FindActive(hub.RewardPanel.transform, "NothanksButton") : null;
+        var offer = _packNoThanks is { activeInHierarchy: true } ? _packNoThanks : null;
         var packUp = _gacha is { isActiveAndEnabled: true } || offer is not null;
         if (!packUp) return false;
         ReleaseFinger();
@@ -181,53 +224,94 @@ public sealed class AutoPlayer : Behaviour
         return true;
     }
 
-    private static GameObject? FindActive(Transform root, string name)
+    private static GameObject? Find(Transform root, string name)
     {
-        if (root.gameObject.name == name && root.gameObject.activeInHierarchy) return root.gameObject;
+        if (root.gameObject.name == name) return root.gameObject;
         for (var i = 0; i < root.childCount; i++)
-            if (FindActive(root.GetChild(i), name) is { } found) return found;
+            if (Find(root.GetChild(i), name) is { } found) return found;
         return null;
     }
 
+    /// <summary>Reads the course's objects once per course: where each lies along and across the path, how wide it is, and what it is worth.</summary>
     private void Scan(GameManager gm, CoursePath path)
     {
         _scannedPath = path;
         _targets.Clear();
+        _nextTarget = 0;
         if (gm.CurrentMap is null) return;
         foreach (var gate in gm.CurrentMap.GetComponentsInChildren<Gate>(includeInactive: false))
-            Add(path, gate.gameObject, gate.isReward ? 11f : 10f, gate.isReward ? 60f : gate.isPositive ? gate.textPoint : -gate.textPoint);
-        foreach (var gem in gm.CurrentMap.GetComponentsInChildren<Gem>()) Add(path, gem.gameObject, 3f, 5f);
-        foreach (var trap in gm.CurrentMap.GetComponentsInChildren<Trap>()) Add(path, trap.gameObject, 8f, -10f);
-        foreach (var button in gm.CurrentMap.GetComponentsInChildren<TrapBtn>()) Add(path, button.gameObject, 4f, 6f);
+            Add(path, gate.gameObject, gate.isReward ? SpecialGateValue : gate.isPositive ? gate.textPoint : -gate.textPoint);
+        foreach (var gem in gm.CurrentMap.GetComponentsInChildren<Gem>()) Add(path, gem.gameObject, 5f);
+        foreach (var trap in gm.CurrentMap.GetComponentsInChildren<Trap>()) Add(path, trap.gameObject, -10f);
+        foreach (var button in gm.CurrentMap.GetComponentsInChildren<TrapBtn>()) Add(path, button.gameObject, 6f);
+        _targets.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
     }
 
-    private void Add(CoursePath path, GameObject owner, float halfWidth, float value)
+    /// <summary>What the special-image gate is worth to the best line (and what the worst line keeps clear of).</summary>
+    private const float SpecialGateValue = 60f;
+
+    private void Add(CoursePath path, GameObject owner, float value)
     {
         var p = owner.transform.position;
         var d = path.GetClosestDistance(p);
         var x = Vector3.Dot(p - path.EvaluatePosition(d), path.EvaluateRight(d));
-        _targets.Add(new Target { Distance = d, X = x, HalfWidth = halfWidth, Value = value, Owner = owner });
+        _targets.Add(new Target { Distance = d, X = x, HalfWidth = HalfWidthOf(owner), Value = value, Owner = owner });
     }
 
-    private void Steer(Player player, PathFollower follower)
+    /// <summary>Half the lateral width of an object's trigger.</summary>
+    private static float HalfWidthOf(GameObject owner)
+    {
+        var scale = MathF.Abs(owner.transform.lossyScale.X);
+        if (owner.GetComponent<BoxCollider>() is { } box) return box.size.X * scale / 2f;
+        if (owner.GetComponent<SphereCollider>() is { } sphere) return sphere.radius * scale;
+        return 4f;
+    }
+
+    /// <summary>Half the card body's width: a target is touched when its centre lies within its half width plus this of the card's.</summary>
+    private const float CardHalfWidth = 4f;
+
+    /// <summary>
+    /// The lateral position the best or worst line steers for: the one whose nearby targets are worth
+    /// most to the mode, counting what the mode wants only where the card surely touches it and what it
+    /// shuns wherever the card's edge might graze it.
+    /// </summary>
+    private float BestLane(PathFollower follower)
     {
         var d0 = follower.distance;
+        while (_nextTarget < _targets.Count && _targets[_nextTarget].Distance - d0 < 2f) _nextTarget++;
+        var sign = mode == AutoPlayMode.Worst ? -1f : 1f;
         var bestScore = float.NegativeInfinity;
         var bestX = _targetX;
-        for (var lane = -16f; lane <= 16f; lane += 2f)
+        for (var lane = Player.leftBound + 0.5f; lane <= Player.rightBound - 0.5f; lane += 0.5f)
         {
             var score = -0.02f * MathF.Abs(lane - follower.motionOffset.X);
-            foreach (var t in _targets)
+            for (var i = _nextTarget; i < _targets.Count; i++)
             {
+                var t = _targets[i];
                 var ahead = t.Distance - d0;
-                if (ahead < 2f || ahead > 120f || !t.Owner || !t.Owner.activeInHierarchy) continue;
-                if (MathF.Abs(t.X - lane) > t.HalfWidth - 1.5f) continue;
-                score += (aimForWorst ? -t.Value : t.Value) * (1.2f - ahead / 120f);
+                if (ahead > LookAhead) break;
+                if (!t.Owner || !t.Owner.activeInHierarchy) continue;
+                var worth = sign * t.Value;
+                var reach = t.HalfWidth + CardHalfWidth + (worth > 0f ? -1.5f : 1.5f);
+                if (MathF.Abs(t.X - lane) >= reach) continue;
+                score += worth * (1.2f - ahead / LookAhead);
             }
             if (score > bestScore + 0.01f) { bestScore = score; bestX = lane; }
         }
-        _targetX = bestX;
+        return bestX;
+    }
 
+    /// <summary>A lateral position within the steering bounds, drawn anew every 0.6–1.5 seconds of the course.</summary>
+    private float RandomLane()
+    {
+        if (_sceneTime < _nextRandomPick) return _targetX;
+        _nextRandomPick = _sceneTime + 0.6f + (float)_random.NextDouble() * 0.9f;
+        return Player.leftBound + (float)_random.NextDouble() * (Player.rightBound - Player.leftBound);
+    }
+
+    private void Steer(Player player, PathFollower follower, float targetX)
+    {
+        _targetX = targetX;
         var err = _targetX - follower.motionOffset.X;
         var gain = Time.fixedDeltaTime * player.touchSpeed;
         if (!_steering)

@@ -1,5 +1,3 @@
-using Pemberloo.Platform.Storage;
-
 namespace Pemberloo.Game.Runner;
 
 /// <summary>The card database: the card records of every character and special card, their textures by level, and the frames.</summary>
@@ -27,21 +25,14 @@ public sealed class CardManager : Behaviour
         instance = this;
         // The saved records are the player's cards; the authored lists are only the first-run seed.
         // Without this, a scene that saves "CardDB" would overwrite the cards won in trades.
-        var save = SaveStore.Default;
-        if (save.KeyExists("CardDB")) cardDBs = PadRecords(save.Load<List<CardDB>>("CardDB"), cardDBs);
-        if (save.KeyExists("OpponentCardDB")) opponentCardDBs = PadRecords(save.Load<List<OpponentCardDB>>("OpponentCardDB"), opponentCardDBs);
+        // A shorter saved list (cards added since) takes the authored tail; SavedValues mends and saves it back.
+        var content = Content();
+        if (SavedValues.TryLoad("CardDB", content, cardDBs, out List<CardDB> cards)) cardDBs = cards;
+        if (SavedValues.TryLoad("OpponentCardDB", content, opponentCardDBs, out List<OpponentCardDB> specials)) opponentCardDBs = specials;
     }
 
-    /// <summary>A saved list shorter than the authored one (cards added since) keeps the authored tail.</summary>
-    private static List<T> PadRecords<T>(List<T> saved, List<T> authored)
-    {
-        if (saved.Count < authored.Count)
-        {
-            Debug.Log($"Saved {typeof(T).Name} list holds {saved.Count} of {authored.Count} cards; the rest are the authored ones.");
-            saved.AddRange(authored.Skip(saved.Count));
-        }
-        return saved;
-    }
+    /// <summary>The authored records: what saved card lists are checked against and padded from.</summary>
+    internal SavedContent Content() => new() { Cards = cardDBs.ToList(), Specials = opponentCardDBs.ToList() };
 
     private static int BestOwnedLevel(List<int> amounts)
     {

@@ -35,17 +35,19 @@ public sealed class GameManager : Behaviour
         else Destroy(gameObject);
 
         var save = SaveStore.Default;
-        if (save.KeyExists("StageNum"))
+        // A replay choice is a stage index: it is checked against the stages when they are known.
+        var content = new SavedContent { Stages = StageDataManager.instance ? StageDataManager.instance!.stageDataList.Count : null };
+        if (SavedValues.TryLoad("StageNum", content, StageNum, out int stageNum))
         {
-            StageNum = save.Load<int>("StageNum");
-            if (save.KeyExists("TmpStageNum")) TmpStageNum = save.Load<int>("TmpStageNum");
+            StageNum = stageNum;
+            if (SavedValues.TryLoad("TmpStageNum", content, 0, out int tmp)) TmpStageNum = tmp;
         }
         else save.Save("StageNum", StageNum);
 
-        if (save.KeyExists("IsTradeUI")) isTradeUI = save.Load<int>("IsTradeUI");
+        if (SavedValues.TryLoad("IsTradeUI", content, 0, out int tradeUi)) isTradeUI = tradeUi;
         else save.Save("IsTradeUI", 0);
 
-        if (save.KeyExists("gems")) gems = save.Load<int>("gems");
+        if (SavedValues.TryLoad("gems", content, 0, out int savedGems)) gems = savedGems;
         else
         {
             gems = 0;
@@ -156,12 +158,18 @@ public sealed class GameManager : Behaviour
         ADMob.Instance.ShowRewardedAd();
     }
 
-    /// <summary>Rewarded completion of the card-pack button.</summary>
+    /// <summary>
+    /// Rewarded completion of the card-pack button: the button goes, the purchase is saved, the run
+    /// stops and the card-pack panel opens the pack (whose last claim starts the stage again).
+    /// </summary>
     public void CardPack()
     {
         isCardPackOpened = true;
         SaveStore.Default.Save("isCardPackOpened", true);
-        if (UIManager.Instance?.CardPackButton is { } button) button.SetActive(false);
+        var hub = UIManager.Instance;
+        if (hub?.CardPackButton is { } button) button.SetActive(false);
+        if (player is not null) player.IsStart = false;
+        hub?.CardPackButtonPannel?.SetActive(true);
     }
 
     public void GainGems(int value)

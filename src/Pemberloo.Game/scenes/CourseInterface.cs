@@ -42,11 +42,19 @@ public static class CourseInterface
         hub.EpicCollectionButton = IconButton(root, "EpicCollectionButton", UiIcon.Cards, new Vector2(-440f, 420f));
         hub.TradeButton = IconButton(root, "TradeButton", UiIcon.Trade, new Vector2(440f, 560f));
         hub.favorBtn = IconButton(root, "FavorButton", UiIcon.Settings, new Vector2(440f, 420f));
-        var packButton = Kit.At("CardPackButton", root, new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(420f, 140f));
-        Kit.Button(packButton, UiColor.Yellow, "Card Pack", 48f, () => GameManager.Instance?.CardPackButton());
+        // The course's doors to the trade and the favorability screen; their ways out lead back here.
+        hub.TradeButton.GetComponent<Button>()!.onClick.AddListener(hub.StartTrade);
+        hub.favorBtn.GetComponent<Button>()!.onClick.AddListener(static () => SceneManager.LoadScene(FavorabilityScene.SceneName));
+        // The card-pack offer at the start of a run: high on the screen, clear of the steering finger.
+        var packButton = Kit.At("CardPackButton", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 520f), new Vector2(520f, 150f));
+        Kit.Button(packButton, UiColor.Yellow, "Card Pack  ▶ AD", 50f, () => GameManager.Instance?.CardPackButton());
+        packButton.gameObject.AddComponent<RewardedADBtnManager>();
+        packButton.gameObject.tag = "Adbutton";
+        packButton.DOScale(new Vector3(1.06f), 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         hub.CardPackButton = packButton.gameObject;
+        canvas.gameObject.AddComponent<CardPackOffer>().button = packButton.gameObject;
 
-        hub.EngindUI = BuildEndingPanel(root, "EngindUI", "STAGE CLEAR!", UiColor.Yellow, "Epic Card", e => e.RequestEpicCard());
+        hub.EngindUI = BuildEndingPanel(root, "EngindUI", "STAGE CLEAR!", UiColor.Yellow, "Epic Card", e => e.RequestEpicCard(), epicOffer: true);
         hub.EndingUITwo = BuildEndingPanel(root, "EndingUITwo", "NICE TRY!", UiColor.Blue, "Restart", e => e.restart());
 
         var notice = Kit.At("AdLoadFail", root, new Vector2(0.5f, 0.5f), new Vector2(0f, 0f), new Vector2(820f, 200f));
@@ -71,7 +79,7 @@ public static class CourseInterface
     /// An ending panel: title ribbon, the stage's illustration in its level frame, the rewarded offer as
     /// the big button, and "Continue" as the no-thanks way out (shown after 2 s).
     /// </summary>
-    private static GameObject BuildEndingPanel(Transform root, string name, string title, UiColor offerColor, string offer, Action<EndingUI> offerAction)
+    private static GameObject BuildEndingPanel(Transform root, string name, string title, UiColor offerColor, string offer, Action<EndingUI> offerAction, bool epicOffer = false)
     {
         var panel = Kit.Fill(name, root);
         Kit.Image(panel, null, new Color(0.05f, 0.04f, 0.12f, 0.78f), raycast: true);
@@ -95,6 +103,7 @@ public static class CourseInterface
         Kit.Button(offerButton, offerColor, offer + "  ▶ AD", 64f, () => offerAction(ending));
         offerButton.gameObject.AddComponent<RewardedADBtnManager>();
         offerButton.gameObject.tag = "Adbutton";
+        if (epicOffer) ending.epicCardBtn = offerButton.gameObject;
 
         var continueButton = Kit.At("ContinueButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(520f, 150f));
         Kit.Button(continueButton, UiColor.Green, "Continue", 58f, ending.Continue);

@@ -4,56 +4,164 @@ using Pemberloo.Game.Content.Art;
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>
-/// The course maps, built in code as templates: a path, the road along it, pairs of "+"/"-" gates,
-/// gem rows, traps (some with a switch before them), jump pads, the special-image gate near the end
-/// and the finish with its poses and confetti.
+/// The course maps, one per stage, built in code as templates from the stage's row of
+/// <see cref="Courses"/>: a bending path, the road along it in the stage's colours, pairs of "+"/"-"
+/// gates with a gem row behind each "+", traps (some with a switch before them, some behind a tempting
+/// gem row), jump pads, the special-image gate near the end and the finish with its poses and confetti.
 /// </summary>
 public static class CourseMaps
 {
     public const float RoadHalfWidth = 24f;
     public const float Speed = 48f;
 
-    /// <summary>Builds <paramref name="count"/> map templates (kept out of the world until copied).</summary>
+    /// <summary>The runner card's width (its trigger box in the course scene).</summary>
+    public const float CardWidth = 8f;
+
+    /// <summary>
+    /// A gate pair's two gates stand at ±<see cref="GateX"/> and are <see cref="GateWidth"/> wide, so
+    /// their triggers leave a gap of 2 × (13 − 8) = 10 units between them: wider than the card, so no
+    /// lateral position takes both gates, while the steering range (−17.5..18) reaches well into each.
+    /// </summary>
+    public const float GateX = 13f, GateWidth = 16f;
+
+    /// <summary>The lanes the gem rows and traps use: left, middle, right.</summary>
+    public const float Lane = 13f;
+
+    /// <summary>
+    /// The courses in stage order. Later stages run longer, pay less at the "+" gate and take more
+    /// at the "-" gate, put fewer gems on the easy line and more traps on the road; stage 1 is gentle.
+    /// </summary>
+    public static readonly IReadOnlyList<CourseSpec> Courses =
+    [
+        //  seconds  "+" values       "-" values         easy gems  traps  switched  risky gems  jumps  swing
+        new(26f, [15, 20],      [5, 10],          5, 2, 1, 0, 3, 30f),
+        new(27f, [10, 15, 20],  [5, 10],          5, 3, 1, 0, 3, 36f),
+        new(28f, [10, 15, 20],  [5, 10, 15],      4, 4, 2, 0, 3, 40f),
+        new(29f, [10, 15],      [10, 15],         4, 5, 2, 2, 3, 44f),
+        new(30f, [10, 15],      [10, 15, 20],     4, 6, 2, 2, 3, 48f),
+        new(32f, [5, 10, 15],   [10, 15, 20],     3, 7, 3, 3, 3, 52f),
+        new(33f, [5, 10],       [15, 20],         3, 8, 3, 3, 3, 56f),
+        new(35f, [5, 10],       [15, 20, 25],     3, 9, 3, 3, 3, 60f),
+        new(36f, [5, 10],       [20, 25],         2, 10, 4, 3, 3, 64f),
+        new(38f, [5],           [20, 25, 30],     2, 11, 4, 4, 3, 70f),
+    ];
+
+    /// <summary>Builds <paramref name="count"/> map templates (kept out of the world until copied); map i is stage i's course.</summary>
     public static List<GameObject> BuildTemplates(int count) =>
         Enumerable.Range(0, count).Select(i => Resources.BuildTemplate(() => Build(i))).ToList();
 
-    private static readonly Vector3[][] Shapes =
-    [
-        [new(0, 0, -40), new(0, 0, 200), new(40, 0, 420), new(-30, 0, 700), new(20, 0, 980), new(0, 0, 1200), new(0, 0, 1380)],
-        [new(0, 0, -40), new(0, 0, 160), new(-50, 0, 380), new(-20, 0, 640), new(60, 0, 900), new(30, 0, 1180), new(0, 0, 1420), new(0, 0, 1560)],
-        [new(0, 0, -40), new(0, 0, 220), new(30, 2, 460), new(70, 4, 720), new(20, 2, 1000), new(-40, 0, 1260), new(-20, 0, 1500), new(0, 0, 1680)],
-    ];
+    /// <summary>Distance of the first gate pair, spacing of the sections, and the room kept before the special gate.</summary>
+    private const float FirstSection = 110f, SectionLength = 130f, EndRoom = 280f;
 
-    private static GameObject Build(int variant)
+    /// <summary>Distance of the special-image gate before the finish line.</summary>
+    public const float SpecialBeforeFinish = 140f;
+
+    private static GameObject Build(int index)
     {
-        var root = new GameObject("CourseMap" + (variant + 1));
+        var spec = Courses[index % Courses.Count];
+        var stage = Catalogue.Stages[index % Catalogue.Stages.Count];
+        var root = new GameObject($"CourseMap{index + 1:00}-{stage.Key}");
         var path = root.AddComponent<CoursePath>();
-        path.SetPoints(Shapes[variant % Shapes.Length]);
-        var rng = new System.Random(1000 + variant);
-        var length = path.Length;
+        var rng = new System.Random(1000 + index);
+        var finish = spec.FinishDistance;
+        path.SetPoints(Shape(spec, finish, rng));
+        root.AddComponent<CourseSky>().sky = CourseScenery.Sky(stage.Palette);
 
-        BuildRoad(root.transform, path);
+        BuildRoad(root.transform, path, stage.Palette, finish);
         var objects = Kit.Obj("Objects", root.transform).transform;
 
-        // Gate pairs every ~130 units, gem rows and hazards between them.
-        var d = 110f;
-        var row = 0;
-        while (d < length - 260f)
+        // Sections: a gate pair with a gem row behind its "+" gate, then two slots for hazards.
+        var sections = (int)((finish - EndRoom - FirstSection) / SectionLength) + 1;
+        var slots = Spread(sections * 2, spec.Traps, spec.Jumps, spec.Switched);
+        var lastTrapLane = 0;
+        for (var k = 0; k < sections; k++)
         {
-            PlaceGatePair(objects, path, d, rng);
-            var lane = rng.Next(3) - 1;
-            PlaceGemRow(objects, path, d + 40f, lane * 13f, 5);
-            if (row % 2 == 0) PlaceTrap(objects, path, d + 85f, -lane * 13f, withSwitch: row % 4 == 0);
-            else PlaceJump(objects, path, d + 85f, 0f);
-            d += 130f;
-            row++;
+            var d = FirstSection + k * SectionLength;
+            var plusSide = rng.Next(2) == 0 ? -1 : 1;
+            PlaceGatePair(objects, path, d, plusSide, spec.Plus[rng.Next(spec.Plus.Length)], spec.Minus[rng.Next(spec.Minus.Length)], stage.Palette);
+            PlaceGemRow(objects, path, d + 28f, plusSide * Lane, spec.EasyGems);
+            for (var s = 0; s < 2; s++)
+            {
+                var slotDistance = d + 75f + s * 30f;
+                switch (slots[k * 2 + s])
+                {
+                    case Slot.Trap or Slot.SwitchedTrap:
+                        // Never the same lane twice running, so a trap is always passed by a turn of the wheel.
+                        var lane = rng.Next(3) - 1;
+                        if (lane == lastTrapLane) lane = lane == 0 ? plusSide : 0;
+                        lastTrapLane = lane;
+                        var withSwitch = slots[k * 2 + s] == Slot.SwitchedTrap;
+                        PlaceTrap(objects, path, slotDistance, lane * Lane, withSwitch);
+                        if (!withSwitch && spec.RiskyGems > 0) PlaceGemRow(objects, path, slotDistance - 8f - spec.RiskyGems * 7f, lane * Lane, spec.RiskyGems);
+                        break;
+                    case Slot.Jump:
+                        PlaceJump(objects, path, slotDistance, 0f);
+                        lastTrapLane = 2;
+                        break;
+                    default:
+                        lastTrapLane = 2;
+                        break;
+                }
+            }
         }
-        PlaceGemRow(objects, path, length - 250f, -13f, 4);
-        PlaceGemRow(objects, path, length - 250f, 13f, 4);
-        PlaceSpecialGates(root.transform, path, length - 180f, variant);
-        PlaceFinish(root.transform, path, length - 40f);
-        PlaceScenery(root.transform, path, rng);
+        PlaceSpecialGates(root.transform, path, finish - SpecialBeforeFinish, index);
+        PlaceFinish(root.transform, path, finish, stage.Palette);
+        CourseScenery.Build(root.transform, path, stage, finish, rng);
         return root;
+    }
+
+    private enum Slot { Empty, Trap, SwitchedTrap, Jump }
+
+    /// <summary>
+    /// Spreads the traps and jump pads evenly over the hazard slots; every switched trap is one of
+    /// the traps, spread evenly among them.
+    /// </summary>
+    private static Slot[] Spread(int slots, int traps, int jumps, int switched)
+    {
+        var result = new Slot[slots];
+        var hazards = Math.Min(slots, traps + jumps);
+        var kinds = new List<Slot>(hazards);
+        for (var i = 0; i < hazards; i++)
+        {
+            // Jump pads sit evenly among the traps: hazard i is a pad when it crosses a pad boundary.
+            var pad = (i + 1) * jumps / hazards != i * jumps / hazards;
+            kinds.Add(pad ? Slot.Jump : Slot.Trap);
+        }
+        var trapIndex = 0;
+        var trapTotal = kinds.Count(k => k == Slot.Trap);
+        for (var i = 0; i < kinds.Count; i++)
+        {
+            if (kinds[i] != Slot.Trap) continue;
+            if (switched > 0 && (trapIndex + 1) * switched / trapTotal != trapIndex * switched / trapTotal) kinds[i] = Slot.SwitchedTrap;
+            trapIndex++;
+        }
+        for (var i = 0; i < hazards; i++) result[(int)((i + 0.5f) * slots / hazards)] = kinds[i];
+        return result;
+    }
+
+    /// <summary>The path: a straight start, bends from side to side, and a straight run through the finish.</summary>
+    private static List<Vector3> Shape(CourseSpec spec, float finish, System.Random rng)
+    {
+        var points = new List<Vector3> { new(0, 0, -40), new(0, 0, 160) };
+        var run = 200f; // distance along the polyline so far
+        var side = rng.Next(2) == 0 ? -1f : 1f;
+        var last = points[^1];
+        while (true)
+        {
+            var next = new Vector3(side * spec.Swing * (0.6f + 0.4f * (float)rng.NextDouble()), 0, last.Z + 240f + (float)rng.NextDouble() * 60f);
+            var step = Vector3.Distance(last, next);
+            if (run + step > finish - 250f) break;
+            points.Add(next);
+            run += step;
+            last = next;
+            side = -side;
+        }
+        var x = last.X;
+        var z = last.Z;
+        // The last stretch runs straight on, well past the finish line.
+        points.Add(new Vector3(x, 0, z + 200f));
+        points.Add(new Vector3(x, 0, z + 200f + (finish - run) + 400f));
+        return points;
     }
 
     internal static (Vector3 position, Quaternion rotation, Vector3 right) Frame(CoursePath path, float distance, float side = 0f, float height = 0f)
@@ -72,17 +180,19 @@ public static class CourseMaps
         go.transform.localRotation = rot;
     }
 
-    private static void BuildRoad(Transform parent, CoursePath path)
+    /// <summary>The road to a little past the finish, its tiles tinted with the stage's colour, and kerbs in its colours.</summary>
+    private static void BuildRoad(Transform parent, CoursePath path, Palette palette, float finish)
     {
         const float step = 8f;
-        var n = (int)(path.Length / step) + 1;
+        var end = Math.Min(path.Length, finish + 160f);
+        var n = (int)(end / step) + 1;
         var vertices = new Vector3[n * 2 + 2];
         var uv = new Vector2[vertices.Length];
         var normals = new Vector3[vertices.Length];
         var triangles = new List<int>(n * 6);
         for (var i = 0; i <= n; i++)
         {
-            var dist = Math.Min(i * step, path.Length);
+            var dist = Math.Min(i * step, end);
             var (pos, _, right) = Frame(path, dist);
             vertices[i * 2] = pos - right * RoadHalfWidth;
             vertices[i * 2 + 1] = pos + right * RoadHalfWidth;
@@ -99,12 +209,12 @@ public static class CourseMaps
         road.AddComponent<MeshFilter>().mesh = mesh;
         var floor = SceneArt.Tex(ArtNames.Floor);
         floor.wrapMode = TextureWrapMode.Repeat;
-        road.AddComponent<MeshRenderer>().sharedMaterial = Kit.Mat(Color.white, floor);
+        road.AddComponent<MeshRenderer>().sharedMaterial = Kit.Mat(RoadTint(palette), floor);
 
         // Kerbs on both edges.
         var kerb = Kit.Mat(Kit.Rgb(255, 255, 255));
-        var kerbRed = Kit.Mat(Kit.Rgb(235, 64, 84));
-        for (var dist = 0f; dist < path.Length; dist += 16f)
+        var kerbRed = Kit.Mat(CourseScenery.Col(palette.Primary));
+        for (var dist = 0f; dist < end; dist += 16f)
         {
             foreach (var side in new[] { -RoadHalfWidth - 1f, RoadHalfWidth + 1f })
             {
@@ -114,17 +224,17 @@ public static class CourseMaps
         }
     }
 
-    private static readonly Material GateGlassPlus = Kit.Mat(new Color(1, 1, 1, 0.85f), null, lit: false, transparent: true);
+    /// <summary>The road's tint: white drawn a third of the way to the stage's main colour.</summary>
+    internal static Color RoadTint(Palette palette) => Color.Lerp(Color.white, CourseScenery.Col(palette.Primary), 0.32f);
 
-    private static void PlaceGatePair(Transform parent, CoursePath path, float distance, System.Random rng)
+    /// <summary>A gate pair: the "+" gate on <paramref name="plusSide"/> (−1 left, 1 right), the "-" gate opposite, a divider between.</summary>
+    private static void PlaceGatePair(Transform parent, CoursePath path, float distance, int plusSide, int plus, int minus, Palette palette)
     {
         var pair = Kit.Obj("GatePair", parent);
         Place(pair, path, distance, 0f);
-        var plusLeft = rng.Next(2) == 0;
-        var plus = 5 * (1 + rng.Next(4));
-        var minus = 5 * (1 + rng.Next(3));
-        MakeGate(pair.transform, "GatePlus", plusLeft ? -12f : 12f, true, plus);
-        MakeGate(pair.transform, "GateMinus", plusLeft ? 12f : -12f, false, minus);
+        MakeGate(pair.transform, "GatePlus", plusSide * GateX, true, plus);
+        MakeGate(pair.transform, "GateMinus", -plusSide * GateX, false, minus);
+        Kit.Mesh("Divider", pair.transform, PrimitiveType.Cylinder, Kit.Mat(CourseScenery.Col(palette.Accent)), new Vector3(0f, 7f, 0f), new Vector3(1.6f, 14f, 1.6f));
     }
 
     private static void MakeGate(Transform parent, string name, float x, bool positive, int value)
@@ -139,15 +249,15 @@ public static class CourseMaps
         text.outlineColor = positive ? Kit.Rgb(20, 70, 160) : Kit.Rgb(140, 20, 30);
         var panelTex = SceneArt.Tex(positive ? ArtNames.GatePlus : ArtNames.GateMinus);
         var panel = Kit.Mesh("Panel", gate.transform, PrimitiveType.Quad, Kit.Mat(new Color(1, 1, 1, 0.8f), panelTex, lit: false, transparent: true),
-            new Vector3(0f, 8f, 0f), new Vector3(22f, 16f, 1f), new Vector3(0, 180, 0));
+            new Vector3(0f, 8f, 0f), new Vector3(GateWidth, 16f, 1f), new Vector3(0, 180, 0));
         panel.GetComponent<MeshRenderer>()!.sharedMaterial!.doubleSided = true;
         var post = Kit.Mat(Kit.Rgb(240, 240, 250));
-        Kit.Mesh("PostL", gate.transform, PrimitiveType.Cylinder, post, new Vector3(-11.5f, 8f, 0f), new Vector3(1.2f, 16f, 1.2f));
-        Kit.Mesh("PostR", gate.transform, PrimitiveType.Cylinder, post, new Vector3(11.5f, 8f, 0f), new Vector3(1.2f, 16f, 1.2f));
+        Kit.Mesh("PostL", gate.transform, PrimitiveType.Cylinder, post, new Vector3(-GateWidth / 2f + 0.5f, 8f, 0f), new Vector3(1.2f, 16f, 1.2f));
+        Kit.Mesh("PostR", gate.transform, PrimitiveType.Cylinder, post, new Vector3(GateWidth / 2f - 0.5f, 8f, 0f), new Vector3(1.2f, 16f, 1.2f));
         var box = gate.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0f, 8f, 0f);
-        box.size = new Vector3(22f, 16f, 2f);
+        box.size = new Vector3(GateWidth, 16f, 2f);
         var g = gate.AddComponent<Gate>();
         g.isPositive = positive;
         g.textPoint = value;
@@ -210,11 +320,11 @@ public static class CourseMaps
         pad.AddComponent<Jump>();
     }
 
-    private static void PlaceSpecialGates(Transform root, CoursePath path, float distance, int variant)
+    private static void PlaceSpecialGates(Transform root, CoursePath path, float distance, int index)
     {
         var pictures = Catalogue.SpecialCards.Select(c => SceneArt.Sprite(ArtNames.Illustration(c.Key, 3))).ToList();
         var still = MakeSpecialGate(root, "GateRewardMoving2", pictures);
-        Place(still, path, distance, variant % 2 == 0 ? -12f : 12f);
+        Place(still, path, distance, index % 2 == 0 ? -12f : 12f);
 
         var movingParent = Kit.Obj("GateRewardMovingParent", root);
         Place(movingParent, path, distance, 0f);
@@ -251,7 +361,7 @@ public static class CourseMaps
         return holder;
     }
 
-    private static void PlaceFinish(Transform root, CoursePath path, float distance)
+    private static void PlaceFinish(Transform root, CoursePath path, float distance, Palette palette)
     {
         var finish = Kit.Obj("Finish", root);
         Place(finish, path, distance, 0f);
@@ -259,7 +369,7 @@ public static class CourseMaps
         var dark = Kit.Mat(Kit.Rgb(30, 30, 40));
         for (var i = 0; i < 12; i++)
             Kit.Mesh("Tile", finish.transform, PrimitiveType.Cube, i % 2 == 0 ? checker : dark, new Vector3(-22f + i * 4f, 0.1f, 0f), new Vector3(4f, 0.2f, 4f));
-        var banner = Kit.Mat(Kit.Rgb(255, 90, 120));
+        var banner = Kit.Mat(CourseScenery.Col(palette.Primary));
         Kit.Mesh("Banner", finish.transform, PrimitiveType.Cube, banner, new Vector3(0, 20f, 0), new Vector3(52f, 4f, 1f));
         var labelGo = Kit.Obj("FinishLabel", finish.transform, new Vector3(0, 20f, -0.8f));
         var label = labelGo.AddComponent<WorldTextLabel>();
@@ -281,23 +391,6 @@ public static class CourseMaps
             var confetti = Effects.Confetti(finish.transform, new Vector3(i == 0 ? -18f : 18f, 2f, 6f));
             confetti.gameObject.SetActive(false);
             final.confetties.Add(confetti);
-        }
-    }
-
-    private static void PlaceScenery(Transform root, CoursePath path, System.Random rng)
-    {
-        var scenery = Kit.Obj("Scenery", root).transform;
-        var colors = new[] { Kit.Rgb(120, 200, 120), Kit.Rgb(255, 170, 200), Kit.Rgb(160, 200, 255), Kit.Rgb(255, 220, 140) };
-        var mats = colors.Select(c => Kit.Mat(c)).ToArray();
-        for (var d = 0f; d < path.Length; d += 36f)
-        {
-            foreach (var side in new[] { -1f, 1f })
-            {
-                var h = 6f + (float)rng.NextDouble() * 18f;
-                var block = Kit.Mesh("Block", scenery, rng.Next(3) == 0 ? PrimitiveType.Cylinder : PrimitiveType.Cube, mats[rng.Next(mats.Length)],
-                    default, new Vector3(8f, h, 8f));
-                Place(block, path, d + (float)rng.NextDouble() * 20f, side * (RoadHalfWidth + 14f + (float)rng.NextDouble() * 20f), h / 2f);
-            }
         }
     }
 }

@@ -46,7 +46,7 @@ public sealed class GameScene : SceneDefinition
         CourseInterface.Build(hub);
 
         var spawner = Kit.Obj("MapSpawner").AddComponent<MapSpawner>();
-        spawner.Maps = CourseMaps.BuildTemplates(3);
+        spawner.Maps = CourseMaps.BuildTemplates(CourseMaps.Courses.Count);
 
         RegisterResources();
     }

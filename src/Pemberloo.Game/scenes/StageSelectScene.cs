@@ -2,6 +2,7 @@ using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
 using Pemberloo.Game.Runner;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Scenes;
 
@@ -29,8 +30,11 @@ public sealed class StageSelectScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    /// <summary>The map's mode (authored content): normal mode moves the focus with the arrows.</summary>
-    public bool DragMode { get; init; }
+    /// <summary>
+    /// The map's mode: normal mode moves the focus with the arrows, drag mode drags the map. Unset, the
+    /// player's "map mode" setting decides, and the open map follows later changes of it.
+    /// </summary>
+    public bool? DragMode { get; init; }
 
     /// <summary>Stage buttons under the stage set; one per stage unless set.</summary>
     public int? ButtonCount { get; init; }
@@ -59,7 +63,7 @@ public sealed class StageSelectScene : SceneDefinition
         data.stageDataList = stages;
 
         var camera = BuildCamera();
-        BuildCameraRig();
+        var focusCamera = BuildCameraRig();
 
         var hubObject = Kit.Obj("UIManager");
         var hub = hubObject.AddComponent<UIManager>();
@@ -69,7 +73,10 @@ public sealed class StageSelectScene : SceneDefinition
         MapModes.Build(hub);
         GameScene.RegisterResources(); // the books' rewarded buttons need the load-failed notice
 
-        var set = BuildMap(camera, stages, ButtonCount ?? stages.Count, DragMode);
+        var dragMode = DragMode ?? GameSettings.Current.MapDragMode;
+        var set = BuildMap(camera, stages, ButtonCount ?? stages.Count, dragMode);
+        BuildFraming(ui, set, camera, focusCamera);
+        if (DragMode is null) set.GetComponentInParent<WorldMapDragMove>()!.followsSettings = true;
         set.moveNextBtn = ui.Next;
         set.movePrevBtn = ui.Prev;
         set.stageInfoPanel = ui.Panel;
@@ -78,6 +85,16 @@ public sealed class StageSelectScene : SceneDefinition
         set.stageCountryIcon = ui.Flag;
         ui.Start.onClick.AddListener(set.StartRunning);
         ui.Hud.stageSet = set;
+    }
+
+    /// <summary>The focus framing that keeps every stage button clear of the fixed buttons.</summary>
+    private static void BuildFraming(Interface ui, StageSet set, Camera camera, VirtualCamera focusCamera)
+    {
+        var framing = ui.Canvas.gameObject.AddComponent<MapFraming>();
+        framing.stageSet = set;
+        framing.viewCamera = camera;
+        framing.focusCamera = focusCamera;
+        framing.keepClear = [ui.Title, ui.Cleared, (RectTransform)ui.Panel.transform];
     }
 
     private static Camera BuildCamera()
@@ -96,7 +113,7 @@ public sealed class StageSelectScene : SceneDefinition
         return cam;
     }
 
-    private static void BuildCameraRig()
+    private static VirtualCamera BuildCameraRig()
     {
         var rig = Kit.Obj("CameraMovingManager");
         var manager = rig.AddComponent<CameraMovingManager>();
@@ -114,6 +131,7 @@ public sealed class StageSelectScene : SceneDefinition
 
         manager.mainVCam = main;
         manager.focusVCam = focus;
+        return focus;
     }
 
     /// <summary>The world-space map: the picture (dragged and zoomed), the stage buttons and the focus overlays.</summary>
@@ -197,7 +215,8 @@ public sealed class StageSelectScene : SceneDefinition
         star.DOLocalMoveY(8f, 0.45f).SetRelative().SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
-    private sealed record Interface(Canvas Canvas, GameObject Panel, Button Start, TextLabel Name, Image Flag, Button Prev, Button Next, MapHud Hud);
+    private sealed record Interface(Canvas Canvas, GameObject Panel, Button Start, TextLabel Name, Image Flag, Button Prev, Button Next, MapHud Hud,
+        RectTransform Title, RectTransform Cleared);
 
     /// <summary>The screen interface: title, arrows and the stage info panel.</summary>
     private static Interface BuildInterface()
@@ -251,6 +270,6 @@ public sealed class StageSelectScene : SceneDefinition
         var start = MapUi.TextButton(Kit.At("StartButton", panelRt, new Vector2(0.5f, 0f), new Vector2(0f, 125f), new Vector2(620f, 170f)),
             UiColor.Green, "START", 76f);
         panel.SetActive(false);
-        return new Interface(canvas, panel, start, name, flag, prev, next, hud);
+        return new Interface(canvas, panel, start, name, flag, prev, next, hud, ribbon, cleared);
     }
 }

@@ -245,7 +245,7 @@ internal static class TradeInterface
         var ending = panel.AddComponent<TradingEndingUI>();
         ending.RewardImg = reward.gameObject;
         ending.Content = content.gameObject;
-        LeaveButton(body, ending, "Continue");
+        LeaveButton(body, ending);
         panel.SetActive(false);
         return panel;
     }
@@ -255,7 +255,7 @@ internal static class TradeInterface
         var panel = Panel(root, "TradeEndingUI", "NO DEAL", "The trade is off.\nYour cards stay with you.", 760f, out var body);
         Kit.Image(Kit.At("Face", body, Mid, new Vector2(0f, 20f), new Vector2(200f, 200f)), Engine.Sprite.Create(TradeArt.Tex(TradeArt.Angry)));
         var ending = panel.AddComponent<TradingEndingUI>();
-        LeaveButton(body, ending, "Back to the course");
+        LeaveButton(body, ending);
         panel.SetActive(false);
         return panel;
     }
@@ -273,8 +273,10 @@ internal static class TradeInterface
         return panel.gameObject;
     }
 
-    private static void LeaveButton(RectTransform body, TradingEndingUI ending, string label)
+    /// <summary>The ending's way out, labelled with where it leads: back to where the trade was opened from.</summary>
+    private static void LeaveButton(RectTransform body, TradingEndingUI ending)
     {
+        var label = Flow.SceneLoader.ReturnLabel(TradeManager.ExitScene);
         var rt = Kit.At("GoRunButton", body, Bottom, new Vector2(0f, 130f), new Vector2(600f, 160f));
         Kit.Button(rt, UiColor.Green, label, 56f, ending.GoRun);
     }

@@ -39,6 +39,8 @@ public sealed class TradeManager : Behaviour
     public int StageNum;
     public int isTradeUI;
 
+    private bool _endStarted;
+
     public int playerCost
     {
         get => PlayerCost;
@@ -69,11 +71,12 @@ public sealed class TradeManager : Behaviour
         var save = SaveStore.Default;
         if (cardManager is not null)
         {
-            if (save.KeyExists("CardDB"))
+            var content = cardManager.Content();
+            if (SavedValues.TryLoad("CardDB", content, cardManager.cardDBs, out List<CardDB> cards))
             {
-                cardManager.cardDBs = Padded(save.Load<List<CardDB>>("CardDB"), cardManager.cardDBs);
-                if (save.KeyExists("OpponentCardDB"))
-                    cardManager.opponentCardDBs = Padded(save.Load<List<OpponentCardDB>>("OpponentCardDB"), cardManager.opponentCardDBs);
+                cardManager.cardDBs = cards;
+                if (SavedValues.TryLoad("OpponentCardDB", content, cardManager.opponentCardDBs, out List<OpponentCardDB> specials))
+                    cardManager.opponentCardDBs = specials;
                 else
                     save.Save("OpponentCardDB", cardManager.opponentCardDBs);
             }
@@ -88,15 +91,8 @@ public sealed class TradeManager : Behaviour
         save.Save("IsTradeUI", 1);
 
         // The course seeds "StageNum" before any trade; a table opened without it keeps stage 0.
-        if (save.KeyExists("StageNum")) StageNum = save.Load<int>("StageNum");
+        if (SavedValues.TryLoad("StageNum", new SavedContent(), 0, out int stageNum)) StageNum = stageNum;
         else Debug.Log("No \"StageNum\" saved yet; the trade table uses stage 0.");
-    }
-
-    /// <summary>A saved list shorter than the scene's (cards added since it was saved) keeps the scene's tail, so every index stays valid.</summary>
-    private static List<T> Padded<T>(List<T> saved, List<T> authored)
-    {
-        if (saved.Count < authored.Count) saved.AddRange(authored.Skip(saved.Count));
-        return saved;
     }
 
     protected override void Start()
@@ -203,6 +199,10 @@ public sealed class TradeManager : Behaviour
     /// <summary>The ending of a concluded trade: turn the table, unmask the scam cards, hand over the opponent's cards and save.</summary>
     public IEnumerator EndOfTrade()
     {
+        // The opponent's deal step and the button reset can both see the two sides at Deal in one frame:
+        // only the first start runs, so the cards on the table change hands and are saved once.
+        if (_endStarted) yield break;
+        _endStarted = true;
         isPlayingAnim = true;
         if (Table is not null)
         {
@@ -291,7 +291,12 @@ public sealed class TradeManager : Behaviour
         body.AddForce(force, ForceMode.Impulse);
     }
 
-    public void GoRun() => SceneManager.LoadScene("GameScene");
+    /// <summary>The scene the trade's way out leads to: where the trade was opened from (the world map or the course); the course when unknown.</summary>
+    public static string ExitScene => Flow.SceneLoader.ReturnScene(CourseSceneName, Flow.SceneLoader.StageSelectSceneName, CourseSceneName);
+
+    public const string CourseSceneName = "GameScene";
+
+    public void GoRun() => SceneManager.LoadScene(ExitScene);
 }
 
 /// <summary>The cost gauge: the opponent's cost minus the player's, limited to −10..10.</summary>

@@ -1,9 +1,13 @@
+using Pemberloo.Platform.Screens;
+
 namespace Pemberloo.Game.WorldMap;
 
 /// <summary>
 /// Two-finger zoom of a user-interface rectangle between a smallest and a largest scale, shifted toward
 /// the pointer as it zooms, and panned by the fingers' average movement within the zoomed bounds.
 /// The target's anchors are expected at its parent's centre, where local and anchored positions agree.
+/// The fingers act only on the target itself: not while a system screen is up, nor when the point between
+/// them is over an interface object (a book, a panel, a button) that is not part of the target.
 /// </summary>
 public sealed class PinchToZoom : Behaviour
 {
@@ -16,8 +20,26 @@ public sealed class PinchToZoom : Behaviour
     protected override void FixedUpdate()
     {
         if (!_zoomTargetRt || !_zoomTargetRt!.gameObject.activeInHierarchy) return;
-        if (Input.touchCount == 2) ZoomAndPan();
+        if (Input.touchCount == 2 && FingersOnTarget()) ZoomAndPan();
         else _isZooming = false;
+    }
+
+    private static readonly List<RaycastResult> Hits = new(16);
+    private readonly PointerEventData _probe = new(int.MinValue);
+
+    /// <summary>True when the two fingers' midpoint is over the target (or over no interface at all) and no system screen is up.</summary>
+    public bool FingersOnTarget()
+    {
+        if (SystemScreens.CapturesInput) return false;
+        var es = EventSystem.current;
+        if (es is null || Input.touchCount < 2) return true;
+        _probe.position = (Input.GetTouch(0).position + Input.GetTouch(1).position) / 2f;
+        es.RaycastAll(_probe, Hits);
+        if (Hits.Count == 0) return true;
+        var top = Hits[0].gameObject?.transform;
+        for (var t = top; t is not null; t = t.parent)
+            if (ReferenceEquals(t, _zoomTargetRt)) return true;
+        return false;
     }
 
     public void ZoomAndPan()

@@ -22,32 +22,19 @@ public sealed class StageDataManager : Behaviour
     {
         var save = SaveStore.Default;
         var n = stageDataList.Count;
-        if (save.KeyExists("StageImageProcess"))
-        {
-            stageImageProcess = save.Load<List<int>>("StageImageProcess");
-            if (stageImageProcess.Count < n)
-            {
-                Debug.Log($"StageImageProcess holds {stageImageProcess.Count} stages of {n}; padded with 0.");
-                while (stageImageProcess.Count < n) stageImageProcess.Add(0);
-                save.Save("StageImageProcess", stageImageProcess);
-            }
-        }
+        // A stored list shorter than the stages (stages added since) is padded and saved again; a damaged
+        // entry is mended the same way (SavedValues). A longer list stays whole.
+        var content = new SavedContent { Stages = n };
+        if (SavedValues.TryLoad("StageImageProcess", content, Enumerable.Repeat(0, n).ToList(), out List<int> progress))
+            stageImageProcess = progress;
         else
         {
             for (var i = 0; i < n; i++) stageImageProcess.Add(0);
             save.Save("StageImageProcess", stageImageProcess);
         }
 
-        if (save.KeyExists("StageImageGained"))
-        {
-            stageImageGained = save.Load<List<ImageGained>>("StageImageGained");
-            if (stageImageGained.Count < n)
-            {
-                Debug.Log($"StageImageGained holds {stageImageGained.Count} stages of {n}; padded with fresh records.");
-                while (stageImageGained.Count < n) stageImageGained.Add(new ImageGained(4));
-                save.Save("StageImageGained", stageImageGained);
-            }
-        }
+        if (SavedValues.TryLoad("StageImageGained", content, Enumerable.Range(0, n).Select(_ => new ImageGained(4)).ToList(), out List<ImageGained> gained))
+            stageImageGained = gained;
         else
         {
             for (var i = 0; i < n; i++) stageImageGained.Add(new ImageGained(4));

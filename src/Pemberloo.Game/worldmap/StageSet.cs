@@ -166,12 +166,19 @@ public sealed class StageSet : Behaviour
         if (!Focus(focusIdx)) isFocusing = false;
     }
 
-    /// <summary>Focuses the button at <paramref name="_focusIdx"/> without touching <see cref="focusIdx"/>, the panel or <see cref="isFocusing"/>.</summary>
+    /// <summary>
+    /// Focuses the button at <paramref name="_focusIdx"/> (a stage button's click in drag mode) without
+    /// touching <see cref="isFocusing"/>. Drag mode has no arrows, so the clicked stage also becomes the
+    /// one the info panel shows and the start button plays; without that no stage could be started.
+    /// </summary>
     public void FocusStageButton(int _focusIdx)
     {
         var wasFocusing = isFocusing;
-        Focus(_focusIdx);
+        var focused = Focus(_focusIdx);
         isFocusing = wasFocusing;
+        if (!focused || !isDragMode) return;
+        focusIdx = _focusIdx;
+        SetStageInfo();
     }
 
     /// <summary>Shrinks the others and grows the target; false when there is no such stage button.</summary>

@@ -1,11 +1,15 @@
 using System.Globalization;
 using Pemberloo.Game.Runner;
+using Pemberloo.Platform;
+using Pemberloo.Platform.Screens;
 
 namespace Pemberloo.Game.WorldMap;
 
 /// <summary>
 /// Decides the map's mode for the scene and, in drag mode, lets one finger drag the map picture within
-/// its bounds; when a drag ends, the stage buttons near the screen centre become active.
+/// its bounds; when a drag ends, the stage buttons near the screen centre become active. A drag acts only
+/// when it began on the map itself, and never while a system screen is up. When the mode comes from the
+/// player's settings (<see cref="followsSettings"/>) the open map switches as soon as the setting changes.
 /// </summary>
 public sealed class WorldMapDragMove : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -17,6 +21,11 @@ public sealed class WorldMapDragMove : Behaviour, IBeginDragHandler, IDragHandle
     public Vector2 lastDragPosition;
     public float dragSensitivity = 1f;
     public bool isDragMode;
+
+    /// <summary>The mode is the player's "map mode" setting: a change of the setting switches the open map.</summary>
+    public bool followsSettings;
+
+    private bool _dragging;
 
     protected override void Awake()
     {
@@ -36,15 +45,56 @@ public sealed class WorldMapDragMove : Behaviour, IBeginDragHandler, IDragHandle
         cameras!.SetFocusMode(true);
     }
 
+    protected override void OnEnable() => GameSettings.Changed += OnSettingsChanged;
+
+    protected override void OnDisable() => GameSettings.Changed -= OnSettingsChanged;
+
+    private void OnSettingsChanged(GameSettings settings)
+    {
+        if (followsSettings && settings.MapDragMode != isDragMode) SetDragMode(settings.MapDragMode);
+    }
+
+    /// <summary>
+    /// Switches the open map between the modes. Into drag mode: the arrows hide, the buttons shrink and the
+    /// main camera takes over where the view is. Back to normal mode: the arrows return and the focus
+    /// camera frames the focused stage (within the stages reached) again.
+    /// </summary>
+    public void SetDragMode(bool on)
+    {
+        isDragMode = on;
+        _dragging = false;
+        var set = stageSetScript;
+        if (set is null) return;
+        set.isDragMode = on;
+        if (set.moveNextBtn) set.moveNextBtn!.gameObject.SetActive(!on);
+        if (set.movePrevBtn) set.movePrevBtn!.gameObject.SetActive(!on);
+        var cameras = CameraMovingManager.instance;
+        if (on)
+        {
+            if (cameras && cameras!.mainVCam is { } main && (mainCamera ? mainCamera : Camera.main) is { } view)
+                main.transform.position = view.transform.position;
+            foreach (var btn in set.stageBtnList) btn.GetComponent<StageButton>()?.InActiveButton();
+            set.InactiveAllFocusBtn();
+            if (cameras) cameras!.SetFocusMode(false);
+            return;
+        }
+        set.focusIdx = Math.Clamp(set.focusIdx, 0, Math.Max(set.LastFocusable, 0));
+        set.isFocusing = false;
+        set.SetStageInfo();
+        set.FocusStageButton();
+        if (cameras) cameras!.SetFocusMode(true);
+    }
+
     public void OnBeginDrag(PointerEventData eventData)
     {
-        if (!isDragMode) return;
+        _dragging = isDragMode && !SystemScreens.CapturesInput;
+        if (!_dragging) return;
         lastDragPosition = eventData.position;
     }
 
     public void OnDrag(PointerEventData eventData)
     {
-        if (!isDragMode || !mapRectTransform) return;
+        if (!isDragMode || !_dragging || SystemScreens.CapturesInput || !mapRectTransform) return;
         var p = eventData.position;
         var target = mapRectTransform!.anchoredPosition + (p - lastDragPosition) * dragSensitivity;
         mapRectTransform.anchoredPosition = ClampMapPosition(target);
@@ -54,7 +104,9 @@ public sealed class WorldMapDragMove : Behaviour, IBeginDragHandler, IDragHandle
     public void OnEndDrag(PointerEventData eventData)
     {
         _ = eventData;
-        if (!isDragMode || !mainCamera) return;
+        var dragged = _dragging;
+        _dragging = false;
+        if (!isDragMode || !dragged || !mainCamera) return;
         var c = mainCamera!.ScreenToWorldPoint(new Vector3(Screen.width / 2f, Screen.height / 2f, 0f));
         Debug.Log("center : " + Format(c));
         if (stageSetScript) stageSetScript!.ActiveStageButton(c);

@@ -81,17 +81,33 @@ public class CardBookTests
         }
     }
 
-    [Theory]
-    // amounts of player card 3 (levels 0..2), StageNum, replay button shown before → shown after
-    [InlineData(new[] { 0, 2, 0 }, 5, false, true)]
-    [InlineData(new[] { 0, 2, 0 }, 3, true, false)]
-    [InlineData(new[] { 2, 2, 2 }, 5, true, false)]
-    [InlineData(new[] { 0, 0, 2 }, 5, false, false)]
-    [InlineData(new[] { 0, 0, 0 }, 3, true, true)] // nothing owned, stage not passed: keeps its previous state
-    [InlineData(new[] { 0, 0, 0 }, 3, false, false)]
-    public void TheThreeCardViewOffersTheReplayOfAPassedStageWhenItsTopLevelIsMissing(int[] amounts, int stageNum, bool shownBefore, bool shownAfter)
+    /// <summary>Writes stage 3's illustration progress and first gained flag (a finish at level 0 gains only that flag) into the save.</summary>
+    private static Action<SaveStore> Stage3(int progress, bool gainedFirst) => s =>
     {
-        using var rig = Rig(seed: s => s.Save("StageNum", stageNum));
+        var p = Enumerable.Repeat(0, 10).ToList();
+        p[3] = progress;
+        s.Save("StageImageProcess", p);
+        var gained = Enumerable.Range(0, 10).Select(_ => new ImageGained(4)).ToList();
+        if (gainedFirst) gained[3].imageGainedList[0] = 1;
+        s.Save("StageImageGained", gained);
+        s.Save("StageNum", 9); // the stage number is not what decides
+    };
+
+    /// <summary>Stages 0..4 played.</summary>
+    private static void PlayedFive(SaveStore s) => s.Save("StageImageProcess", new List<int> { 2, 3, 1, 2, 1, 0, 0, 0, 0, 0 });
+
+    [Theory]
+    // amounts of player card 3 (levels 0..2), stage 3's progress and first gained flag, replay button shown before → shown after
+    [InlineData(new[] { 0, 2, 0 }, 1, true, false, true)]
+    [InlineData(new[] { 0, 2, 0 }, 0, false, true, false)]
+    [InlineData(new[] { 2, 2, 2 }, 2, true, true, false)]
+    [InlineData(new[] { 0, 0, 2 }, 1, true, false, false)]
+    [InlineData(new[] { 0, 0, 0 }, 0, true, false, true)] // finished at level 0: played, though its progress is 0
+    [InlineData(new[] { 0, 0, 0 }, 0, false, true, true)] // nothing owned, stage not played: keeps its previous state
+    [InlineData(new[] { 0, 0, 0 }, 0, false, false, false)]
+    public void TheThreeCardViewOffersTheReplayOfAPlayedStageWhenItsTopLevelIsMissing(int[] amounts, int progress, bool gainedFirst, bool shownBefore, bool shownAfter)
+    {
+        using var rig = Rig(seed: Stage3(progress, gainedFirst));
         var cm = rig.Cards;
         cm.cardDBs[3].currentCardAmount = [.. amounts, 0];
         var three = rig.Three;
@@ -122,7 +138,7 @@ public class CardBookTests
     [InlineData(0)] // saved as 0, which the course reads as no replay choice
     public void TheRewardedReplaySavesTheChoiceResetsTheCardLevelAndPlaysThatStage(int stage)
     {
-        using var rig = Rig(seed: s => s.Save("StageNum", 5));
+        using var rig = Rig(seed: PlayedFive);
         var cm = rig.Cards;
         cm.cardDBs[stage].currentCardAmount = [1, 0, 0, 0];
         cm.cardDBs[stage].currentCardLevel = 2;
@@ -144,7 +160,7 @@ public class CardBookTests
     [Fact]
     public void WithoutARewardNothingIsReplayedOrSaved()
     {
-        using var rig = Rig(ads: "latency=0.05,autoclose=off", seed: s => s.Save("StageNum", 5));
+        using var rig = Rig(ads: "latency=0.05,autoclose=off", seed: PlayedFive);
         rig.CardBook.ShowPage(2);
         Assert.True(rig.RunUntil(() => ADMob.Instance!.HasLoaded(ADMob.AdType.Rewarded), 2f));
         rig.Three.getButton!.GetComponent<Button>()!.onClick.Invoke();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Pemberloo.Engine;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
@@ -238,5 +239,57 @@ public class CardPackTests
         Assert.NotSame(gm, GameManager.Instance); // the course was built again
         Assert.False(f.Save.KeyExists("Percentage"));
         Assert.Equal(Enumerable.Repeat(0, 10).ToList(), f.Save.Load<List<int>>("StageImageProcess"));
+    }
+
+    private static Vector2 ScreenCentre(GameObject widget)
+    {
+        var r = ((RectTransform)widget.transform).GetScreenRect();
+        return new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
+    }
+
+    [Fact]
+    public void TheCoursesCardPackOfferShowsAtTheStartAndATapGoesThroughARewardedAdToThePackAndARestart()
+    {
+        using var f = new CourseFixture(stage: 1, ads: "latency=0.05,autoclose=watch");
+        var gm = GameManager.Instance!;
+        var button = Hub.CardPackButton!;
+        Assert.True(f.RunUntil(() => button.activeInHierarchy, 1f), "not offered after the hub's first-frame hiding");
+        Assert.True(f.RunUntil(() => ADMob.Instance!.HasLoaded(ADMob.AdType.Rewarded), 2f));
+
+        f.Host.Tap(ScreenCentre(button));
+        // The reward's handler and the ad's close notice arrive in either order.
+        Assert.True(f.RunUntil(() => Hub.GachaCanvas!.activeSelf && f.Host.Log.Contains("Rewarded ad full screen content closed."), 25f),
+            "the pack never opened behind a closed rewarded ad");
+        Assert.False(button.activeSelf);
+        Assert.True(gm.isCardPackOpened);
+        Assert.True(f.Save.Load<bool>("isCardPackOpened"));
+        Assert.True(Gacha._isCardPackButton);
+        Assert.False(gm.player!.IsStart); // the run waits behind the pack
+
+        RevealAll(f);
+        f.Run(0.2f);
+        Assert.NotSame(gm, GameManager.Instance);
+        // The restarted course does not offer it again while the purchase stands.
+        Assert.False(UIManager.Instance!.CardPackButton!.activeSelf);
+        Assert.True(GameManager.Instance!.isCardPackOpened);
+    }
+
+    [Fact]
+    public void TheOfferLeavesAfterTheStartOfTheRunAndIsNotMadeWhileAPackIsOpened()
+    {
+        using (var f = new CourseFixture(stage: 1, ads: "latency=0.05"))
+        {
+            var offer = Hub.canvas!.GetComponent<CardPackOffer>()!;
+            f.Run(offer.offerSeconds - 0.5f);
+            Assert.True(Hub.CardPackButton!.activeSelf);
+            f.Run(1f);
+            Assert.False(Hub.CardPackButton.activeSelf);
+            Assert.False(Hub.CardPackButtonPannel!.activeSelf);
+        }
+        using (var f = new CourseFixture(stage: 1, ads: "latency=0.05", seed: s => s.Save("isCardPackOpened", true)))
+        {
+            f.Run(0.5f);
+            Assert.False(Hub.CardPackButton!.activeSelf);
+        }
     }
 }

@@ -16,11 +16,12 @@ internal sealed class FavorFixture : IDisposable
     public SaveStore Save { get; }
 
     /// <param name="seed">Writes into the empty save before the screen is built.</param>
-    public FavorFixture(Action<SaveStore>? seed = null)
+    /// <param name="store">Makes the default store (a file store, say); an in-memory store when not given.</param>
+    public FavorFixture(Action<SaveStore>? seed = null, Func<SaveStore>? store = null)
     {
         Host = new EngineHost();
         PlatformServices.Reset();
-        Save = SaveStore.UseMemory();
+        Save = store?.Invoke() ?? SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions());
         FavorabilityScenes.Register();
         seed?.Invoke(Save);

@@ -142,13 +142,16 @@ public class EndingPanelTests
     }
 
     [Theory]
-    // progress and flags before → flags after (progress is always 2 afterwards)
-    [InlineData(3, new[] { 1, 1, 1, 1 }, new[] { 1, 1, 1, 1 })]
-    [InlineData(0, new[] { 0, 0, 0, 0 }, new[] { 1, 1, 1, 0 })]
-    [InlineData(1, new[] { 0, 0, 0, 1 }, new[] { 1, 1, 1, 1 })]
-    public void TheRewardedEpicCardUnlocksLevelsZeroToTwoSetsProgressTwoAndReturnsToTheWorldMap(int progress, int[] flags, int[] flagsAfter)
+    // card level, stage progress and flags before → progress and flags after: raised to at least 2 and
+    // flags 0..2, never lowered; a progress of 3 and its flag are kept
+    [InlineData(0, 0, new[] { 0, 0, 0, 0 }, 2, new[] { 1, 1, 1, 0 })]
+    [InlineData(1, 1, new[] { 0, 0, 0, 1 }, 2, new[] { 1, 1, 1, 1 })]
+    [InlineData(2, 3, new[] { 1, 1, 1, 1 }, 3, new[] { 1, 1, 1, 1 })]
+    [InlineData(2, 2, new[] { 1, 0, 1, 0 }, 2, new[] { 1, 1, 1, 0 })]
+    [InlineData(3, 3, new[] { 1, 1, 1, 1 }, 3, new[] { 1, 1, 1, 1 })]
+    public void TheRewardedEpicCardRaisesProgressAndFlagsWithoutLoweringAnyAndReturnsToTheWorldMap(int level, int progress, int[] flags, int progressAfter, int[] flagsAfter)
     {
-        var (f, panel) = Open(2, ads: "latency=0.05,autoclose=watch", seed: Progress(progress, flags));
+        var (f, panel) = Open(level, ads: "latency=0.05,autoclose=watch", seed: Progress(progress, flags));
         using var _ = f;
         Assert.True(f.RunUntil(() => ADMob.Instance!.HasLoaded(ADMob.AdType.Rewarded), 2f));
 
@@ -158,12 +161,26 @@ public class EndingPanelTests
         Assert.True(f.RunUntil(() => SceneManager.GetActiveScene().name == "StageSelectScene", 25f), "the reward never came");
 
         var s = f.Save;
-        Assert.Equal(2, s.Load<List<int>>("StageImageProcess")[Stage]);
+        Assert.Equal(progressAfter, s.Load<List<int>>("StageImageProcess")[Stage]);
         Assert.Equal(flagsAfter, StoredFlags(s));
         Assert.False(s.KeyExists("TmpStageNum")); // nothing else is saved
         Assert.True(s.Load<bool>("isCardPackOpened"));
         Assert.False(f.Host.Log.Contains("Interstitial ad is not ready yet."));
         Assert.False(f.Host.Log.Contains("Showing interstitial ad."));
+    }
+
+    [Theory]
+    // card level and the stage's flag 3 → whether the level-2 panel offers the epic card
+    [InlineData(2, 0, true)]
+    [InlineData(3, 0, false)] // the special illustration won on the course: continue records level 3
+    [InlineData(2, 1, false)] // already unlocked in the book: continue records level 3 too
+    public void TheEpicCardIsOfferedOnlyWhereItAddsSomething(int level, int flag3, bool offered)
+    {
+        var (f, panel) = Open(level, seed: Progress(flag3 == 1 ? 1 : 0, [0, 0, 0, flag3]));
+        using var _ = f;
+        Assert.NotNull(panel.epicCardBtn);
+        Assert.Equal(offered, panel.epicCardBtn!.activeSelf);
+        Assert.Equal("Epic Card  ▶ AD", panel.epicCardBtn.GetComponentInChildren<TextLabel>(true)!.text);
     }
 
     [Theory]

@@ -14,17 +14,23 @@ internal sealed class CourseFixture : IDisposable
     public SaveStore Save { get; }
 
     /// <param name="seed">Writes into the empty save before the scene is built.</param>
-    public CourseFixture(int stage = 0, bool autoplay = false, string ads = "latency=0.2", Action<SaveStore>? seed = null, float frameSeconds = 1f / 60f)
+    /// <param name="beforeStart">Runs once the scene is built, before its objects' first frame.</param>
+    /// <param name="launchSeed">The launch seed (the game's random generator and the autoplayer's random line).</param>
+    /// <param name="store">Makes the default store (a file store, say); an in-memory store when not given.</param>
+    public CourseFixture(int stage = 0, bool autoplay = false, string ads = "latency=0.2", Action<SaveStore>? seed = null, float frameSeconds = 1f / 60f,
+        Action? beforeStart = null, int launchSeed = 1, Func<SaveStore>? store = null)
     {
         Host = new EngineHost(frameSeconds: frameSeconds);
         PlatformServices.Reset();
         CourseRig.ResetAdHandlers();
-        Save = SaveStore.UseMemory();
-        GameScenes.RegisterAll(new GameLaunchOptions { Stage = stage, Autoplay = autoplay, AdsSettings = ads });
+        Save = store?.Invoke() ?? SaveStore.UseMemory();
+        GameScenes.RegisterAll(new GameLaunchOptions { Stage = stage, Autoplay = autoplay, AdsSettings = ads, Seed = launchSeed });
         if (SceneManager.BuildIndexOf(WorldMapStand.SceneName) < 0) SceneManager.Register(new WorldMapStand());
         seed?.Invoke(Save);
         SceneManager.LoadScene(GameScene.SceneName);
-        Host.Step(2); // the load at the end of the first frame, the first-frame steps in the second
+        Host.Step(); // the load at the end of the first frame
+        beforeStart?.Invoke();
+        Host.Step(); // the first-frame steps
     }
 
     /// <summary>Steps frames for <paramref name="seconds"/>, waiting after each for the ads' worker-thread callbacks.</summary>

@@ -16,20 +16,27 @@ public class FinishTests
     }
 
     [Theory]
-    // stage index, map used (of 3), the wrapped map's gate switch
-    [InlineData(0, 0, false)]
-    [InlineData(1, 1, false)]
-    [InlineData(3, 0, true)]
-    [InlineData(6, 0, true)]
-    [InlineData(7, 1, false)]
-    public void TheStageChoosesItsMapModuloTheMapCountAndAWrappedMapSwapsItsSpecialGate(int stage, int map, bool switched)
+    // stage index, maps kept in the list (0: all ten), map used, the wrapped map's gate switch
+    [InlineData(0, 0, 0, false)]
+    [InlineData(1, 0, 1, false)]
+    [InlineData(9, 0, 9, false)]
+    [InlineData(0, 3, 0, false)]
+    [InlineData(3, 3, 0, true)]
+    [InlineData(6, 3, 0, true)]
+    [InlineData(7, 3, 1, false)]
+    [InlineData(5, 5, 0, true)]
+    public void TheStageChoosesItsMapModuloTheMapCountAndAWrappedMapSwapsItsSpecialGate(int stage, int keep, int map, bool switched)
     {
-        using var f = new CourseFixture(stage: stage);
+        MapSpawner? spawner = null;
+        using var f = new CourseFixture(stage: stage, beforeStart: () =>
+        {
+            spawner = Pemberloo.Engine.Object.FindObjectOfType<MapSpawner>()!;
+            Assert.Equal(10, spawner.Maps.Count); // one course per stage
+            if (keep > 0) spawner.Maps.RemoveRange(keep, spawner.Maps.Count - keep);
+        });
         var gm = GameManager.Instance!;
-        var spawner = Pemberloo.Engine.Object.FindObjectOfType<MapSpawner>()!;
-        Assert.Equal(3, spawner.Maps.Count);
         Assert.NotNull(gm.CurrentMap);
-        Assert.StartsWith(spawner.Maps[map].name, gm.CurrentMap!.name, StringComparison.Ordinal);
+        Assert.StartsWith(spawner!.Maps[map].name, gm.CurrentMap!.name, StringComparison.Ordinal);
         Assert.Same(gm.CurrentMap.GetComponent<CoursePath>(), gm.spline);
         f.Host.Step(3);
         Assert.Same(gm.spline, gm.player!.follower!.spline); // bound at the next physics step
@@ -59,7 +66,7 @@ public class FinishTests
         // Skip to just before the finish with the level fixed (the special illustration stops the level rule).
         gm.isActualImage = true;
         gm.currentLevel = level;
-        follower.SetDistance(gm.spline!.Length - 70f);
+        follower.SetDistance(gm.spline!.GetClosestDistance(final.transform.position) - 30f);
         f.Host.Step();
         Assert.True(f.Host.RunUntil(() => !p.IsStart, 3f), "the card never reached the finish");
 

@@ -20,12 +20,14 @@ internal sealed class TradeFixture : IDisposable
 
     /// <param name="seed">Writes into the empty save before the scene is built.</param>
     /// <param name="waitFirstTurn">Run until the opponent's opening turn has thrown its card and unlocked the table.</param>
-    public TradeFixture(Action<SaveStore>? seed = null, bool waitFirstTurn = true, string ads = "latency=0.05,fill=1", int randomSeed = 1)
+    /// <param name="store">Makes the default store (a file store, say); an in-memory store when not given.</param>
+    public TradeFixture(Action<SaveStore>? seed = null, bool waitFirstTurn = true, string ads = "latency=0.05,fill=1", int randomSeed = 1,
+        Func<SaveStore>? store = null)
     {
         Host = new EngineHost(seed: randomSeed);
         PlatformServices.Reset();
         CourseRig.ResetAdHandlers();
-        Save = SaveStore.UseMemory();
+        Save = store?.Invoke() ?? SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions { AdsSettings = ads });
         TradeScenes.Register();
         seed?.Invoke(Save);

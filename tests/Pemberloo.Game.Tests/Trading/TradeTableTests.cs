@@ -171,6 +171,42 @@ public sealed class TradeTableTests
     }
 
     [Fact]
+    public void APlayerWhoLeadsNegotiatesAndDealsFirstGetsTheTableExactlyOnce()
+    {
+        // Strong cards for the player, weak specials for the opponent: one throw puts the player ahead.
+        using var f = new TradeFixture(seed: s =>
+        {
+            s.Save("CardDB", Enumerable.Range(0, 10).Select(i => new CardDB { currentCardPower = [50, 60, 70, 80], currentCardAmount = [i == 0 ? 3 : 0, 0, 0, 0] }).ToList());
+            s.Save("OpponentCardDB", SavedSpecials(0));
+        });
+        f.Tm.isEnemyScam = true; // every opponent throw is a record
+        var cardsBefore = f.Save.Load<List<CardDB>>("CardDB").Select(r => r.currentCardAmount.ToArray()).ToList();
+        var specialsBefore = f.Save.Load<List<OpponentCardDB>>("OpponentCardDB").Select(r => r.currentCardAmount.ToArray()).ToList();
+
+        f.Tab(0).SpawnCard(false, 0, 0, FirstLabel(f)); // lead
+        Assert.True(f.RunUntil(() => !f.Tm.isPlayingAnim, 8f));
+        Assert.Equal(TradeState.Deal, f.Tm.enemyState);
+        f.Tm.Nego(f.FindButton("Nego").GetComponent<Animator>()!); // the opponent answers a negotiation with another card
+        Assert.True(f.RunUntil(() => !f.Tm.isPlayingAnim, 8f));
+        Assert.Equal(TradeState.Default, f.Tm.enemyState);
+        Assert.True(f.Tm.PlayerCost > f.Tm.EnemyCost);
+        f.Tm.Deal(f.FindButton("Deal").GetComponent<Animator>()!); // the player deals first; the opponent follows
+        Assert.True(f.RunUntil(() => f.Tm.EndingUI!.activeSelf, 15f));
+        f.Run(3f);
+
+        Assert.Equal(1, f.Exactly("End"));
+        var given = Assert.Single(f.Tm.PlayerTradingCard);
+        var expectedCards = cardsBefore.Select(a => a.ToArray()).ToList();
+        expectedCards[given.id][given.star]--;
+        var expectedSpecials = specialsBefore.Select(a => a.ToArray()).ToList();
+        Assert.Equal(2, f.Tm.OpponentTradingCard.Count);
+        foreach (var r in f.Tm.OpponentTradingCard) expectedSpecials[r.id][r.star]++;
+        Assert.Equal(expectedCards, f.Save.Load<List<CardDB>>("CardDB").Select(r => r.currentCardAmount.ToArray()).ToList());
+        Assert.Equal(expectedSpecials, f.Save.Load<List<OpponentCardDB>>("OpponentCardDB").Select(r => r.currentCardAmount.ToArray()).ToList());
+        Assert.Equal(2, f.Tm.EndingUI!.GetComponent<TradingEndingUI>()!.Content!.transform.childCount);
+    }
+
+    [Fact]
     public void TheEndingUnmasksBothScamCardsAndHandsOverOnlyTheOrdinaryCards()
     {
         using var f = new TradeFixture();

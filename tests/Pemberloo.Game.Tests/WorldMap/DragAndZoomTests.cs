@@ -11,7 +11,7 @@ public sealed class DragAndZoomTests
     private static readonly Vector2 ScreenMiddle = new(540f, 960f);
 
     [Fact]
-    public void Drag_mode_hides_the_arrows_focuses_nothing_and_a_drag_end_grows_the_buttons_near_the_centre()
+    public void Drag_mode_hides_the_arrows_focuses_nothing_and_a_drag_end_grows_the_buttons_near_the_centre_and_a_tap_selects_one()
     {
         using var rig = new MapRig(dragMode: true);
         Assert.True(rig.Set.isDragMode);
@@ -45,8 +45,10 @@ public sealed class DragAndZoomTests
         Assert.Same(rig.Set.stageBtnList[k].transform, rig.FocusTarget);
         rig.Settle();
         Assert.Equal([k], rig.ActiveButtons());
-        // ... without moving the arrows' focus index.
-        Assert.Equal(0, rig.Set.focusIdx);
+        // ... and makes it the stage the info panel shows and the start button plays (drag mode has no arrows).
+        Assert.Equal(k, rig.Set.focusIdx);
+        Assert.True(rig.Set.stageInfoPanel!.activeSelf);
+        Assert.Equal(rig.Set.stageDatas[k].stageName, rig.Set.stageName_TMP!.text);
     }
 
     [Fact]

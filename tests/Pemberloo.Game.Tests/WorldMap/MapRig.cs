@@ -24,12 +24,15 @@ internal sealed class MapRig : IDisposable
     public SaveStore Save { get; }
     public CountingScene Course { get; } = new(StageSet.CourseSceneName);
 
-    public MapRig(IReadOnlyList<int>? progress = null, bool dragMode = false, int? buttons = null, int? stages = null)
+    /// <param name="dragMode">The map's mode; none: the player's settings decide (see <paramref name="beforeLoad"/>).</param>
+    /// <param name="beforeLoad">Runs on the fresh data folder and save before the map is built.</param>
+    public MapRig(IReadOnlyList<int>? progress = null, bool? dragMode = false, int? buttons = null, int? stages = null, Action? beforeLoad = null)
     {
         Host = new EngineHost();
         PlatformServices.Reset();
         Save = SaveStore.UseMemory();
         if (progress is not null) Save.Save("StageImageProcess", progress.ToList());
+        beforeLoad?.Invoke();
         SceneManager.Register(new StageSelectScene { DragMode = dragMode, ButtonCount = buttons, StageCount = stages });
         SceneManager.Register(Course);
         GameScenes.RegisterAll(new GameLaunchOptions { AdsSettings = "latency=0.2" });

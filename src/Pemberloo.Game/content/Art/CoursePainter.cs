@@ -165,19 +165,20 @@ public static class CoursePainter
     });
 
     /// <summary>
-    /// The course road (512 x 512, tileable both ways): soft pastel tiles with light grout, each
-    /// tile a little different, and a fine stitched noise.
+    /// The course road (512 x 512, tileable both ways): soft near-white tiles with light grout, each
+    /// tile a little different, and a fine stitched noise. The tiles are neutral so that each course
+    /// tints its road with its stage's colour.
     /// </summary>
     public static RgbaImage PaintFloor(string name, int seed) => ArtCanvas.Render(name, FloorSize, FloorSize, c =>
     {
         var rng = ArtRandom.For(seed, name);
         const int tiles = 4;
         const float size = FloorSize / (float)tiles;
-        var baseColor = Sk.Rgb(0xF4EEFF);
+        var baseColor = Sk.Rgb(0xF7F7F7);
         for (int ty = 0; ty < tiles; ty++)
             for (int tx = 0; tx < tiles; tx++)
             {
-                var tint = Sk.Mix(baseColor, (tx + ty) % 2 == 0 ? Sk.Rgb(0xD9CCFF) : Sk.Rgb(0xFFD9EC), rng.Range(0.3f, 0.55f));
+                var tint = Sk.Mix(baseColor, (tx + ty) % 2 == 0 ? Sk.Rgb(0xDCDCDC) : Sk.Rgb(0xFFFFFF), rng.Range(0.3f, 0.55f));
                 var r = new SKRect(tx * size, ty * size, (tx + 1) * size, (ty + 1) * size);
                 using var tile = Sk.Path(b => b.AddRect(r, SKPathDirection.Clockwise));
                 Sk.FillLinear(c, tile, new SKPoint(r.Left, r.Top), new SKPoint(r.Right, r.Bottom), new[] { Sk.Lighten(tint, 0.25f), tint });
@@ -185,12 +186,12 @@ public static class CoursePainter
                 using var light = Sk.Stroke(Sk.Alpha(SKColors.White, 0.7f), 3, round: false);
                 c.DrawLine(r.Left + 4, r.Top + 4, r.Right - 4, r.Top + 4, light);
                 c.DrawLine(r.Left + 4, r.Top + 4, r.Left + 4, r.Bottom - 4, light);
-                using var dark = Sk.Stroke(Sk.Alpha(Sk.Rgb(0x8070B0), 0.25f), 3, round: false);
+                using var dark = Sk.Stroke(Sk.Alpha(Sk.Rgb(0x707070), 0.25f), 3, round: false);
                 c.DrawLine(r.Left + 4, r.Bottom - 4, r.Right - 4, r.Bottom - 4, dark);
                 c.DrawLine(r.Right - 4, r.Top + 4, r.Right - 4, r.Bottom - 4, dark);
             }
         // grout on the tile seams; lines on the picture's edges are split across both sides so the texture wraps
-        using (var grout = Sk.Stroke(Sk.Rgb(0xC8BDE6), 4, round: false))
+        using (var grout = Sk.Stroke(Sk.Rgb(0xC4C4C4), 4, round: false))
             for (int i = 0; i <= tiles; i++)
             {
                 float p = i * size;
@@ -203,7 +204,7 @@ public static class CoursePainter
             {
                 float x = ix * size, y = iy * size;
                 using var inlay = Sk.Polygon(new(x, y - 13), new(x + 13, y), new(x, y + 13), new(x - 13, y));
-                Sk.FillPath(c, inlay, Sk.Rgb(0xB49CF0));
+                Sk.FillPath(c, inlay, Sk.Rgb(0xA8A8A8));
                 Sk.StrokePath(c, inlay, Sk.Rgb(0xFFFFFF), 2);
             }
         using (var noise = SKShader.CreatePerlinNoiseFractalNoise(8f / FloorSize, 8f / FloorSize, 3, rng.Int(1000), new SKSizeI(FloorSize, FloorSize)))

@@ -171,7 +171,10 @@ public class WindowTests(ITestOutputHelper output)
         {
             Xdotool(xdotool, display, "mousemove", "--window", window, "20", "20");
             Thread.Sleep(200);
-            Xdotool(xdotool, display, "key", "--window", window, "F12");
+            // Held over a few frames: a press and release inside one frame is not seen as a press.
+            Xdotool(xdotool, display, "keydown", "--window", window, "F12");
+            Thread.Sleep(150);
+            Xdotool(xdotool, display, "keyup", "--window", window, "F12");
         });
         output.WriteLine(r.All);
         Assert.True(r.ExitCode == 0, r.All);

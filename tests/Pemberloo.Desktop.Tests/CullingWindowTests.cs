@@ -36,11 +36,11 @@ public class CullingWindowTests(ITestOutputHelper output)
         Assert.Contains(checks, c => c[4] < c[5] * 0.8);
         Assert.True(File.Exists(Path.Combine(pictures, $"culled-{checks[0][0]}.png")));
 
-        // Every instanced draw of the run reused the one instance buffer (made again only to grow).
-        var buffers = Regex.Match(r.Stdout, @"Renderer: (\d+) instance buffer\(s\) made for (\d+) instanced draws\.");
+        // Every upload of instance data reused the ring of instance buffers (one made again only to grow).
+        var buffers = Regex.Match(r.Stdout, @"Renderer: (\d+) instance buffer\(s\) made for (\d+) instance uploads\.");
         Assert.True(buffers.Success, "no instance buffer line in the log");
-        Assert.True(int.Parse(buffers.Groups[1].Value, CultureInfo.InvariantCulture) <= 2, buffers.Value);
-        Assert.True(int.Parse(buffers.Groups[2].Value, CultureInfo.InvariantCulture) > 1000, buffers.Value);
+        Assert.True(int.Parse(buffers.Groups[1].Value, CultureInfo.InvariantCulture) <= 8, buffers.Value);
+        Assert.True(int.Parse(buffers.Groups[2].Value, CultureInfo.InvariantCulture) > 400, buffers.Value);
     }
 
     [WindowFact]

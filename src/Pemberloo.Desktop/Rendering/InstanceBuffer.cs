@@ -3,58 +3,65 @@ using Raylib_cs;
 
 namespace Pemberloo.Desktop.Rendering;
 
+/// <summary>What each instance of an instanced draw brings: its model matrix (GL column order) and its colour.</summary>
+internal struct InstanceData
+{
+    public const int Stride = 80;
+    public Matrix4x4 Model;
+    public Vector4 Color;
+}
+
 /// <summary>
-/// One GPU vertex buffer for the model matrices of instanced draws, made once and reused: each draw
-/// of a frame writes its matrices after the previous draw's, so that no draw overwrites what an
-/// earlier one still reads; the buffer is made anew, twice as large, only when a frame needs more.
+/// GPU vertex buffers for the per-instance data of instanced draws, made once and reused: a frame's
+/// camera uploads all its instances in one go, into the next buffer of a small ring, so that an upload
+/// never waits for draws still reading the buffer it writes (a software GL would otherwise finish
+/// drawing first); a buffer is made anew, twice as large, only when an upload does not fit.
 /// </summary>
 internal sealed unsafe class InstanceBuffer : IDisposable
 {
-    private const int MatrixBytes = 64;
-    private uint _id;
-    private int _capacity;
-    private int _cursor;
+    private const int Ring = 6;
+    private readonly uint[] _ids = new uint[Ring];
+    private readonly int[] _capacity = new int[Ring];
+    private readonly int _initial;
+    private int _current = -1;
 
-    public InstanceBuffer(int initialMatrices = 1024) => _capacity = Math.Max(1, initialMatrices) * MatrixBytes;
+    public InstanceBuffer(int initialInstances = 1024) => _initial = Math.Max(1, initialInstances) * InstanceData.Stride;
 
     /// <summary>The GL buffer the last <see cref="Write"/> went to.</summary>
-    public uint Id => _id;
+    public uint Id => _current < 0 ? 0 : _ids[_current];
 
-    /// <summary>Buffers made so far (one, unless a frame needed more room).</summary>
+    /// <summary>Buffers made so far (one per ring slot, more only when an upload needed more room).</summary>
     public int Creations { get; private set; }
 
-    public int CapacityMatrices => _capacity / MatrixBytes;
-
-    /// <summary>Draws whose matrices went through the buffer.</summary>
+    /// <summary>Uploads made (one per camera and frame with meshes).</summary>
     public long Writes { get; private set; }
 
-    /// <summary>A new frame: its draws start at the beginning of the buffer again.</summary>
-    public void BeginFrame() => _cursor = 0;
-
-    /// <summary>Copies the matrices into the buffer and answers their byte offset in <see cref="Id"/>.</summary>
-    public int Write(ReadOnlySpan<Matrix4x4> matrices)
+    /// <summary>Copies the instances into the next buffer of the ring, at its start.</summary>
+    public void Write(ReadOnlySpan<InstanceData> instances)
     {
-        var bytes = matrices.Length * MatrixBytes;
-        if (_id == 0 || _cursor + bytes > _capacity)
+        _current = (_current + 1) % Ring;
+        var bytes = Math.Max(1, instances.Length) * InstanceData.Stride;
+        if (_ids[_current] == 0 || bytes > _capacity[_current])
         {
-            // Draws already sent keep the old buffer alive in the driver until they are done.
-            if (_id != 0) Rlgl.UnloadVertexBuffer(_id);
-            while (_capacity < bytes) _capacity *= 2;
-            if (Creations > 0 && _cursor > 0) _capacity *= 2;
-            _id = Rlgl.LoadVertexBuffer(null, _capacity, true);
-            _cursor = 0;
+            // Draws already sent keep an old buffer alive in the driver until they are done.
+            if (_ids[_current] != 0) Rlgl.UnloadVertexBuffer(_ids[_current]);
+            var capacity = Math.Max(_initial, _capacity[_current]);
+            while (capacity < bytes) capacity *= 2;
+            _ids[_current] = Rlgl.LoadVertexBuffer(null, capacity, true);
+            _capacity[_current] = capacity;
             Creations++;
         }
-        fixed (Matrix4x4* m = matrices) Rlgl.UpdateVertexBuffer(_id, m, bytes, _cursor);
-        var offset = _cursor;
-        _cursor += bytes;
+        if (instances.Length > 0)
+            fixed (InstanceData* m = instances) Rlgl.UpdateVertexBuffer(_ids[_current], m, instances.Length * InstanceData.Stride, 0);
         Writes++;
-        return offset;
     }
 
     public void Dispose()
     {
-        if (_id != 0) Rlgl.UnloadVertexBuffer(_id);
-        _id = 0;
+        for (var i = 0; i < Ring; i++)
+        {
+            if (_ids[i] != 0) Rlgl.UnloadVertexBuffer(_ids[i]);
+            _ids[i] = 0;
+        }
     }
 }

@@ -51,7 +51,6 @@ internal sealed partial class RaylibRenderer
         Meshes.BeginFrame();
         Fonts.BeginFrame();
         SweepLayouts();
-        _surface?.Instances.BeginFrame();
         Raylib.BeginDrawing();
         if (CullingCheck is { } check && check.Due())
         {
@@ -236,7 +235,7 @@ internal sealed partial class RaylibRenderer
         Textures.ReleaseAll();
         Meshes.ReleaseAll();
         if (_surface is { Valid: true } surface)
-            Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instanced draws.");
+            Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
         _surface?.Dispose();
         _surface = null;
         _outline?.Dispose();

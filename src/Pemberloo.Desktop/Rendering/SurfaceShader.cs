@@ -25,8 +25,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        in vec4 instanceColor;
         uniform mat4 mvp;
-        uniform vec4 colDiffuse;
         uniform vec4 texTransform;
         uniform int lit;
         uniform vec3 ambient;
@@ -44,11 +44,15 @@ internal sealed unsafe class SurfaceShader : IDisposable
             vec3 light = vec3(1.0);
             if (lit == 1)
             {
-                vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+                // The cofactor matrix is the inverse transpose up to the determinant: three cross products
+                // instead of an inverse per vertex; the determinant's sign keeps mirrored objects lit outside.
+                mat3 m = mat3(instanceTransform);
+                mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+                vec3 n = normalize(cof * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
                 light = ambient;
                 for (int i = 0; i < lightCount; i++) light += max(dot(n, -lightDir[i]), 0.0) * lightColor[i];
             }
-            fragColor = vec4(vertexColor.rgb * light, vertexColor.a) * colDiffuse;
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a) * instanceColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragDist = distance(world.xyz, viewPos);
             gl_Position = mvp * world;
@@ -80,7 +84,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
     private Shader _shader;
     private RMaterial _material;
     private readonly InstanceBuffer _instances = new();
-    private readonly int _mvpLoc, _colorLoc, _textureLoc, _modelLoc;
+    private readonly int _mvpLoc, _textureLoc, _modelLoc, _instanceColorLoc;
     private readonly int _texTransform, _lit, _ambient, _lightCount, _lightDir, _lightColor, _viewPos, _fogOn, _fogColor, _fogRange;
     private readonly Vector3[] _dirs = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
@@ -110,7 +114,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
         _modelLoc = _shader.Locs[(int)ShaderLocationIndex.MatrixModel];
         _mvpLoc = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
-        _colorLoc = _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        _instanceColorLoc = Raylib.GetShaderLocationAttrib(_shader, "instanceColor");
         _textureLoc = _shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -147,12 +151,13 @@ internal sealed unsafe class SurfaceShader : IDisposable
     }
 
     /// <summary>
-    /// Draws one instance of a mesh per matrix of <paramref name="models"/> with one engine material;
-    /// each matrix is the instance's model matrix in raylib space, in GL's column order.
+    /// Draws <paramref name="count"/> instances of a mesh with one texture and shading, from entry
+    /// <paramref name="first"/> of the instance data last uploaded (<see cref="InstanceBuffer.Write"/>);
+    /// each brings its model matrix in raylib space (GL's column order) and its material colour.
     /// </summary>
-    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, Raylib_cs.Color color, bool lit, Vector2 texScale, Vector2 texOffset, ReadOnlySpan<Matrix4x4> models)
+    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, bool lit, Vector2 texScale, Vector2 texOffset, int first, int count)
     {
-        if (models.IsEmpty) return;
+        if (count <= 0) return;
         var litValue = lit ? 1 : 0;
         if (litValue != _currentLit)
         {
@@ -165,11 +170,9 @@ internal sealed unsafe class SurfaceShader : IDisposable
             _currentTex = tex;
             Raylib.SetShaderValue(_shader, _texTransform, tex, ShaderUniformDataType.Vec4);
         }
-        var offset = _instances.Write(models);
+        var offset = first * InstanceData.Stride;
 
         Rlgl.EnableShader(_shader.Id);
-        var diffuse = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
-        if (_colorLoc >= 0) Rlgl.SetUniform(_colorLoc, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
         // What raylib's own mesh drawing does: the modelview holds the view, the model comes per instance.
         var modelView = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview());
         Rlgl.SetUniformMatrix(_mvpLoc, Raymath.MatrixMultiply(modelView, Rlgl.GetMatrixProjection()));
@@ -184,12 +187,19 @@ internal sealed unsafe class SurfaceShader : IDisposable
         {
             var attribute = (uint)(_modelLoc + i);
             Rlgl.EnableVertexAttribute(attribute);
-            Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, 64, offset + i * 16);
+            Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, InstanceData.Stride, offset + i * 16);
+            Rlgl.SetVertexAttributeDivisor(attribute, 1);
+        }
+        if (_instanceColorLoc >= 0)
+        {
+            var attribute = (uint)_instanceColorLoc;
+            Rlgl.EnableVertexAttribute(attribute);
+            Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, InstanceData.Stride, offset + 64);
             Rlgl.SetVertexAttributeDivisor(attribute, 1);
         }
         Rlgl.DisableVertexBuffer();
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, models.Length);
-        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, models.Length);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
 
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();

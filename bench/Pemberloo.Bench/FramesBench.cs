@@ -57,12 +57,12 @@ public sealed class FramesBench : IBench
             foreach (var size in Sizes)
             {
                 var (w, h) = (size.W.ToString(CultureInfo.InvariantCulture), size.H.ToString(CultureInfo.InvariantCulture));
-                var b = Read(GameRun.Run([GameRun.BenchDll, "frames", "--bare", w, h, n], timeout), "bare");
+                var b = Read(RunRetrying([GameRun.BenchDll, "frames", "--bare", w, h, n], timeout), "bare");
                 if (b is null) return 1;
                 bare[size].Add(b);
                 foreach (var (name, scene, sceneArgs) in Scenes)
                 {
-                    var s = Read(GameRun.Run([GameRun.GameDll, .. sceneArgs, "--width", w, "--height", h, "--frames", n, "--bench-timing"], timeout), scene);
+                    var s = Read(RunRetrying([GameRun.GameDll, .. sceneArgs, "--width", w, "--height", h, "--frames", n, "--bench-timing"], timeout), scene);
                     if (s is null) return 1;
                     if (!uncapped.TryGetValue((name, size), out var list)) uncapped[(name, size)] = list = new();
                     list.Add(s);
@@ -71,7 +71,7 @@ public sealed class FramesBench : IBench
             }
             foreach (var (name, scene, sceneArgs) in Scenes)
             {
-                var c = Read(GameRun.Run([GameRun.GameDll, .. sceneArgs, "--frames", n, "--bench-timing", "--bench-capped"], timeout), scene);
+                var c = Read(RunRetrying([GameRun.GameDll, .. sceneArgs, "--frames", n, "--bench-timing", "--bench-capped"], timeout), scene);
                 if (c is null) return 1;
                 capped[name].Add(c);
                 Console.WriteLine($"round {round + 1} 540x960 {name} capped: p50 {GameRun.F(c.P50)} ms, p99 {GameRun.F(c.P99)} ms, worst {GameRun.F(c.Worst)} ms");
@@ -101,6 +101,18 @@ public sealed class FramesBench : IBench
         }
         Console.WriteLine($"frames: {string.Join(", ", parts)} (p50 ratio to bare raylib); worst {GameRun.F(worst, "F1")} ms");
         return 0;
+    }
+
+    /// <summary>
+    /// Runs a child, once more when the first one crashed (exit 139: the window's creation under
+    /// Xvfb crashed now and then in these runs); the retry is said in the output.
+    /// </summary>
+    private static string? RunRetrying(string[] args, TimeSpan timeout)
+    {
+        var output = GameRun.Run(args, timeout, out var exit);
+        if (output is not null || exit != 139) return output;
+        Console.WriteLine($"retry after a crash (exit 139): {string.Join(' ', args.Skip(1))}");
+        return GameRun.Run(args, timeout, out _);
     }
 
     private static Figures? Read(string? output, string? expectScene)

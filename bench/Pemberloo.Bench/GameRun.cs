@@ -13,8 +13,12 @@ internal static class GameRun
     public static string BenchDll => typeof(GameRun).Assembly.Location;
 
     /// <summary>Runs <c>dotnet ARGS</c> to its end; null (with the output on stderr) when it failed.</summary>
-    public static string? Run(IEnumerable<string> args, TimeSpan timeout)
+    public static string? Run(IEnumerable<string> args, TimeSpan timeout) => Run(args, timeout, out _);
+
+    /// <summary>As <see cref="Run(IEnumerable{string}, TimeSpan)"/>, with the child's exit code (-1 when it timed out).</summary>
+    public static string? Run(IEnumerable<string> args, TimeSpan timeout, out int exitCode)
     {
+        exitCode = -1;
         var folder = Directory.CreateTempSubdirectory("pemberloo-bench-");
         try
         {
@@ -31,6 +35,7 @@ internal static class GameRun
                 return null;
             }
             p.WaitForExit();
+            exitCode = p.ExitCode;
             if (p.ExitCode != 0)
             {
                 Console.Error.WriteLine($"{string.Join(' ', args)} failed ({p.ExitCode}):\n{output.Result}\n{err.Result}");

@@ -39,7 +39,7 @@ public sealed class HitchBench : IBench
             }
             // Per change: the worst of the first round (content made for the first time) and of the later ones.
             var lines = output.Split('\n').Where(l => l.StartsWith("bench-hitch change=", StringComparison.Ordinal)).ToList();
-            var perChange = lines.Select(l => (Name: l.Split(' ')[2], Ms: double.Parse(l.Split("worst-ms=")[1], CultureInfo.InvariantCulture))).ToList();
+            var perChange = lines.Select(l => (Name: l.Split(' ')[2], Ms: double.Parse(l.Split("worst-ms=")[1].Split(' ')[0], CultureInfo.InvariantCulture))).ToList();
             foreach (var group in perChange.GroupBy(c => c.Name))
                 Console.WriteLine($"run {run + 1} {group.Key}: first {GameRun.F(group.First().Ms)} ms, later worst {GameRun.F(group.Skip(1).Select(c => c.Ms).DefaultIfEmpty(double.NaN).Max())} ms");
             Console.WriteLine($"run {run + 1}: worst {GameRun.F(worst.Value)} ms over {n.Value:F0} changes");

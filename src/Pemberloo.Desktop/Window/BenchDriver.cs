@@ -29,6 +29,7 @@ internal sealed class BenchDriver
     private double _changeWorst;
     private string _changeName = "";
     private readonly List<double> _worstPerChange = new();
+    private int _gen2AtRequest;
 
     private BenchDriver(string script, int rounds)
     {
@@ -127,7 +128,8 @@ internal sealed class BenchDriver
             _changeWorst = Math.Max(_changeWorst, frameMs);
             if (_framesSinceRequest < ChangeFrames) return;
             _worstPerChange.Add(_changeWorst);
-            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench-hitch change={_worstPerChange.Count} {_changeName} worst-ms={_changeWorst:F2}"));
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"bench-hitch change={_worstPerChange.Count} {_changeName} worst-ms={_changeWorst:F2} full-collections={GC.CollectionCount(2) - _gen2AtRequest}"));
             _framesSinceRequest = -1;
             _dwell = 0f;
             if (_worstPerChange.Count >= _rounds * Cycle.Length) Finished = true;
@@ -140,6 +142,7 @@ internal sealed class BenchDriver
         _changeName = $"{SceneManager.GetActiveScene().name}->{next}";
         _changeWorst = 0;
         _framesSinceRequest = 0;
+        _gen2AtRequest = GC.CollectionCount(2);
         SceneManager.LoadScene(next);
     }
 

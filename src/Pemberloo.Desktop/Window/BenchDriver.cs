@@ -111,6 +111,9 @@ internal sealed class BenchDriver
     /// <summary>After each frame, with the frame's time: the hitch script changes scenes and keeps the worst frames.</summary>
     public void AfterFrame(double frameMs, float realDelta)
     {
+        // Frames over two 60 Hz periods are named as they happen, for finding what made them.
+        if (_script != Hitch && _frame > 30 && frameMs > 33.0)
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench-spike frame={_frame} ms={frameMs:F1} scene={SceneManager.GetActiveScene().name}"));
         if (_script == Course && !_densityApplied && GameManagerReady())
         {
             _densityApplied = true;

@@ -12,6 +12,15 @@ public static class DesktopApp
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    /// <summary>Another copy of the game has the save open.</summary>
+    public const int ExitSaveInUse = 3;
+
+    private static volatile string? _stopSignal;
+
+    /// <summary>Set when SIGINT, SIGTERM or SIGHUP asked the game to quit: the loops end the run cleanly.</summary>
+    public static bool StopRequested => _stopSignal is not null;
+
+    internal static void RequestStop(string signal) => _stopSignal ??= signal;
 
     /// <summary>The log file of this run, when --log was given.</summary>
     public static string? LogFilePath { get; private set; }
@@ -45,10 +54,38 @@ public static class DesktopApp
             return ExitUsage;
         }
 
-        if (options.SavePath is { } savePath) SaveStore.UseFile(savePath);
-        if (options.SaveDump) return DumpSave();
-        if (options.SaveImportPath is { } importPath) return ImportSave(importPath);
+        if (options.WriteIconPath is { } iconPath)
+        {
+            if (Window.AppIcon.Write(iconPath, out var iconError)) return ExitOk;
+            Console.Error.WriteLine($"Cannot write the icon '{iconPath}': {iconError}");
+            return ExitFailure;
+        }
+        using var signals = ShutdownSignals.Install();
+        try
+        {
+            var savePath = options.SavePath ?? SaveStore.DefaultFilePath;
+            try
+            {
+                SaveStore.UseFile(savePath);
+            }
+            catch (SaveFileInUseException)
+            {
+                Console.Error.WriteLine($"Pemberloo is already running on the save '{savePath}': close that copy first (or use --save with another file).");
+                return ExitSaveInUse;
+            }
+            if (options.SaveDump) return DumpSave();
+            if (options.SaveImportPath is { } importPath) return ImportSave(importPath);
+            return RunGame(options);
+        }
+        finally
+        {
+            // The file alone holds every value after any exit that reaches here.
+            SaveStore.CloseDefault();
+        }
+    }
 
+    private static int RunGame(DesktopOptions options)
+    {
         Pemberloo.Engine.Random.InitState(options.Seed);
         var firstIndex = RegisterScenes(options.ToLaunchOptions());
         var index = ChooseScene(options.Scene, firstIndex, out var error);
@@ -122,11 +159,19 @@ public static class DesktopApp
             return ExitUsage;
         }
         var store = SaveStore.Default;
+        if (store.IsInMemory)
+        {
+            // Imported values would live in memory only and be lost at exit.
+            Console.Error.WriteLine($"Cannot import '{path}': the save file {store.RequestedPath} cannot be written ({store.WriteProblem ?? "it cannot be used"}); nothing was imported.");
+            return ExitFailure;
+        }
+        // A value the game would have to mend on reading is refused, so an import cannot plant one.
+        SaveStore.ImportCheck ??= Pemberloo.Game.Common.SavedValues.Problem;
         try
         {
             using var reader = File.OpenText(path);
             var count = store.Import(reader);
-            Console.Out.WriteLine($"Imported {count} values into {store.FilePath ?? "the save (memory)"}.");
+            Console.Out.WriteLine($"Imported {count} values into {store.FilePath}.");
             return ExitOk;
         }
         catch (SaveStoreException e)

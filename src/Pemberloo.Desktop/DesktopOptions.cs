@@ -21,9 +21,19 @@ public sealed record DesktopOptions
     public int Seed { get; init; } = 1;
     public bool Offline { get; init; }
     public string? AdsSettings { get; init; }
+
+    /// <summary>The simulated consent region: "eea" (the consent form is asked), "other" (no form) or "unknown" (asked, to be safe).</summary>
+    public string ConsentRegion { get; init; } = "eea";
+
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
     public bool Fullscreen { get; init; }
+
+    /// <summary>--width or --height was given: the remembered window size does not apply to this run.</summary>
+    public bool SizeGiven { get; init; }
+
+    /// <summary>Open in a window for this run even when the settings say full screen.</summary>
+    public bool Windowed { get; init; }
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public float? Seconds { get; init; }
@@ -32,6 +42,9 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
     public bool SaveDump { get; init; }
     public string? SaveImportPath { get; init; }
+
+    /// <summary>Saves the game's icon as a PNG and quits (for packaging).</summary>
+    public string? WriteIconPath { get; init; }
 
     /// <summary>Prints the median frame time of the run when it ends (the window benchmark).</summary>
     public bool BenchTiming { get; init; }
@@ -68,6 +81,7 @@ public sealed record DesktopOptions
         Seed = Seed,
         Offline = Offline,
         AdsSettings = AdsSettings,
+        ConsentSettings = "geography=" + (ConsentRegion == "other" ? "noteea" : ConsentRegion),
     };
 }
 
@@ -88,9 +102,17 @@ public static class DesktopCommandLine
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random generator.", HelpName = "N", DefaultValueFactory = _ => 1 };
         var offline = new Option<bool>("--offline") { Description = "Start with the network unreachable." };
         var ads = new Option<string?>("--ads") { Description = "Settings of the simulated ads network, e.g. fill=0.9,latency=0.8.", HelpName = "SETTINGS" };
+        var consentRegion = new Option<string>("--consent-region")
+        {
+            Description = "Simulated region for advertising consent: eea asks for consent on first launch, other does not, unknown asks to be safe.",
+            HelpName = "eea|other|unknown",
+            DefaultValueFactory = _ => "eea",
+        };
+        consentRegion.AcceptOnlyFromAmong("eea", "other", "unknown");
         var width = new Option<int>("--width") { Description = "Window width in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => DesktopOptions.DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window height in pixels.", HelpName = "PIXELS", DefaultValueFactory = _ => DesktopOptions.DefaultHeight };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Open the window full screen." };
+        var windowed = new Option<bool>("--windowed") { Description = "Open in a window for this run, even when the settings say full screen." };
         var headless = new Option<bool>("--headless") { Description = "Run without a window: frames of 1/60 s as fast as possible." };
         var frames = new Option<int?>("--frames") { Description = "Quit after this many frames.", HelpName = "N" };
         var seconds = new Option<float?>("--seconds") { Description = "Quit after this many seconds of the engine's clock.", HelpName = "S" };
@@ -108,6 +130,7 @@ public static class DesktopCommandLine
         var benchRounds = new Option<int>("--bench-rounds") { Hidden = true, DefaultValueFactory = _ => 10 };
         var benchCapped = new Option<bool>("--bench-capped") { Hidden = true };
         var benchDensity = new Option<int>("--bench-density") { Hidden = true, DefaultValueFactory = _ => 1 };
+        var writeIcon = new Option<string?>("--write-icon") { Hidden = true };
 
         width.Validators.Add(r => { if (TryValue<int>(r, out var w) && w is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
         height.Validators.Add(r => { if (TryValue<int>(r, out var h) && h is < 160 or > 16384) r.AddError("--height must be between 160 and 16384 pixels."); });
@@ -135,14 +158,15 @@ public static class DesktopCommandLine
 
         var root = new RootCommand("Pemberloo, a portrait one-finger card game.")
         {
-            scene, stage, autoplay, save, seed, offline, ads, width, height, fullscreen, headless, frames, seconds,
-            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload,
+            scene, stage, autoplay, save, seed, offline, ads, consentRegion, width, height, fullscreen, windowed, headless, frames, seconds,
+            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload, writeIcon,
             noCulling, cullingCheck, benchScript, benchRounds, benchCapped, benchDensity,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null) r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             if (r.GetValue(headless) && r.GetValue(fullscreen)) r.AddError("--fullscreen cannot be used with --headless.");
+            if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed cannot be used together.");
             if (r.GetValue(saveDump) && r.GetValue(saveImport) is not null) r.AddError("--save-dump and --save-import cannot be used together.");
         });
 
@@ -174,9 +198,12 @@ public static class DesktopCommandLine
             Seed = result.GetValue(seed),
             Offline = result.GetValue(offline),
             AdsSettings = result.GetValue(ads),
+            ConsentRegion = result.GetValue(consentRegion) ?? "eea",
             Width = result.GetValue(width),
             Height = result.GetValue(height),
             Fullscreen = result.GetValue(fullscreen),
+            Windowed = result.GetValue(windowed),
+            SizeGiven = result.GetResult(width) is { Implicit: false } || result.GetResult(height) is { Implicit: false },
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             Seconds = result.GetValue(seconds),
@@ -194,6 +221,7 @@ public static class DesktopCommandLine
             BenchRounds = result.GetValue(benchRounds),
             BenchCapped = result.GetValue(benchCapped),
             BenchDensity = result.GetValue(benchDensity),
+            WriteIconPath = result.GetValue(writeIcon),
         };
         return new ParsedCommandLine(options, 0, null);
     }

@@ -29,6 +29,22 @@ public class CommandLineTests
         Assert.Equal("fill=0.5,fail=none", launch.AdsSettings);
     }
 
+    [Theory]
+    [InlineData(new string[0], "geography=eea")]
+    [InlineData(new[] { "--consent-region", "eea" }, "geography=eea")]
+    [InlineData(new[] { "--consent-region", "other", "--offline", "--ads", "fill=0" }, "geography=noteea")]
+    [InlineData(new[] { "--consent-region", "unknown" }, "geography=unknown")]
+    public void The_consent_region_reaches_the_consent_service_settings(string[] args, string settings)
+    {
+        var launch = DesktopCommandLine.Parse(args).Options!.ToLaunchOptions();
+        Assert.Equal(settings, launch.ConsentSettings);
+        Assert.Equal(args.Contains("--offline"), launch.Offline);
+        Assert.Equal(args.Contains("--ads") ? "fill=0" : null, launch.AdsSettings);
+        // The simulated service reads it as that region.
+        var region = Pemberloo.Platform.Consent.ConsentSettings.Parse(settings).Region;
+        Assert.Equal(settings[10..], region.ToString().ToLowerInvariant());
+    }
+
     [Fact]
     public void Run_options_are_read()
     {
@@ -56,6 +72,9 @@ public class CommandLineTests
     [InlineData("--test-click", "12@3")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--save-dump", "--save-import", "dump.txt")]
+    [InlineData("--consent-region", "mars")]
+    [InlineData("--consent-region", "EEA ")]
+    [InlineData("--consent-region")]
     public void Bad_options_are_refused_with_a_message_and_exit_code_2(params string[] args)
     {
         var parsed = DesktopCommandLine.Parse(args);

@@ -55,7 +55,9 @@ public static class DesktopProcess
         lock (stdout) lock (stderr) return new ProcessResult(done ? p.ExitCode : -1, stdout.ToString(), stderr.ToString(), !done);
     }
 
-    public static Process Start(IEnumerable<string> args, string? display, string dataFolder, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Starts the executable; <paramref name="workingDirectory"/> none: this process's.</summary>
+    public static Process Start(IEnumerable<string> args, string? display, string dataFolder, IReadOnlyDictionary<string, string>? environment = null,
+        string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -64,6 +66,7 @@ public static class DesktopProcess
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (workingDirectory is not null) psi.WorkingDirectory = workingDirectory;
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataFolder;

@@ -87,6 +87,26 @@ public class ExecutableTests
     }
 
     [Fact]
+    public void An_import_is_checked_by_the_game_reader_and_refuses_a_value_the_game_would_mend()
+    {
+        var dir = DesktopProcess.NewDataFolder();
+        var save = Path.Combine(dir, "my.db");
+        var dump = Path.Combine(dir, "in.txt");
+        File.WriteAllLines(dump, ["gems\tint\t40", "StageImageProcess\tlist<float>\t[1.5,0]"]);
+
+        var r = DesktopProcess.Run(["--save", save, "--save-import", dump], display: null, Timeout, dir);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("line 2", r.Stderr);
+        Assert.Contains("\"StageImageProcess\" was list<float>", r.Stderr);
+        var after = DesktopProcess.Run(["--save", save, "--save-dump"], display: null, Timeout, dir);
+        Assert.DoesNotContain("gems", after.Stdout);
+
+        File.WriteAllLines(dump, ["gems\tint\t40", "StageImageProcess\tlist<int>\t[2,1,0,0,0,0,0,0,0,0]"]);
+        var sound = DesktopProcess.Run(["--save", save, "--save-import", dump], display: null, Timeout, dir);
+        Assert.True(sound.ExitCode == 0, sound.All);
+    }
+
+    [Fact]
     public void The_log_option_writes_the_log_to_a_file()
     {
         var dir = DesktopProcess.NewDataFolder();

@@ -122,43 +122,14 @@ public class WindowTests(ITestOutputHelper output)
 
     /// <summary>Starts the showcase, waits for its window, then presses and releases the left button over the point.</summary>
     private ProcessResult RunAndClickWithXdotool(string display, string xdotool, string shot, int x, int y) =>
-        RunWithXdotool(display, xdotool, ["--scene", "Showcase", "--seconds", "6", "--screenshot", shot], DesktopProcess.NewDataFolder(), window =>
+        XdotoolRun.Run(display, xdotool, ["--scene", "Showcase", "--seconds", "6", "--screenshot", shot], DesktopProcess.NewDataFolder(), window =>
         {
-            Xdotool(xdotool, display, "mousemove", "--window", window, x.ToString(), y.ToString());
+            XdotoolRun.Key(xdotool, display, "mousemove", "--window", window, x.ToString(), y.ToString());
             Thread.Sleep(200);
-            Xdotool(xdotool, display, "mousedown", "1");
+            XdotoolRun.Key(xdotool, display, "mousedown", "1");
             Thread.Sleep(150);
-            Xdotool(xdotool, display, "mouseup", "1");
+            XdotoolRun.Key(xdotool, display, "mouseup", "1");
         });
-
-    /// <summary>Starts the executable, waits for its first frame and its window, acts on the window, and waits for the end.</summary>
-    private ProcessResult RunWithXdotool(string display, string xdotool, string[] args, string data, Action<string> act)
-    {
-        using var p = DesktopProcess.Start(args, display, data);
-        var stdout = new System.Text.StringBuilder();
-        var stderr = new System.Text.StringBuilder();
-        var shown = new ManualResetEventSlim();
-        p.OutputDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (stdout) stdout.AppendLine(e.Data);
-            if (e.Data.StartsWith("Window: first frame drawn", StringComparison.Ordinal)) shown.Set();
-        };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        Assert.True(shown.Wait(TimeSpan.FromSeconds(30)), "the window never drew its first frame");
-        var window = Xdotool(xdotool, display, "search", "--sync", "--name", "^Pemberloo$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        Assert.False(string.IsNullOrEmpty(window), "xdotool found no Pemberloo window");
-        act(window!);
-        if (!p.WaitForExit((int)Timeout.TotalMilliseconds))
-        {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail("the window run did not end");
-        }
-        p.WaitForExit();
-        lock (stdout) lock (stderr) return new ProcessResult(p.ExitCode, stdout.ToString(), stderr.ToString(), false);
-    }
 
     [WindowFact(NeedsXdotool = true)]
     public void F12_saves_a_screenshot_in_the_data_folder()
@@ -167,34 +138,23 @@ public class WindowTests(ITestOutputHelper output)
         var xdotool = VirtualDisplay.FindOnPath("xdotool");
         Assert.True(xdotool is not null, "the key test presses F12 through xdotool, which is not installed");
         var data = DesktopProcess.NewDataFolder();
-        var r = RunWithXdotool(display, xdotool, ["--scene", "Showcase", "--seconds", "4"], data, window =>
+        var workingDirectory = DesktopProcess.NewDataFolder();
+        var r = XdotoolRun.Run(display, xdotool, ["--scene", "Showcase", "--seconds", "4"], data, window =>
         {
-            Xdotool(xdotool, display, "mousemove", "--window", window, "20", "20");
+            XdotoolRun.Key(xdotool, display, "mousemove", "--window", window, "20", "20");
             Thread.Sleep(200);
-            // Held over a few frames: a press and release inside one frame is not seen as a press.
-            Xdotool(xdotool, display, "keydown", "--window", window, "F12");
-            Thread.Sleep(150);
-            Xdotool(xdotool, display, "keyup", "--window", window, "F12");
-        });
+            XdotoolRun.Key(xdotool, display, "key", "--window", window, "F12");
+        }, workingDirectory);
         output.WriteLine(r.All);
         Assert.True(r.ExitCode == 0, r.All);
         Assert.Contains("Screenshot saved: ", r.Stdout);
-        var files = Directory.GetFiles(Path.Combine(data, "pemberloo"), "screenshot-*.png");
-        var shot = Screenshot.Load(Assert.Single(files));
+        // Our capture only: raylib's own F12 file (screenshot000.png) is neither in the data folder nor where the game was started.
+        var folder = Path.Combine(data, "pemberloo");
+        var files = Directory.GetFiles(folder, "screenshot*.png");
+        var shot = Screenshot.Load(Assert.Single(files, f => Path.GetFileName(f).StartsWith("screenshot-", StringComparison.Ordinal)));
+        Assert.Single(files);
+        Assert.Empty(Directory.GetFileSystemEntries(workingDirectory));
         Assert.Equal((W, H), (shot.Width, shot.Height));
-    }
-
-    private static string Xdotool(string xdotool, string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo(xdotool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        var text = p.StandardOutput.ReadToEnd();
-        var err = p.StandardError.ReadToEnd();
-        Assert.True(p.WaitForExit(20000), $"xdotool {string.Join(' ', args)} hung");
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {err}");
-        return text;
     }
 
     [WindowFact]

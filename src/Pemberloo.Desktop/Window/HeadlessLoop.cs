@@ -24,7 +24,7 @@ internal static class HeadlessLoop
             frames++;
             if (options.Frames is { } n && frames >= n) break;
             if (options.Seconds is { } s && Time.realtimeSinceStartup >= s - 1e-4f) break;
-            if (Application.QuitRequested) break;
+            if (Application.QuitRequested || DesktopApp.StopRequested) break;
         }
         Debug.Log($"Headless run ended after {frames} frames ({Time.realtimeSinceStartup:F2} s).");
         return DesktopApp.ExitOk;

@@ -5,6 +5,7 @@ using Pemberloo.Desktop.Audio;
 using Pemberloo.Desktop.InputBackend;
 using Pemberloo.Desktop.Rendering;
 using Pemberloo.Engine;
+using Pemberloo.Platform;
 using Raylib_cs;
 
 namespace Pemberloo.Desktop.Window;
@@ -29,8 +30,9 @@ internal sealed class WindowLoop
     private bool _lastMinimized;
     private bool _quit;
     private bool _f12Shot;
-    private bool _networkForcedOff;
-    private Func<NetworkReachability>? _networkProviderBeforeF9;
+    private bool _f12Off;
+    /// <summary>F12 screenshots go here: the folder of the save, beside the services' files.</summary>
+    private readonly string _dataFolder = Pemberloo.Platform.Storage.SaveStore.DataFolder;
     private string? _screenshotError;
     private long _frameStartTicks;
     private const float AllocationWarmupSeconds = 2.5f;
@@ -41,6 +43,7 @@ internal sealed class WindowLoop
 
     /// <summary>The rate of the game's own scenes: scenes that set none (or open on their own) get it too.</summary>
     public const int GameFrameCap = 60;
+    private WindowMemory _memory = null!;
 
     private WindowLoop(DesktopOptions options)
     {
@@ -61,7 +64,8 @@ internal sealed class WindowLoop
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, Application.productName);
+        _memory = new WindowMemory(_options);
+        InitWindowInDataFolder();
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window (is there a display? DISPLAY=" +
@@ -72,11 +76,8 @@ internal sealed class WindowLoop
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
-            if (_options.Fullscreen)
-            {
-                Raylib.ToggleBorderlessWindowed();
-                Screen.fullScreen = true;
-            }
+            AppIcon.SetOnWindow();
+            _memory.Apply();
             var (regular, bold) = FontFiles.Find();
             _renderer = new RaylibRenderer(new FontLibrary(regular, bold)) 
             {
@@ -99,6 +100,7 @@ internal sealed class WindowLoop
             SceneManager.LoadScene(sceneIndex);
             SceneManager.ProcessSceneChange();
             Loop();
+            _memory.Remember();
             Debug.Log($"Window: closing after {_frame} frames with {_renderer.Textures.LiveCount} GPU textures and {_renderer.Meshes.LiveCount} GPU meshes live.");
         }
         finally
@@ -126,6 +128,52 @@ internal sealed class WindowLoop
         return DesktopApp.ExitOk;
     }
 
+    /// <summary>
+    /// raylib takes its own screenshot on F12 (screenshotNNN.png, numbered from 0 each run) into the
+    /// working directory of InitWindow, and this build cannot turn that off. Opening the window
+    /// from the data folder sends those files there, where <see cref="RemoveRaylibScreenshots"/>
+    /// deletes them after our own F12 capture; the working directory is restored at once.
+    /// </summary>
+    private void InitWindowInDataFolder()
+    {
+        string? previous = null;
+        try
+        {
+            Directory.CreateDirectory(_dataFolder);
+            previous = Directory.GetCurrentDirectory();
+            Directory.SetCurrentDirectory(_dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Debug.LogWarning($"Window: cannot open the window from the data folder {_dataFolder} ({e.Message}); F12 screenshots are off, and raylib's own F12 file goes to the working directory.");
+            previous = null;
+            _f12Off = true;
+        }
+        try
+        {
+            var (openWidth, openHeight) = _memory.Open();
+            Raylib.InitWindow(openWidth, openHeight, Application.productName);
+        }
+        finally
+        {
+            if (previous is not null) Directory.SetCurrentDirectory(previous);
+        }
+    }
+
+    /// <summary>Deletes raylib's own F12 files (see <see cref="InitWindowInDataFolder"/>) from the data folder.</summary>
+    private void RemoveRaylibScreenshots()
+    {
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(_dataFolder, "screenshot???.png"))
+                if (!Path.GetFileName(file).AsSpan(10, 3).ContainsAnyExceptInRange('0', '9')) File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"Window: could not remove raylib's screenshot from {_dataFolder}: {e.Message}");
+        }
+    }
+
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
         var (textures, meshes) = _renderer.OnSceneLoaded();
@@ -145,6 +193,7 @@ internal sealed class WindowLoop
             _frameStartTicks = Stopwatch.GetTimestamp();
             _frame++;
 
+            _memory.Update();
             UpdateArea();
             ApplyFrameRate();
             HandleKeys();
@@ -179,6 +228,7 @@ internal sealed class WindowLoop
         || (_options.Seconds is { } s && Time.realtimeSinceStartup >= s - 1e-4f)
         || Application.QuitRequested
         || _bench is { Finished: true }
+        || DesktopApp.StopRequested
         || Raylib.WindowShouldClose();
 
     private void UpdateArea()
@@ -203,25 +253,10 @@ internal sealed class WindowLoop
 
     private void HandleKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) _f12Shot = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.F9)) ToggleNetwork();
-    }
-
-    /// <summary>F9: the network is unreachable until F9 again, whatever the platform's provider says.</summary>
-    private void ToggleNetwork()
-    {
-        _networkForcedOff = !_networkForcedOff;
-        if (_networkForcedOff)
-        {
-            _networkProviderBeforeF9 = Application.ReachabilityProvider;
-            Application.ReachabilityProvider = static () => NetworkReachability.NotReachable;
-        }
-        else if (_networkProviderBeforeF9 is not null)
-        {
-            Application.ReachabilityProvider = _networkProviderBeforeF9;
-        }
-        Debug.Log(_networkForcedOff ? "Network: unreachable (F9)." : $"Network: back to {Application.internetReachability} (F9).");
+        KeyPresses.Drain();
+        if (KeyPresses.WasPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
+        if (KeyPresses.WasPressed(KeyboardKey.F12) && !_f12Off) _f12Shot = true;
+        if (KeyPresses.WasPressed(KeyboardKey.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
     }
 
     private void HandleFocus()
@@ -257,22 +292,14 @@ internal sealed class WindowLoop
         if (_f12Shot)
         {
             _f12Shot = false;
-            var folder = Application.persistentDataPath;
-            try
-            {
-                Directory.CreateDirectory(folder);
-                var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-                Debug.Log(Screenshot.Save(path) ? $"Screenshot saved: {path}" : $"Screenshot could not be saved: {path}");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Debug.LogWarning($"Screenshot could not be saved in {folder}: {e.Message}");
-            }
+            var path = Path.Combine(_dataFolder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+            Debug.Log(Screenshot.Save(path, out var problem) ? $"Screenshot saved: {path}" : $"Screenshot could not be saved: {path}: {problem}");
+            RemoveRaylibScreenshots();
         }
         if (_options.ScreenshotPath is { } shot && IsLastFrame())
         {
-            if (Screenshot.Save(shot)) Debug.Log($"Screenshot of frame {_frame} saved: {shot}");
-            else _screenshotError = $"Cannot save the screenshot '{shot}'.";
+            if (Screenshot.Save(shot, out var problem)) Debug.Log($"Screenshot of frame {_frame} saved: {shot}");
+            else _screenshotError = $"Cannot save the screenshot '{shot}': {problem}.";
         }
     }
 }
@@ -280,16 +307,41 @@ internal sealed class WindowLoop
 /// <summary>PNG of what has been drawn so far in this frame (the back buffer).</summary>
 internal static class Screenshot
 {
-    public static bool Save(string path)
+    /// <summary>
+    /// Writes the PNG and checks that a non-empty file is there (a full disk can leave an empty
+    /// one while the export reports success); an empty file this call created is deleted.
+    /// </summary>
+    public static bool Save(string path, out string? problem)
     {
+        problem = null;
+        var existed = File.Exists(path);
         var image = Raylib.LoadImageFromScreen();
+        bool exported;
         try
         {
-            return Raylib.ExportImage(image, path);
+            exported = Raylib.ExportImage(image, path);
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
+        long length;
+        try
+        {
+            var file = new FileInfo(path);
+            length = file.Exists ? file.Length : -1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            length = -1;
+        }
+        if (exported && length > 0) return true;
+        problem = length < 0 ? "the file was not written" : length == 0 ? "the file was left empty (is the disk full?)" : "the PNG could not be written";
+        if (length == 0 && !existed)
+        {
+            try { File.Delete(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return false;
     }
 }

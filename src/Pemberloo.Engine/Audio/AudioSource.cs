@@ -40,6 +40,9 @@ public sealed class AudioSource : Behaviour
 
     public bool playOnAwake = true;
 
+    /// <summary>The mixer group whose volume applies to this source.</summary>
+    public AudioGroup outputGroup = AudioGroup.Effects;
+
     /// <summary>Keeps playing while <see cref="AudioListener.pause"/> is on (for interface sounds).</summary>
     public bool ignoreListenerPause;
 
@@ -115,8 +118,8 @@ public sealed class AudioSource : Behaviour
         set => _mute = value;
     }
 
-    /// <summary>What the backend plays at: 0 when muted, else volume × <see cref="AudioListener.volume"/>.</summary>
-    public float effectiveVolume => _mute ? 0f : _volume * AudioListener.volume;
+    /// <summary>What the backend plays at: 0 when muted, else volume × <see cref="AudioListener.volume"/> × the group's <see cref="AudioMixer"/> volume.</summary>
+    public float effectiveVolume => _mute ? 0f : _volume * AudioListener.volume * AudioMixer.GetVolume(outputGroup);
 
     /// <summary>True while the main clip or a one-shot plays (and is not paused).</summary>
     public bool isPlaying

@@ -11,6 +11,9 @@ public abstract class Behaviour : Component
     [NotCopied] internal bool startQueued;
     [NotCopied] internal bool enabledCalled;
     [NotCopied] internal readonly BehaviourHooks hooks;
+
+    /// <summary>Keeps its frame update while the application is paused (the platform's own services).</summary>
+    [NotCopied] internal bool updatesWhilePaused;
     private bool _enabled = true;
 
     protected Behaviour()

@@ -69,6 +69,25 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>A press, one frame, then a release, one frame.</summary>
+    /// <summary>A key pressed for one frame and released the next.</summary>
+    public void PressKey(KeyCode key)
+    {
+        _input.KeyDown(key);
+        Step();
+        _input.KeyUp(key);
+        Step();
+    }
+
+    /// <summary>A gamepad button pressed for one frame and released the next (the pad stays connected).</summary>
+    public void PressGamepad(GamepadButton button)
+    {
+        _input.GamepadConnected = true;
+        _input.GamepadDown(button);
+        Step();
+        _input.GamepadUp(button);
+        Step();
+    }
+
     public void Tap(Vector2 position, int finger = 0)
     {
         _input.Down(finger, position);
@@ -168,8 +187,32 @@ public sealed class ScriptedInput : IInputSource
 
     public bool IsDown(int finger) => Get(finger) is { Down: true, Released: false };
 
+    private readonly bool[] _keys = new bool[InputFrame.KeyCount];
+    private readonly bool[] _pad = new bool[InputFrame.GamepadButtonCount];
+
+    /// <summary>Holds <paramref name="key"/> down from the next frame until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(KeyCode key) => _keys[(int)key] = true;
+
+    public void KeyUp(KeyCode key) => _keys[(int)key] = false;
+
+    /// <summary>A gamepad is plugged in; without one its buttons and stick are not reported.</summary>
+    public bool GamepadConnected { get; set; }
+
+    public Vector2 GamepadLeftStick { get; set; }
+
+    public void GamepadDown(GamepadButton button) => _pad[(int)button] = true;
+
+    public void GamepadUp(GamepadButton button) => _pad[(int)button] = false;
+
     public void ReadFrame(InputFrame frame)
     {
+        Array.Copy(_keys, frame.Keys, _keys.Length);
+        if (GamepadConnected)
+        {
+            frame.GamepadConnected = true;
+            Array.Copy(_pad, frame.GamepadButtons, _pad.Length);
+            frame.GamepadLeftStick = GamepadLeftStick;
+        }
         for (var i = 0; i < _fingers.Count; i++)
         {
             var f = _fingers[i];

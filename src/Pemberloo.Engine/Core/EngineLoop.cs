@@ -4,6 +4,15 @@ namespace Pemberloo.Engine;
 /// One frame of the engine: time, input, starts, physics steps, pointer events, updates and
 /// sequences, tweens, late updates and the camera brain, destroys, drawing, end-of-frame work,
 /// pause notices, and finally a requested scene change.
+/// <para>
+/// While the application is paused (a full-screen ad or another system screen that sends it to the
+/// background, or a minimised window) the game stands still: no start, physics step, update,
+/// sequence, animation, tween, effect or late update of the game runs, game time (scaled and
+/// unscaled, and the clock of real-time waits) does not advance, and no scene load is polled or
+/// changed. Input is still read, the behaviours marked to run while paused (the platform's
+/// services) still update, and the frame is still drawn; on resume the game continues exactly
+/// where it stood.
+/// </para>
 /// </summary>
 public static class EngineLoop
 {
@@ -51,6 +60,11 @@ public static class EngineLoop
         Time.frameCount++;
         Time.RealtimeSinceStartupAsDouble += realSeconds;
         Time.unscaledDeltaTime = MathF.Min(realSeconds, Time.maximumDeltaTime);
+        if (Application.isPaused)
+        {
+            TickPaused(realSeconds);
+            return;
+        }
         Time.deltaTime = Time.unscaledDeltaTime * Time.timeScale;
         Time.unscaledTime += Time.unscaledDeltaTime;
         Time.FrameTime += Time.deltaTime;
@@ -106,5 +120,18 @@ public static class EngineLoop
 
         // 10. Scene change.
         SceneManager.ProcessSceneChange();
+    }
+
+    /// <summary>A frame while the application is paused: only input, the platform's updates, destroys, drawing and notices.</summary>
+    private static void TickPaused(float realSeconds)
+    {
+        Time.deltaTime = 0f;
+        Time.PausedSeconds += realSeconds;
+        LastFrameFixedSteps = 0;
+        Input.Poll();
+        World.RunPausedUpdate();
+        World.FlushDestroys();
+        Render?.Invoke();
+        Application.DeliverNotices();
     }
 }

@@ -363,6 +363,15 @@ internal static class World
             if (IsRunnable(list[i])) list[i].CallUpdate();
     }
 
+    /// <summary>The frame update of the behaviours that keep running while the application is paused.</summary>
+    internal static void RunPausedUpdate()
+    {
+        EnsureCallLists();
+        var list = Updaters;
+        for (var i = 0; i < list.Count; i++)
+            if (list[i].updatesWhilePaused && IsRunnable(list[i])) list[i].CallUpdate();
+    }
+
     internal static void RunLateUpdate()
     {
         EnsureCallLists();

@@ -11,6 +11,7 @@ internal static class EffectsRunner
         ParticleSystem.ResetAll();
         AudioSource.ResetAll();
         AudioListener.Reset();
+        AudioMixer.Reset();
         MeshRenderer.ResetAll();
         SpriteRenderer.ResetAll();
         WorldTextLabel.ResetAll();

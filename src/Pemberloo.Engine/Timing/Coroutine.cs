@@ -105,7 +105,7 @@ internal static class CoroutineScheduler
             case Coroutine.WaitKind.ScaledTime:
                 return phase == Coroutine.WaitKind.NextFrame && Time.time >= co.ResumeAt - 1e-6;
             case Coroutine.WaitKind.RealTime:
-                return phase == Coroutine.WaitKind.NextFrame && Time.RealtimeSinceStartupAsDouble >= co.ResumeAt - 1e-6;
+                return phase == Coroutine.WaitKind.NextFrame && Time.GameRealtime >= co.ResumeAt - 1e-6;
             case Coroutine.WaitKind.EndOfFrame:
                 return phase == Coroutine.WaitKind.EndOfFrame;
             case Coroutine.WaitKind.FixedUpdate:
@@ -178,7 +178,7 @@ internal static class CoroutineScheduler
                 return true;
             case WaitForSecondsRealtime r:
                 co.Wait = Coroutine.WaitKind.RealTime;
-                co.ResumeAt = Time.RealtimeSinceStartupAsDouble + r.Seconds;
+                co.ResumeAt = Time.GameRealtime + r.Seconds;
                 return true;
             case WaitForEndOfFrame:
                 co.Wait = Coroutine.WaitKind.EndOfFrame;

@@ -44,6 +44,12 @@ public static class Time
 
     public static double RealtimeSinceStartupAsDouble { get; internal set; }
 
+    /// <summary>Real seconds the application spent paused (frames in which the game stood still).</summary>
+    internal static double PausedSeconds { get; set; }
+
+    /// <summary>Real seconds the game has run: real time without the paused frames. Real-time waits count on it.</summary>
+    internal static double GameRealtime => RealtimeSinceStartupAsDouble - PausedSeconds;
+
     public static int frameCount { get; internal set; }
 
     /// <summary>True while the physics steps of a frame run.</summary>
@@ -59,6 +65,7 @@ public static class Time
         maximumDeltaTime = DefaultMaximumDeltaTime;
         time = fixedTime = unscaledTime = FrameTime = 0f;
         RealtimeSinceStartupAsDouble = 0;
+        PausedSeconds = 0;
         frameCount = 0;
         inFixedTimeStep = false;
     }

@@ -8,14 +8,17 @@ internal static class UiRunner
         Canvas.ResetAll();
         EventSystem.ResetAll();
         PointerInput.Reset();
+        UiNavigation.Reset();
+        Selectable.ResetAll();
         ExecuteEvents.Reset();
         TextMetrics.Reset();
     }
 
-    /// <summary>Step 5 of the frame: the layout pass, then the pointers.</summary>
+    /// <summary>Step 5 of the frame: the layout pass, then the pointers, then keyboard and gamepad navigation.</summary>
     internal static void ProcessPointerEvents()
     {
         UiLayout.Run();
         PointerInput.Process();
+        UiNavigation.Process();
     }
 }

@@ -22,6 +22,12 @@ public sealed record GameLaunchOptions
 
     /// <summary>Settings handed to the simulated ads network, e.g. "fill=0.9,latency=0.8,fail=none".</summary>
     public string? AdsSettings { get; init; }
+
+    /// <summary>
+    /// Settings handed to the simulated consent service, e.g. "geography=eea" (the executable always
+    /// gives the region). None: a region without consent rules, so rigs that start the game meet no form.
+    /// </summary>
+    public string? ConsentSettings { get; init; }
 }
 
 /// <summary>Registers the game's scenes in build order and prepares what every start needs.</summary>
@@ -39,6 +45,7 @@ public static class GameScenes
             DataFolder = SaveStore.DataFolder,
             Offline = options.Offline,
             AdsSettings = options.AdsSettings,
+            ConsentSettings = options.ConsentSettings ?? "geography=noteea",
             AutoAnswer = options.Autoplay,
         });
         FlowScenes.Register();
@@ -52,14 +59,25 @@ public static class GameScenes
 
 /// <summary>
 /// The objects that the boot scene leaves alive for the whole run: the advertisement manager (which
-/// brings up the main-thread queue), the stage start manager and, when asked, the autoplayer. A scene
-/// opened directly calls this so that it can be played on its own.
+/// brings up the main-thread queue), the consent flow that starts it, the connection guard, the
+/// analytics manager, the stage start manager and, when asked, the autoplayer. Every scene calls this,
+/// so a scene opened directly has them too.
 /// </summary>
 public static class PersistentServices
 {
     public static void Ensure()
     {
-        if (!ADMob.Instance) new GameObject("ADMob").AddComponent<ADMob>();
+        // While a scene is built the new objects wake only once it is complete: hand the flow the manager itself.
+        var ads = ADMob.Instance;
+        if (!ads)
+        {
+            ads = new GameObject("ADMob").AddComponent<ADMob>();
+            // Ordinary buttons request interstitials: restarting the timer on each shown ad keeps them 20 s of play apart.
+            ads.ResetOnADShowed = true;
+        }
+        if (GDPR.Instance is null || !GDPR.Instance) CreateConsentFlow(ads!);
+        if (!Object.FindObjectOfType<InternetConnectionChecker>()) new GameObject("InternetConnectionChecker").AddComponent<InternetConnectionChecker>();
+        if (!Object.FindObjectOfType<FirebaseManager>()) new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
         if (!StageStartManager.instance)
         {
             var manager = new GameObject("StageStartManager").AddComponent<StageStartManager>();
@@ -67,5 +85,22 @@ public static class PersistentServices
         }
         SceneLoader.Track();
         if (GameScenes.Options.Autoplay && !AutoPlayer.Instance) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        Ui.GameMenus.Ensure();
+    }
+
+    /// <summary>The consent flow, kept for the whole run: once ads may be requested it starts the advertisement manager.</summary>
+    private static void CreateConsentFlow(ADMob ads)
+    {
+        var (popup, text) = GDPR.BuildErrorPopup();
+        Object.DontDestroyOnLoad(popup);
+        var go = new GameObject("GDPR");
+        go.SetActive(false);
+        var flow = go.AddComponent<GDPR>();
+        flow.ErrorPopup = popup;
+        flow.ErrorText = text;
+        flow.targetScript = ads;
+        flow.selectedMethodName = nameof(ADMob.InitializeAds);
+        Object.DontDestroyOnLoad(go);
+        go.SetActive(true);
     }
 }

@@ -51,7 +51,7 @@ public sealed class LoadingManager : Behaviour
             timer += Time.unscaledDeltaTime;
             var fill = LoadFill.AfterHeld(timer);
             SetBar(fill);
-            if (fill >= 1f && (timer > MaxTimer || AppOpenGate.IsReady()))
+            if (fill >= 1f && !AppOpenGate.IsAnswerPending() && (timer > MaxTimer || AppOpenGate.IsReady()))
             {
                 op.allowSceneActivation = true;
                 yield break;

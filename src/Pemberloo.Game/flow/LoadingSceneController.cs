@@ -104,7 +104,7 @@ public sealed class LoadingSceneController : Behaviour
             timer += Time.unscaledDeltaTime;
             var fill = LoadFill.AfterHeld(timer);
             if (progressBar) progressBar!.fillAmount = fill;
-            if (fill >= 1f && (AppOpenGate.IsReady() || timer > maxWaitTime))
+            if (fill >= 1f && !AppOpenGate.IsAnswerPending() && (AppOpenGate.IsReady() || timer > maxWaitTime))
             {
                 op.allowSceneActivation = true;
                 yield break;

@@ -73,7 +73,7 @@ public static class BookScreens
         MapUi.SlicedImage(ribbon, ArtNames.Ribbon);
         titleLabel = Kit.Text(Kit.At("Text", ribbon, Kit.Center, new Vector2(0f, 12f), new Vector2(600f, 110f)), title, 70f);
         var go = rt.gameObject;
-        MapUi.IconButton(Kit.At("CloseButton", box, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(120f, 120f)), UiIcon.Close, () => go.SetActive(false));
+        Ui.BackTarget.Mark(MapUi.IconButton(Kit.At("CloseButton", box, new Vector2(1f, 1f), new Vector2(-40f, -40f), new Vector2(120f, 120f)), UiIcon.Close, () => go.SetActive(false)));
         page = go;
         return box;
     }
@@ -268,6 +268,7 @@ public static class BookScreens
         close.transition = SelectableTransition.None;
         var go = viewer.gameObject;
         close.onClick.AddListener(() => go.SetActive(false));
+        Ui.BackTarget.Mark(close);
         var area = Kit.At("Area", viewer, Kit.Center, Vector2.Zero, new Vector2(900f, 1200f));
         Kit.Raw(Kit.Fill("Picture", area), null);
         Kit.Text(Kit.At("Hint", viewer, new Vector2(0.5f, 0f), new Vector2(0f, 200f), new Vector2(800f, 70f)), "Tap anywhere to close", 40f, Color.white.WithAlpha(0.8f), bold: false);

@@ -1,5 +1,3 @@
-using Pemberloo.Platform.Storage;
-
 namespace Pemberloo.Game.Rewards;
 
 /// <summary>
@@ -27,8 +25,7 @@ public sealed class CardPackOffer : Behaviour
     {
         // The hub hides the button in its own first-frame step; show it only after that.
         yield return YieldInstructionCache.WaitForEndOfFrame;
-        var save = SaveStore.Default;
-        var opened = save.KeyExists(SaveKey) && save.Load<bool>(SaveKey);
+        var opened = SavedValues.TryLoad(SaveKey, new SavedContent(), false, out bool saved) && saved;
         if (GameManager.Instance is { } gm) gm.isCardPackOpened = opened;
         if (opened || button is null) yield break;
         button.SetActive(true);

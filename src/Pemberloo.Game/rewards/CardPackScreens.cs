@@ -119,7 +119,7 @@ public static class CardPackScreens
         offer.gameObject.tag = "Adbutton";
         offer.gameObject.AddComponent<RewardedADBtnManager>();
         var noThanks = Kit.At("NothanksButton", box, new Vector2(0.5f, 0f), new Vector2(0f, 110f), new Vector2(420f, 110f));
-        Kit.Button(noThanks, UiColor.Blue, "No thanks", 46f, () => hub.EngindUI?.GetComponent<EndingUI>()?.Continue());
+        Ui.BackTarget.Mark(Kit.Button(noThanks, UiColor.Blue, "No thanks", 46f, () => hub.EngindUI?.GetComponent<EndingUI>()?.Continue()));
         panel.gameObject.AddComponent<Nothanks>().NothanksBtn = noThanks.gameObject;
         panel.gameObject.SetActive(false);
         return panel.gameObject;

@@ -1,4 +1,5 @@
 using Pemberloo.Game.Flow;
+using Pemberloo.Platform.Consent;
 using Pemberloo.Platform.Screens;
 
 namespace Pemberloo.Game.Runner;
@@ -108,7 +109,12 @@ public sealed class AutoPlayer : Behaviour
         if (!ReferenceEquals(Input.Source, _input)) Input.Source = _input;
         _sceneTime += Time.unscaledDeltaTime;
         if (RunTap()) return;
-        if (SystemScreens.CapturesInput) { ReleaseFinger(); return; }
+        if (SystemScreens.CapturesInput)
+        {
+            ReleaseFinger();
+            AnswerConsentForm();
+            return;
+        }
         var scene = SceneManager.GetActiveScene().name;
         if (scene == "GameScene") PlayCourse();
         else if (scene == "StageSelectScene") PlayMap();
@@ -153,6 +159,31 @@ public sealed class AutoPlayer : Behaviour
         _steering = false;
     }
 
+    // --- the consent form -------------------------------------------------------------------------
+
+    private float _consentSeen = -1f;
+
+    /// <summary>The consent form in front: after a reading pause, press its consent button with the finger.</summary>
+    private void AnswerConsentForm()
+    {
+        var form = SystemScreens.Top;
+        if (form is null || form.Kind != ConsentForm.ScreenKind) { _consentSeen = -1f; return; }
+        if (_consentSeen < 0f) _consentSeen = _sceneTime;
+        if (_sceneTime - _consentSeen < readingPause || form.Button(ConsentForm.ConsentLabel) is not { Enabled: true } accept) return;
+        Tap(SystemScreens.ReferenceToScreen(accept.Rect.center));
+        _consentSeen = -1f;
+    }
+
+    /// <summary>The map's review prompt up: press its yes button (the store's dialog then answers itself).</summary>
+    private bool AnswerReviewPrompt()
+    {
+        var prompt = UIManager.Instance?.ReviewPanel;
+        if (prompt is null || !prompt.activeInHierarchy) return false;
+        if (prompt.GetComponent<ReviewPanel>()?.yesBtn is { } yes) TapButton(yes.gameObject);
+        _sceneTime = readingPause; // read it again before the next press
+        return true;
+    }
+
     // --- the world map -----------------------------------------------------------------------------
 
     /// <summary>Set by the world map: the start button of the focused stage, when it can be pressed.</summary>
@@ -161,6 +192,7 @@ public sealed class AutoPlayer : Behaviour
     private void PlayMap()
     {
         if (_sceneTime < readingPause * 2f) return;
+        if (AnswerReviewPrompt()) return;
         var button = MapStartButton?.Invoke();
         if (button is null || !button.activeInHierarchy) return;
         TapButton(button);

@@ -34,6 +34,8 @@ public sealed class Final : Behaviour
     public Transform? camerapos;
     public Transform? playerpos;
 
+    private bool _endLogged;
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
@@ -44,6 +46,12 @@ public sealed class Final : Behaviour
     {
         var p = Contact.PlayerOf(other);
         if (p is null) yield break;
+        if (!_endLogged && GameManager.Instance is { } course)
+        {
+            // The card can enter the line more than once; the stage ends once.
+            _endLogged = true;
+            Debug.Log($"Stage {course.imageNum + 1} finished at level {course.currentLevel}.");
+        }
         if (p.audio is not null)
         {
             p.audio.clip = p.ClapSound;

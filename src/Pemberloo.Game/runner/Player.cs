@@ -27,6 +27,19 @@ public sealed class Player : Behaviour
     public PathFollower? follower;
     public int activeCount;
 
+    /// <summary>The sideways drag, in pixels per frame, that a held steering key or a fully pushed stick stands for.</summary>
+    public float keySteerPixels = 10f;
+
+    /// <summary>Stick travel below which the stick counts as centred.</summary>
+    public const float StickDeadZone = 0.2f;
+
+    /// <summary>What steered the card last: none yet, a finger (or the mouse), the keyboard or a gamepad.</summary>
+    public enum SteerSource { None, Touch, Keyboard, Gamepad }
+
+    public SteerSource steerSource { get; private set; }
+
+    private bool _keysHeld;
+
     protected override void Awake() => Instance = this;
 
     protected override void Start()
@@ -46,10 +59,9 @@ public sealed class Player : Behaviour
             return;
         }
         follower.followSpeed = IsStart && !IsStuck ? 48f : 0f;
-        if (!IsStart || Input.touchCount == 0 || InputStop) return;
-        var touch = Input.GetTouch(0);
-        if (touch.phase != TouchPhase.Moved) return;
-        movePos = new Vector3(-touch.deltaPosition.X * Time.deltaTime * touchSpeed, -touch.deltaPosition.Y * Time.deltaTime * touchSpeed, 0f);
+        if (!IsStart || InputStop) return;
+        if (!SteerDelta(out var delta)) return;
+        movePos = new Vector3(-delta.X * Time.deltaTime * touchSpeed, -delta.Y * Time.deltaTime * touchSpeed, 0f);
         var o = follower.motionOffset;
         if (o.X < left || o.X > right) return;
         var target = o.X - movePos.X;
@@ -72,6 +84,55 @@ public sealed class Player : Behaviour
             var e = mainCamera.transform.localEulerAngles;
             mainCamera.transform.localEulerAngles = new Vector3(e.X, e.Y, offset.X);
         }
+    }
+
+    /// <summary>
+    /// This step's steering as a drag delta in pixels: the first finger while it moves; otherwise ←/→ or
+    /// A/D, else the gamepad's d-pad or left stick, each as a steady drag of <see cref="keySteerPixels"/>
+    /// (the stick in proportion past its dead zone). False when nothing steers.
+    /// </summary>
+    private bool SteerDelta(out Vector2 delta)
+    {
+        delta = default;
+        if (Input.touchCount > 0)
+        {
+            var touch = Input.GetTouch(0);
+            if (touch.phase == TouchPhase.Moved)
+            {
+                delta = touch.deltaPosition;
+                SetSource(SteerSource.Touch);
+                return true;
+            }
+        }
+        var keys = (Input.GetKey(KeyCode.RightArrow) || Input.GetKey(KeyCode.D) ? 1f : 0f)
+                   - (Input.GetKey(KeyCode.LeftArrow) || Input.GetKey(KeyCode.A) ? 1f : 0f);
+        if (keys == 0f && _keysHeld && follower is not null)
+            Debug.Log($"Player: steering keys released at offset {follower.motionOffset.X.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)}.");
+        _keysHeld = keys != 0f;
+        if (keys != 0f)
+        {
+            delta = new Vector2(keys * keySteerPixels, 0f);
+            SetSource(SteerSource.Keyboard);
+            return true;
+        }
+        if (!Input.gamepadConnected) return false;
+        var pad = (Input.GetGamepadButton(GamepadButton.DPadRight) ? 1f : 0f) - (Input.GetGamepadButton(GamepadButton.DPadLeft) ? 1f : 0f);
+        if (pad == 0f)
+        {
+            var x = Input.gamepadLeftStick.X;
+            if (MathF.Abs(x) > StickDeadZone) pad = MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1f - StickDeadZone);
+        }
+        if (pad == 0f) return false;
+        delta = new Vector2(pad * keySteerPixels, 0f);
+        SetSource(SteerSource.Gamepad);
+        return true;
+    }
+
+    private void SetSource(SteerSource source)
+    {
+        if (steerSource == source) return;
+        steerSource = source;
+        Debug.Log($"Player: steering by {source.ToString().ToLowerInvariant()}.");
     }
 
     public void StartTouch() => IsStart = true;

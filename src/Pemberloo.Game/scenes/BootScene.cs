@@ -5,7 +5,8 @@ namespace Pemberloo.Game.Scenes;
 
 /// <summary>
 /// Build index 0: the boot loading screen (title picture, bar, percentage and version) driven by
-/// <see cref="LoadingManager"/>, and the services that stay alive for the whole run.
+/// <see cref="LoadingManager"/>, and the services that stay alive for the whole run; its consent flow
+/// asks for the player's consent first on every launch, and only its completion starts the ads.
 /// </summary>
 public sealed class BootScene : SceneDefinition
 {
@@ -33,8 +34,6 @@ public sealed class BootScene : SceneDefinition
     public override void Build(Scene scene)
     {
         PersistentServices.Ensure();
-        Kit.Obj("InternetConnectionChecker").AddComponent<InternetConnectionChecker>();
-        Kit.Obj("FirebaseManager").AddComponent<FirebaseManager>();
         AddCamera();
         Kit.Obj("EventSystem").AddComponent<EventSystem>();
         // Runs built without frames of real time (headless) paint at once, so their frames stay the same.

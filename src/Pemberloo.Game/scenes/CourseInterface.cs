@@ -35,7 +35,7 @@ public static class CourseInterface
         hud.starOff = SceneArt.Sprite(ArtNames.StarEmpty);
 
         var hint = Kit.At("SteerHint", root, new Vector2(0.5f, 0f), new Vector2(0f, 300f), new Vector2(900f, 120f));
-        hud.hint = Kit.Text(hint, "Drag to steer!", 58f, Color.white);
+        hud.hint = Kit.Text(hint, "Drag or press ← → to steer!", 58f, Color.white);
 
         // Menu buttons of the hub; the course hides them on its first frame.
         hub.CollectionButton = IconButton(root, "CollectionButton", UiIcon.Book, new Vector2(-440f, 560f));
@@ -106,7 +106,7 @@ public static class CourseInterface
         if (epicOffer) ending.epicCardBtn = offerButton.gameObject;
 
         var continueButton = Kit.At("ContinueButton", panel, new Vector2(0.5f, 0.5f), new Vector2(0f, -700f), new Vector2(520f, 150f));
-        Kit.Button(continueButton, UiColor.Green, "Continue", 58f, ending.Continue);
+        Ui.BackTarget.Mark(Kit.Button(continueButton, UiColor.Green, "Continue", 58f, ending.Continue));
         ending.noThanksBtn = continueButton.gameObject;
 
         panel.gameObject.SetActive(false);

@@ -311,7 +311,7 @@ public sealed class FavorabilityScene : SceneDefinition
         Kit.Raw(illust, SceneArt.Tex(ArtNames.Illustration(Characters[0].Key, 0)));
         var closeRt = Kit.At("CloseButton", viewer, Kit.Center, new Vector2(420f, 590f), new Vector2(130f, 130f));
         Kit.Image(closeRt, SceneArt.Sprite(ArtNames.IconButton(UiIcon.Close)), raycast: true);
-        closeRt.gameObject.AddComponent<Button>().onClick.AddListener(close);
+        Ui.BackTarget.Mark(closeRt.gameObject.AddComponent<Button>()).onClick.AddListener(close);
         viewer.gameObject.SetActive(false);
         fm.showCurrentImg = viewer.gameObject;
     }

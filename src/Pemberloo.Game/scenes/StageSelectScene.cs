@@ -69,8 +69,9 @@ public sealed class StageSelectScene : SceneDefinition
         var hub = hubObject.AddComponent<UIManager>();
         var ui = BuildInterface();
         hub.canvas = ui.Canvas.gameObject;
-        BookScreens.Build(hub);
+        var books = BookScreens.Build(hub);
         MapModes.Build(hub);
+        Ui.MenuButtons.Gear(ui.Canvas.transform);
         GameScene.RegisterResources(); // the books' rewarded buttons need the load-failed notice
 
         var dragMode = DragMode ?? GameSettings.Current.MapDragMode;
@@ -85,6 +86,11 @@ public sealed class StageSelectScene : SceneDefinition
         set.stageCountryIcon = ui.Flag;
         ui.Start.onClick.AddListener(set.StartRunning);
         ui.Hud.stageSet = set;
+
+        // The map's ordinary buttons request interstitials; the review prompt opens at its moment.
+        AddAdToAllButtons.Place(ui.Canvas.gameObject);
+        AddAdToAllButtons.Place(books.Collection.transform.root.gameObject);
+        ReviewPrompt.Build(hub);
     }
 
     /// <summary>The focus framing that keeps every stage button clear of the fixed buttons.</summary>

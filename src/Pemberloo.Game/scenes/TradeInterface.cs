@@ -278,7 +278,7 @@ internal static class TradeInterface
     {
         var label = Flow.SceneLoader.ReturnLabel(TradeManager.ExitScene);
         var rt = Kit.At("GoRunButton", body, Bottom, new Vector2(0f, 130f), new Vector2(600f, 160f));
-        Kit.Button(rt, UiColor.Green, label, 56f, ending.GoRun);
+        Ui.BackTarget.Mark(Kit.Button(rt, UiColor.Green, label, 56f, ending.GoRun));
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Threading;
 
@@ -95,6 +96,24 @@ public sealed class ADMob : Behaviour
         // A second manager created during a scene load reaches its first frame before its destruction is carried out.
         if (!ReferenceEquals(Instance, this)) return;
         MainThreadDispatcher.Instance.ToString();
+    }
+
+    /// <summary>True once <see cref="InitializeAds"/> has started the ads network.</summary>
+    public bool AdsInitialized => _initialized;
+
+    private bool _initialized;
+
+    /// <summary>
+    /// Initialises the ads network and then loads the banner, app-open, interstitial and rewarded ads.
+    /// Called by the consent flow once ads may be requested, so no request (and none of the player's
+    /// data) leaves before the player has answered; later calls do nothing.
+    /// </summary>
+    public void InitializeAds()
+    {
+        if (_initialized || !ReferenceEquals(Instance, this)) return;
+        _initialized = true;
+        MainThreadDispatcher.Instance.ToString();
+        Debug.Log("Initializing the ads network.");
         MobileAds.Initialize(_ =>
         {
             LoadBannerAd();
@@ -387,7 +406,7 @@ public sealed class ADMob : Behaviour
         var view = _bannerView!;
         view.OnBannerAdLoaded += () => Debug.Log("Banner view loaded an ad with response : " + view.GetResponseInfo());
         view.OnBannerAdLoadFailed += error => Debug.LogError("Banner view failed to load an ad with error : " + error);
-        view.OnAdPaid += v => Debug.Log(string.Format("Banner view paid {0} {1}.", v.Value, v.CurrencyCode));
+        view.OnAdPaid += v => Debug.Log(string.Format(CultureInfo.InvariantCulture, "Banner view paid {0} micros {1}.", v.Value, v.CurrencyCode));
         view.OnAdImpressionRecorded += () => Debug.Log("Banner view recorded an impression.");
         view.OnAdClicked += () => Debug.Log("Banner view was clicked.");
         view.OnAdFullScreenContentOpened += () => Debug.Log("Banner view full screen content opened.");
@@ -403,7 +422,7 @@ public sealed class ADMob : Behaviour
             RewardedInterstitialAd => ("Rewarded interstitial ad", LoadRewardedInterstitialAd),
             _ => ("App open ad", (Action)LoadAppOpenAd),
         };
-        ad.OnAdPaid += v => Debug.Log(string.Format(label + " paid {0} {1}.", v.Value, v.CurrencyCode));
+        ad.OnAdPaid += v => Debug.Log(string.Format(CultureInfo.InvariantCulture, label + " paid {0} micros {1}.", v.Value, v.CurrencyCode));
         ad.OnAdImpressionRecorded += () => Debug.Log(label + " recorded an impression.");
         ad.OnAdClicked += () => Debug.Log(label + " was clicked.");
         ad.OnAdFullScreenContentOpened += () => Debug.Log(label + " full screen content opened.");

@@ -9,10 +9,15 @@ namespace Pemberloo.Game.Services;
 /// online), shows the service's message in <see cref="ErrorPopup"/> when a step fails, and once the
 /// step is over and ads may be requested calls <see cref="selectedMethodName"/> on
 /// <see cref="targetScript"/>. Two optional buttons reopen the privacy options form and reset the
-/// stored consent.
+/// stored consent. Offline at its first frame it requests nothing until the network is back, then
+/// gathers consent once. The first flow created takes <see cref="Instance"/>, through which the
+/// settings panel reopens the privacy options (<see cref="ShowPrivacyOptions"/>).
 /// </summary>
 public sealed class GDPR : Behaviour
 {
+    /// <summary>The flow that serves <see cref="ShowPrivacyOptions"/>: the first one created that is still alive.</summary>
+    public static GDPR? Instance { get; private set; }
+
     public bool DisplayConsent = true;
     public Button? ResetConsentButton;
     public Button? UpdateConsentButton;
@@ -24,13 +29,56 @@ public sealed class GDPR : Behaviour
     /// <summary>Whether the consent service allows ads to be requested.</summary>
     public bool CanRequestAds => ConsentInformation.CanRequestAds();
 
+    /// <summary>Whether the privacy options form can be opened now (the consent service requires privacy options in the region).</summary>
+    public static bool PrivacyOptionsAvailable =>
+        ConsentInformation.PrivacyOptionsRequirementStatus == PrivacyOptionsRequirementStatus.Required;
+
+    private bool _awaitingNetwork;
+
+    /// <summary>
+    /// Opens the privacy options form, where the player changes the answer given on the consent form
+    /// (the settings panel's "Privacy" entry). A failure (for instance privacy options not required in
+    /// the region) is logged and shown in the flow's popup. Call on the main thread.
+    /// </summary>
+    public static void ShowPrivacyOptions()
+    {
+        if (Instance is { } flow && flow) flow.ShowConsentOptionsForm(LogOptionsFailure);
+        else ConsentForm.ShowPrivacyOptionsForm(error => LogOptionsFailure(error?.Message));
+    }
+
+    private static void LogOptionsFailure(string? message)
+    {
+        if (message is not null) Debug.LogError("Privacy options could not be shown: " + message);
+    }
+
+    protected override void Awake()
+    {
+        if (Instance is null || !Instance) Instance = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null;
+    }
+
     protected override void Start()
     {
         if (!DisplayConsent) return;
         if (ErrorPopup) ErrorPopup!.SetActive(false);
         UpdateConsentButton?.onClick.AddListener(ShowConsentAgain);
         ResetConsentButton?.onClick.AddListener(ResetConsentInformation);
-        if (Application.internetReachability == NetworkReachability.NotReachable) return;
+        if (Application.internetReachability == NetworkReachability.NotReachable)
+        {
+            _awaitingNetwork = true;
+            return;
+        }
+        InitializeGoogleMobileAdsConsent();
+    }
+
+    protected override void Update()
+    {
+        if (!_awaitingNetwork || Application.internetReachability == NetworkReachability.NotReachable) return;
+        _awaitingNetwork = false;
         InitializeGoogleMobileAdsConsent();
     }
 

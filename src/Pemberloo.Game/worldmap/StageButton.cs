@@ -55,7 +55,6 @@ public sealed class StageButton : Behaviour
 
     public void SetButtonIcon(bool _isProfile)
     {
-        Debug.Log((stageData?.stageName ?? name) + " " + _isProfile);
         if (_isProfile)
         {
             if (profile_Icon) profile_Icon!.sprite = stageData?.profileIcon;

@@ -6,7 +6,7 @@ namespace Pemberloo.Platform.Consent;
 /// <summary>
 /// The simulated consent service: the player's consent state, kept in <c>consent.json</c> of the
 /// data folder between runs. <see cref="Update"/> asks for the state that applies to the device
-/// (required in the EEA, not required elsewhere); <see cref="ConsentForm"/> shows the forms.
+/// (required in the EEA and where the region is unknown, not required elsewhere); <see cref="ConsentForm"/> shows the forms.
 /// Completion callbacks run on the main thread, in the platform runner's frame update, after the
 /// step's latency of unscaled time.
 /// </summary>
@@ -87,7 +87,7 @@ public static class ConsentInformation
             {
                 var s = LoadState();
                 var obtainedHere = s.Status == ConsentStatus.Obtained && s.Geography == region;
-                if (request.TagForUnderAgeOfConsent || region != DebugGeography.EEA)
+                if (request.TagForUnderAgeOfConsent || region == DebugGeography.NotEEA)
                 {
                     s.Status = ConsentStatus.NotRequired;
                     s.PrivacyOptions = PrivacyOptionsRequirementStatus.NotRequired;

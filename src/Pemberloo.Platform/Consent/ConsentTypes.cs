@@ -6,8 +6,11 @@ public enum ConsentStatus { Unknown, NotRequired, Required, Obtained }
 
 public enum PrivacyOptionsRequirementStatus { Unknown, NotRequired, Required }
 
-/// <summary>Where the device pretends to be for a consent request (debug settings).</summary>
-public enum DebugGeography { Disabled, EEA, NotEEA }
+/// <summary>
+/// Where the device pretends to be for a consent request (debug settings). <see cref="Unknown"/>:
+/// the region cannot be told, so the consent rules of the EEA are applied to be on the safe side.
+/// </summary>
+public enum DebugGeography { Disabled, EEA, NotEEA, Unknown }
 
 /// <summary>What the player chose on the consent form.</summary>
 public enum ConsentChoice { None, Personalised, NonPersonalised }
@@ -51,7 +54,7 @@ public enum ConsentAutoAnswer { Off, Consent, Decline }
 /// <summary>
 /// How the simulated consent service behaves, read from a string such as
 /// <c>geography=eea,fail=none,answer=off,latency=0.3</c>:
-/// <c>geography</c> eea | noteea — the device's region when the request has no debug geography;
+/// <c>geography</c> eea | noteea | unknown — the device's region when the request has no debug geography;
 /// <c>fail</c> none | update | form — the step that fails; <c>answer</c> off | consent | decline —
 /// forms answer themselves; <c>latency</c> — seconds of unscaled time each step takes.
 /// </summary>
@@ -72,7 +75,7 @@ public sealed record ConsentSettings
         var s = basis ?? Default;
         SettingsParser.Parse(text, "Consent",
         [
-            new("geography", "eea or noteea", v =>
+            new("geography", "eea, noteea or unknown", v =>
             {
                 if (!SettingsParser.TryEnum<DebugGeography>(v, out var g) || g == DebugGeography.Disabled) return false;
                 s = s with { Region = g };

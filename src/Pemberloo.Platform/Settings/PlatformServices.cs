@@ -31,9 +31,9 @@ public sealed record PlatformOptions
     public string? AnalyticsSettings { get; init; }
 
     /// <summary>
-    /// Headless and autoplay runs: every system screen answers itself unless the settings strings
-    /// say otherwise — ads are watched to the end, the consent form is accepted, the review dialog
-    /// says "Not now".
+    /// Headless and autoplay runs: the ads and the review dialog answer themselves unless the
+    /// settings strings say otherwise — ads are watched to the end, the review dialog says "Not now".
+    /// The consent form is left to the player (the autoplayer presses its button as a person would).
     /// </summary>
     public bool AutoAnswer { get; init; }
 }
@@ -64,7 +64,7 @@ public static class PlatformServices
 
         var auto = options.AutoAnswer;
         SimulatedAds.Configure(AdsSettings.Parse(options.AdsSettings, auto ? new AdsSettings { AutoClose = AdAutoClose.Watch } : null));
-        ConsentInformation.Configure(ConsentSettings.Parse(options.ConsentSettings, auto ? new ConsentSettings { Answer = ConsentAutoAnswer.Consent } : null));
+        ConsentInformation.Configure(ConsentSettings.Parse(options.ConsentSettings));
         ReviewService.Configure(ReviewSettings.Parse(options.ReviewSettings, auto ? new ReviewSettings { AutoStars = 0 } : null));
         FirebaseApp.Configure(AnalyticsSettings.Parse(options.AnalyticsSettings));
 

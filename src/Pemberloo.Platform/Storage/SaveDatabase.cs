@@ -14,6 +14,12 @@ internal sealed class SaveDatabase : IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
+    /// <summary>
+    /// Seconds a statement waits for a lock held by another connection before it fails with
+    /// "database is locked" (the library's default is 30 s, a freeze to the player).
+    /// </summary>
+    internal const int BusyTimeoutSeconds = 2;
+
     private readonly SqliteConnection _connection;
     private readonly SqliteCommand _select;
     private readonly SqliteCommand _exists;
@@ -24,10 +30,11 @@ internal sealed class SaveDatabase : IDisposable
     private readonly SqliteParameter _upsertType;
     private readonly SqliteParameter _upsertValue;
 
-    private SaveDatabase(SqliteConnection connection, string? filePath)
+    private SaveDatabase(SqliteConnection connection, string? filePath, bool wasBlank = false)
     {
         _connection = connection;
         FilePath = filePath;
+        WasBlank = wasBlank;
         _select = Prepare("SELECT type, value FROM save_values WHERE key = $key", out _selectKey);
         _exists = Prepare("SELECT 1 FROM save_values WHERE key = $key", out _existsKey);
         _upsert = Prepare(
@@ -48,6 +55,9 @@ internal sealed class SaveDatabase : IDisposable
 
     /// <summary>The file, or null for a memory database.</summary>
     public string? FilePath { get; }
+
+    /// <summary>The file was missing, empty or held no tables before this open created the save table.</summary>
+    public bool WasBlank { get; }
 
     public static SaveDatabase OpenMemory()
     {
@@ -70,19 +80,23 @@ internal sealed class SaveDatabase : IDisposable
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            DefaultTimeout = BusyTimeoutSeconds,
         }.ToString());
         try
         {
             connection.Open();
+            // SQLite opens a file it may not write read-only without a word: say so now, not at the first save.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new SqliteException("attempt to write a readonly database", 8);
             CheckIntegrity(connection);
-            CheckOrCreateSchema(connection);
+            var blank = CheckOrCreateSchema(connection);
             var mode = Scalar(connection, "PRAGMA journal_mode = WAL") as string;
             // Some file systems cannot share the WAL index; the rollback journal is as safe, only slower.
             if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                 Debug.LogWarning($"Save file {path}: the WAL journal is not available here, using the {mode} journal.");
             // Per connection, not stored in the file: every commit waits until it is on the disk.
             Execute(connection, "PRAGMA synchronous = FULL");
-            return new SaveDatabase(connection, path);
+            return new SaveDatabase(connection, path, blank);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
         {
@@ -126,7 +140,58 @@ internal sealed class SaveDatabase : IDisposable
         throw new DamagedSaveFileException("integrity check failed: " + summary);
     }
 
-    private static void CheckOrCreateSchema(SqliteConnection connection)
+    /// <summary>
+    /// Reads a save file that cannot be opened for writing (read-only folder or file system, full
+    /// disk) into a new memory database. Tries a plain read-only open first, then an immutable one
+    /// (a WAL file in a folder where its index cannot be created is readable only so; a clean exit
+    /// leaves no WAL behind). Throws <see cref="DamagedSaveFileException"/> for a damaged file and
+    /// <see cref="SqliteException"/> when it cannot be read at all; a missing file reads as empty.
+    /// </summary>
+    public static SaveDatabase ReadIntoMemory(string path)
+    {
+        var memory = OpenMemory();
+        if (!File.Exists(path)) return memory;
+        try
+        {
+            try
+            {
+                CopyReadOnly(new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false, DefaultTimeout = BusyTimeoutSeconds }.ToString(), memory);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is not (SqliteCorrupt or SqliteNotADatabase))
+            {
+                var uri = "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1";
+                CopyReadOnly(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString(), memory);
+            }
+            return memory;
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is SqliteCorrupt or SqliteNotADatabase)
+        {
+            memory.Dispose();
+            throw new DamagedSaveFileException(e.Message, e);
+        }
+        catch
+        {
+            memory.Dispose();
+            throw;
+        }
+    }
+
+    private static void CopyReadOnly(string connectionString, SaveDatabase memory)
+    {
+        using var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        CheckIntegrity(connection);
+        if (!CheckSchema(connection)) return;
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, type, value FROM save_values";
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, string, string)>();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1), reader.GetString(2)));
+        memory.PutAll(rows);
+    }
+
+    /// <summary>True when the save table is there; false for a file with no tables at all; throws for another program's database.</summary>
+    private static bool CheckSchema(SqliteConnection connection)
     {
         var applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id"));
         var columns = new List<string>();
@@ -141,11 +206,19 @@ internal sealed class SaveDatabase : IDisposable
             var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"));
             if (objects != 0 || applicationId != 0)
                 throw new DamagedSaveFileException("the file is another program's database, not a Pemberloo save");
-            CreateSchema(connection);
-            return;
+            return false;
         }
         if (applicationId != ApplicationId || columns is not ["key", "type", "value"])
             throw new DamagedSaveFileException("the file is another program's database, not a Pemberloo save");
+        return true;
+    }
+
+    /// <summary>Checks the schema, creating it in a file with no tables; answers whether it had to be created.</summary>
+    private static bool CheckOrCreateSchema(SqliteConnection connection)
+    {
+        if (CheckSchema(connection)) return false;
+        CreateSchema(connection);
+        return true;
     }
 
     private static void CreateSchema(SqliteConnection connection)
@@ -219,6 +292,42 @@ internal sealed class SaveDatabase : IDisposable
             _upsert.Transaction = null;
         }
     }
+
+    /// <summary>Makes the database hold exactly <paramref name="rows"/>, in one transaction.</summary>
+    public void ReplaceAll(IReadOnlyList<(string Key, string Type, string Json)> rows)
+    {
+        using var transaction = _connection.BeginTransaction();
+        using (var clear = _connection.CreateCommand())
+        {
+            clear.Transaction = transaction;
+            clear.CommandText = "DELETE FROM save_values";
+            clear.ExecuteNonQuery();
+        }
+        _upsert.Transaction = transaction;
+        try
+        {
+            foreach (var (key, type, json) in rows) Put(key, type, json);
+            transaction.Commit();
+        }
+        finally
+        {
+            _upsert.Transaction = null;
+        }
+    }
+
+    /// <summary>
+    /// Copies every committed page from the WAL into the main file and empties the WAL, so that
+    /// the main file alone holds every value. False when another connection kept it from finishing.
+    /// </summary>
+    public bool Checkpoint()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        using var reader = command.ExecuteReader();
+        return !reader.Read() || reader.GetInt64(0) == 0;
+    }
+
+    public int Count() => Convert.ToInt32(Scalar(_connection, "SELECT count(*) FROM save_values"));
 
     public List<(string Key, string Type, string Json)> ReadAll()
     {

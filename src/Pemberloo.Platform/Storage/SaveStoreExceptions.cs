@@ -54,3 +54,15 @@ internal sealed class DamagedSaveFileException : Exception
     {
     }
 }
+
+/// <summary>Another copy of the game (or another store in this process) has the save file open.</summary>
+public sealed class SaveFileInUseException : SaveStoreException
+{
+    public SaveFileInUseException(string path)
+        : base($"The save file {path} is in use by another copy of Pemberloo.")
+    {
+        Path = path;
+    }
+
+    public string Path { get; }
+}

@@ -56,6 +56,7 @@ public sealed class MainThreadDispatcher : Behaviour
             return;
         }
         _instance = this;
+        updatesWhilePaused = true;
     }
 
     protected override void Update() => Drain();

@@ -39,6 +39,7 @@ internal sealed class PlatformRunner : Behaviour
         _mainThreadId = Environment.CurrentManagedThreadId;
         var go = new GameObject(ObjectName);
         _instance = go.AddComponent<PlatformRunner>();
+        _instance.updatesWhilePaused = true;
         DontDestroyOnLoad(go);
     }
 
@@ -75,6 +76,7 @@ internal sealed class PlatformRunner : Behaviour
     {
         RunPosted();
         SystemScreens.Tick(unscaledDelta);
+        SaveNoticeScreen.Tick();
         SimulatedAds.Tick();
         ConsentInformation.Tick();
         ReviewService.Tick();

@@ -142,6 +142,36 @@ public class TextTests
         Assert.Equal(2, label.GetLayout().lineCount);
     }
 
+    [Fact]
+    public void A_resize_lays_the_text_out_again_at_the_new_scale()
+    {
+        using var host = new EngineHost();
+        TextMetrics.Measurer = new ScreenFont();
+        var canvas = Ui.Canvas();
+        var label = Ui.Box("label", canvas.transform, 0, 0, 1000, 100).gameObject.AddComponent<TextLabel>();
+        label.fontSize = 10;
+        label.text = "abcd";
+        var wide = label.GetLayout().size.X;
+        var preferred = label.preferredWidth;
+
+        // A smaller window: a font measured in screen pixels rounds each glyph up, so the text takes more canvas units.
+        Screen.SetSize(700, 1244);
+
+        Assert.NotEqual(wide, label.GetLayout().size.X);
+        Assert.Equal(new ScreenFont().Measure("abcd", 10, false).X, label.GetLayout().size.X, 3);
+        Assert.NotEqual(preferred, label.preferredWidth);
+    }
+
+    /// <summary>Glyphs of whole pixels at the screen's scale, as a backend's font atlas measures.</summary>
+    private sealed class ScreenFont : ITextMeasurer
+    {
+        public Vector2 Measure(string text, float size, bool bold)
+        {
+            var scale = Canvas.ReferenceScale;
+            return new(text.Length * MathF.Ceiling(size * 0.55f * scale) / scale, size);
+        }
+    }
+
     private sealed class WideFont : ITextMeasurer
     {
         public Vector2 Measure(string text, float size, bool bold) => new(text.Length * size * 4f, size);

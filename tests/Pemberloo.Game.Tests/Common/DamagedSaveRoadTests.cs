@@ -68,6 +68,8 @@ public sealed class DamagedSaveRoadTests
         [("gems", "wrong type")] = new(Road.Course, "float", "12.6", s => Is(s, "gems", 13)),
         [("gems", "null")] = new(Road.Course, "int", "null", s => Is(s, "gems", 0)),
         [("gems", "out of range")] = new(Road.Course, "int", "-5", s => Is(s, "gems", 0)),
+        [("isCardPackOpened", "wrong type")] = new(Road.Course, "list<int>", "[1]", s => Is(s, "isCardPackOpened", false)),
+        [("isCardPackOpened", "null")] = new(Road.Course, "bool", "null", s => Is(s, "isCardPackOpened", false)),
         [("CardDB", "wrong type")] = new(Road.Course, "list<OpponentCardDB>", SpecialsJson(Stages, _ => new OpponentCardDB { currentCardPower = [9, 9, 9, 9], currentCardAmount = [2, 0, 0, 0] }),
             s => Assert.All(Cards(s), c => Assert.Equal([2, 0, 0, 0], c.currentCardAmount))),
         [("CardDB", "null")] = new(Road.Course, "list<CardDB>", "null", s => Assert.Equal(Stages, Cards(s).Count)),

@@ -62,6 +62,32 @@ public sealed class LoadingScreenTests
         Assert.Equal(expectedFrame, rig.HeldFramesUntilActive(next, timer));
     }
 
+    // A screen waiting for an answer (the consent form) keeps the scene back even with the bar full and
+    // an advertisement ready; it activates on the first held frame after the answer (3 s: the 12th).
+    [Theory]
+    [InlineData(Kind.Boot)]
+    [InlineData(Kind.Overlay)]
+    public void A_screen_waiting_for_an_answer_holds_the_scene_until_answered(Kind screen)
+    {
+        using var rig = new FlowRig();
+        var next = new HeldScene("Next");
+        Func<float> timer;
+        if (screen == Kind.Boot)
+        {
+            var (manager, _) = StartBoot(rig, next);
+            timer = () => manager.timer;
+        }
+        else
+        {
+            var overlay = StartOverlay(rig, next);
+            timer = () => overlay.timer;
+        }
+        rig.Ready = () => true;
+        AppOpenGate.IsAnswerPending = () => timer() < 3f;
+
+        Assert.Equal(12, rig.HeldFramesUntilActive(next, timer));
+    }
+
     [Fact]
     public void Boot_fills_bar_and_label_shows_the_version_and_asks_for_the_ad_once()
     {

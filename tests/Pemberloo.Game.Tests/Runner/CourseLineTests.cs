@@ -25,7 +25,7 @@ public class CourseLineTests
         {
             if (!gm.isActualImage) levelBeforeSpecial = Math.Max(levelBeforeSpecial, gm.currentLevel);
             return !player.IsStart;
-        }, 45f);
+        }, 45f + 20f); // the game stands still while the special gate's rewarded ad is watched to its end
         Assert.True(finished, $"stage {stage + 1} ({mode}): the card never reached the finish; distance {player.follower!.distance:0}");
         var seconds = Time.time - start;
         f.RunUntil(() => hub.EngindUI!.activeSelf || hub.EndingUITwo!.activeSelf, 4f);

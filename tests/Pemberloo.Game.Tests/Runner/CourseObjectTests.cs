@@ -254,14 +254,16 @@ public class CourseObjectTests
         rig.Run(0.1f);
         Assert.NotNull(SystemScreens.Find("ad"));
 
-        // The first effect runs out; then the card's picture is changed so that the reward's redo shows.
+        // Behind the ad the first effect stands still; the card's picture is changed so that the reward's redo shows.
         rig.Run(1.1f);
         var good = rig.Player.goodParticle!.gameObject;
-        Assert.False(good.activeSelf);
+        Assert.True(good.activeSelf);
         rig.Illustration.texture = null;
         rig.Player.audio!.clip = null;
 
-        Assert.True(rig.RunUntil(() => good.activeSelf, 20f), "the reward did not run the special illustration again");
+        Assert.True(rig.RunUntil(() => rig.Illustration.texture is not null, 20f), "the reward did not run the special illustration again");
+        Assert.Null(SystemScreens.Find("ad"));
+        Assert.True(good.activeSelf);
         AssertSpecialIllustration(rig, 2);
         Assert.Same(rig.Player.moneySound, rig.Player.audio.clip);
         Assert.Null(Pemberloo.Game.Services.ADMob.OnRewardAdComplete);

@@ -55,6 +55,7 @@ internal sealed class CourseRig : IDisposable
             PlatformServices.Install(new PlatformOptions { AdsSettings = ads });
             GameScene.RegisterResources();
             Ads = new GameObject("ADMob").AddComponent<ADMob>();
+            Ads.InitializeAds(); // as the consent flow does once ads may be requested
         }
 
         StageStart = new GameObject("StageStartManager").AddComponent<StageStartManager>();

@@ -81,6 +81,7 @@ public class FinishTests
         Assert.True(Quaternion.Dot(final.playerpos.rotation, p.transform.rotation) > 0.9999f);
         Assert.True(p.anim!.GetBool("Final"));
         Assert.All(final.confetties, c => Assert.True(c.gameObject.activeSelf));
+        Assert.Equal(1, f.Host.Log.Count($"Stage 2 finished at level {level}."));
 
         // The 3 s are real time: they pass with the game's time stopped.
         Time.timeScale = 0f;
@@ -98,5 +99,6 @@ public class FinishTests
         Time.timeScale = 1f;
         f.Host.StepSeconds(1f);
         Assert.Equal(standing, p.transform.position); // the card stays stopped
+        Assert.Single(f.Host.Log.Messages, m => m.Contains(" finished at level ", StringComparison.Ordinal));
     }
 }

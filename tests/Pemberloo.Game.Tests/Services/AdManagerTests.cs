@@ -1,3 +1,4 @@
+using System.Collections;
 using Pemberloo.Engine;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
@@ -29,6 +30,7 @@ public sealed class AdManagerTests : IDisposable
         _ads = go.AddComponent<ADMob>();
         author?.Invoke(_ads);
         go.SetActive(true);
+        _ads.InitializeAds(); // as the consent flow does once ads may be requested
         Step();
     }
 
@@ -99,12 +101,17 @@ public sealed class AdManagerTests : IDisposable
         var screen = Assert.IsType<AdScreen>(SystemScreens.Find("ad"));
         SceneManager.LoadScene(WorldMapStand.SceneName);
 
-        Assert.True(RunUntil(() => second > 0, 20f));
+        // Behind the ad the game stands still: the reward is granted, but neither the scene change nor the handler happens yet.
+        Assert.True(RunUntil(() => screen.RewardGranted, 20f));
+        Run(0.5f);
+        Assert.Equal((0, 0), (first, second));
+        Assert.NotEqual(WorldMapStand.SceneName, SceneManager.GetActiveScene().name);
+
+        screen.Close();
+        Assert.True(RunUntil(() => second > 0, 2f));
         Assert.Equal(WorldMapStand.SceneName, SceneManager.GetActiveScene().name);
         Assert.Equal((0, 1), (first, second));
         Assert.Null(ADMob.OnRewardAdComplete);
-
-        screen.Close();
         Assert.True(RunUntil(() => Count("Rewarded ad loaded with response") == 2, 2f)); // reloaded after the close
         _ads.ShowRewardedAd();
         Step();
@@ -114,7 +121,7 @@ public sealed class AdManagerTests : IDisposable
     }
 
     [Fact]
-    public void TheHandlerRunsOneFrameAfterTheQueueDeliveredTheReward()
+    public void TheHandlerRunsInTheFirstGameFrameAfterTheAdThatPaidClosed()
     {
         Start("latency=0.05");
         Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Rewarded), 2f));
@@ -124,15 +131,19 @@ public sealed class AdManagerTests : IDisposable
         Step();
         var screen = Assert.IsType<AdScreen>(SystemScreens.Find("ad"));
 
-        // The frame after which the reward's main-thread action waits in the queue: the next frame drains it.
-        var queuedAfter = -1;
+        // The queue delivers the reward while the ad is up; the sequence it starts waits for a game frame.
+        Assert.True(RunUntil(() => screen.RewardGranted && MainThreadDispatcher.PendingCount == 0, 20f));
+        Step(5);
+        Assert.Equal(-1, ranIn);
+
+        screen.Close();
+        var firstGameFrame = -1;
         Assert.True(RunUntil(() =>
         {
-            if (queuedAfter < 0 && screen.RewardGranted && MainThreadDispatcher.PendingCount > 0) queuedAfter = Time.frameCount;
+            if (firstGameFrame < 0 && !Application.isPaused) firstGameFrame = Time.frameCount + 1;
             return ranIn > 0;
-        }, 20f));
-        Assert.True(queuedAfter > 0);
-        Assert.Equal(queuedAfter + 2, ranIn);
+        }, 2f));
+        Assert.Equal(firstGameFrame, ranIn);
     }
 
     [Fact]
@@ -147,7 +158,8 @@ public sealed class AdManagerTests : IDisposable
             .Select(l => lines.IndexOf(l)).ToList();
         Assert.DoesNotContain(-1, order);
         Assert.Equal(order.OrderBy(i => i), order);
-        Assert.Contains(lines, m => m.StartsWith("Rewarded ad paid ", StringComparison.Ordinal) && m.EndsWith(" USD.", StringComparison.Ordinal));
+        // The paid value is in micros of the currency, and says so.
+        Assert.Contains(lines, m => System.Text.RegularExpressions.Regex.IsMatch(m, @"^Rewarded ad paid \d+ micros USD\.$"));
         Assert.Equal(2, Count("Loading the rewarded ad."));
     }
 
@@ -413,5 +425,62 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(1, Count("Loading banner ad."));
         Assert.Equal(loads, Count("Loading the rewarded ad."));
         Assert.Single(SimulatedAds.Banners);
+    }
+    /// <summary>A piece of the game that moves each frame, each physics step and in a real-time sequence.</summary>
+    private sealed class GameProbe : Behaviour
+    {
+        public int updates, steps, beats;
+
+        protected override void Start() => StartCoroutine(Beat());
+        protected override void Update() => updates++;
+        protected override void FixedUpdate() => steps++;
+
+        private IEnumerator Beat()
+        {
+            while (true)
+            {
+                yield return new WaitForSecondsRealtime(0.25f);
+                beats++;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("interstitial")]
+    [InlineData("rewarded")]
+    [InlineData("app open")]
+    public void TheGameStandsStillBehindAFullScreenAdAndResumesWhereItWasAfterTheClose(string format)
+    {
+        Start("latency=0.05", a => a.ResetOnADShowed = true);
+        Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Rewarded) && _ads.HasLoaded(ADMob.AdType.Interstitial) && _ads.CanShowAppOpenAd, 2f));
+        var probe = new GameObject("probe").AddComponent<GameProbe>();
+        var body = new GameObject("body").AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.velocity = new System.Numerics.Vector3(0f, 0f, 10f);
+        Run(1f);
+        _ads.FlagInterstitial = true;
+        switch (format)
+        {
+            case "interstitial": _ads.ShowInterstitialAd(); break;
+            case "rewarded": _ads.ShowRewardedAd(); break;
+            default: _ads.ShowAppOpenAd(); break;
+        }
+        Step(); // the ad comes up; the application pauses at the end of this frame
+        var screen = Assert.IsType<AdScreen>(SystemScreens.Find("ad"));
+        var frozen = (probe.updates, probe.steps, probe.beats, Time.time, body.position.Z, _ads.elapsedTime, _ads.FlagInterstitial);
+        var countdown = screen.Countdown!.Remaining;
+
+        Run(3f);
+        Assert.Equal(frozen, (probe.updates, probe.steps, probe.beats, Time.time, body.position.Z, _ads.elapsedTime, _ads.FlagInterstitial));
+        Assert.InRange(countdown - screen.Countdown.Remaining, 2.9f, 3.1f); // the ad's own countdown runs on the wall clock
+
+        screen.Close();
+        Assert.True(RunUntil(() => !Application.isPaused, 1f));
+        var resumedAt = Time.time;
+        Run(1f);
+        Assert.InRange(Time.time - resumedAt, 0.95f, 1.05f);
+        Assert.InRange(probe.beats - frozen.beats, 3, 5);
+        Assert.True(probe.updates > frozen.updates && probe.steps > frozen.steps);
+        Assert.InRange(body.position.Z - frozen.Item5, 5f, 11f); // about one second of travel, none for the ad's three
     }
 }

@@ -22,6 +22,7 @@ public sealed class ReviewAndButtonTests : IDisposable
         CourseRig.ResetAdHandlers();
         GameScene.RegisterResources();
         _ads = ServiceRig.Authored<ADMob>("ADMob", authorAds);
+        _ads.InitializeAds(); // as the consent flow does once ads may be requested
         Assert.True(_rig.RunUntil(() => _ads.HasLoaded(ADMob.AdType.Interstitial) && _ads.CanShowAppOpenAd, 3f));
     }
 

@@ -145,13 +145,15 @@ public sealed class HandTests
         var screen = Assert.IsType<AdScreen>(SystemScreens.Find("ad"));
         Assert.Empty(f.Tm.PlayerTradingCard); // nothing before the reward
 
-        Assert.True(f.RunUntil(() => f.Tm.PlayerTradingCard.Count == 1, 40f));
-        Assert.True(screen.RewardGranted);
+        Assert.True(f.RunUntil(() => screen.RewardGranted, 40f));
+        f.Run(0.5f);
+        Assert.Empty(f.Tm.PlayerTradingCard); // the table stands still behind the ad
+        screen.Close();
+        Assert.True(f.RunUntil(() => f.Tm.PlayerTradingCard.Count == 1, 2f));
         var record = f.Tm.PlayerTradingCard[0];
         Assert.Equal((true, 1, 3), (record.isSpecial, record.id, record.star));
         Assert.Equal(record.cost, f.Tm.PlayerCost);
         Assert.NotNull(f.Tm.ScamCard!.transform.parent);
-        screen.Close();
 
         // Once per trade: a second request is refused.
         f.RunUntil(() => !f.Tm.isPlayingAnim, 10f);

@@ -154,8 +154,8 @@ public sealed class StageSetTests
                 else Assert.Same(rig.Set.stageDatas[i].countryIcon, sb.flag_Icon.sprite);
             }
         }
-        Assert.True(rig.Host.Log.Contains("Korea True"));
-        Assert.True(rig.Host.Log.Contains("China False"));
+        // Dressing the buttons writes nothing per button to the log.
+        Assert.DoesNotContain(rig.Host.Log.Messages, m => m.EndsWith(" True", StringComparison.Ordinal) || m.EndsWith(" False", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -48,43 +48,157 @@ public class SaveStoreDamageTests
         return bytes;
     }
 
+    public static TheoryData<string, bool> Losses()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var kind in new[] { "missing", "empty", "no values" }.Concat(Damage.Keys))
+        {
+            data.Add(kind, true);
+            data.Add(kind, false);
+        }
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Damages))]
-    public void Damaged_file_is_moved_aside_kept_and_replaced_by_a_working_store(string damage)
+    [MemberData(nameof(Losses))]
+    public void Missing_empty_or_damaged_file_is_restored_from_the_newest_good_backup(string loss, bool withBackup)
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
         var path = folder.File("save.db");
         WriteGoodSave(path);
-        var damaged = Damage[damage](File.ReadAllBytes(path));
-        File.WriteAllBytes(path, damaged);
+        if (!withBackup)
+            foreach (var name in folder.Names("save.db.bak*")) File.Delete(folder.File(name));
+        byte[]? damaged = null;
+        switch (loss)
+        {
+            case "missing": File.Delete(path); break;
+            case "empty": File.WriteAllBytes(path, []); break;
+            case "no values":
+                // A sound save that lost its values (not by a reset: that empties the newest backup too).
+                var bare = folder.File("bare.db");
+                SaveStore.Open(bare).Dispose();
+                SaveStore.Open(bare).Dispose();
+                File.Copy(bare, path, overwrite: true);
+                break;
+            default:
+                damaged = Damage[loss](File.ReadAllBytes(path));
+                File.WriteAllBytes(path, damaged);
+                break;
+        }
 
         using (var store = SaveStore.Open(path))
         {
             Assert.Equal(path, store.FilePath);
-            Assert.False(store.KeyExists("StageNum"));
+            Assert.Equal(withBackup, store.KeyExists("StageNum"));
+            if (withBackup)
+            {
+                Assert.Equal(4, store.Load<int>("StageNum"));
+                Deep.Equal(SaveStoreValueTests.Cards(), store.Load<List<CardDB>>("CardDB"));
+                var notice = store.TakeNotice();
+                Assert.NotNull(notice);
+                Assert.StartsWith("Your save was damaged and has been restored from ", notice.Text);
+                Assert.Contains(DateTime.Now.Year.ToString(), notice.Text);
+            }
+            Assert.Null(store.TakeNotice());
             store.Save("gems", 12);
-            Assert.Equal(12, store.Load<int>("gems"));
         }
 
-        var aside = Assert.Single(folder.Names("save.db.corrupt-*"));
-        Assert.Matches(@"^save\.db\.corrupt-\d{8}T\d{6}Z$", aside);
-        Assert.Equal(damaged, File.ReadAllBytes(folder.File(aside)));
-        var line = Assert.Single(log.LinesWith(path));
-        Assert.Contains("damaged", line);
-        Assert.Contains(folder.File(aside), line);
+        // A damaged file is kept aside byte for byte; a missing or empty one has nothing to keep.
+        var aside = folder.Names("save.db.corrupt-*");
+        if (damaged is null) Assert.Empty(aside);
+        else
+        {
+            Assert.Matches(@"^save\.db\.corrupt-\d{8}T\d{6}Z$", Assert.Single(aside));
+            Assert.Equal(damaged, File.ReadAllBytes(folder.File(aside[0])));
+        }
+        var lines = log.LinesWith(path);
+        if (withBackup)
+        {
+            var line = Assert.Single(lines);
+            Assert.Contains($"restored the backup {path}.bak taken ", line);
+            Assert.Contains(damaged is null ? (loss == "no values" ? "holds no values" : "is " + loss) : "is damaged", line);
+            if (damaged is not null) Assert.Contains(folder.File(aside[0]), line);
+        }
+        else if (damaged is not null) Assert.Contains("no good backup was found", Assert.Single(lines));
+        else Assert.Empty(lines);
 
-        // The backup of the last good file is kept under the same stamp, with the old values.
-        var keptBackup = folder.File("save.db.bak-" + aside["save.db.corrupt-".Length..]);
-        Assert.Contains(keptBackup, line);
-        using (var old = SaveStore.Open(keptBackup))
-            Assert.Equal(4, old.Load<int>("StageNum"));
-
-        // The new file is sound: reopening it moves nothing and says nothing.
+        // The file is sound now: reopening it moves nothing and says nothing.
         using (var again = SaveStore.Open(path))
+        {
             Assert.Equal(12, again.Load<int>("gems"));
-        Assert.Single(folder.Names("save.db.corrupt-*"));
-        Assert.Single(log.LinesWith(path));
+            Assert.Equal(withBackup, again.KeyExists("StageNum"));
+        }
+        Assert.Equal(aside.Length, folder.Names("save.db.corrupt-*").Length);
+        Assert.Equal(lines.Length, log.LinesWith(path).Length);
+    }
+
+    [Fact]
+    public void A_damaged_newest_backup_is_passed_over_for_an_older_good_one()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("save.db");
+        WriteGoodSave(path);
+        using (var store = SaveStore.Open(path)) store.Save("StageNum", 5);
+        SaveStore.Open(path).Dispose(); // save.db.bak: StageNum 5, save.db.bak.1: StageNum 4
+        File.WriteAllBytes(path + ".bak", Damage["garbage"](File.ReadAllBytes(path + ".bak")));
+        File.WriteAllBytes(path, Damage["bad header"](File.ReadAllBytes(path)));
+        using var restored = SaveStore.Open(path);
+        Assert.Equal(4, restored.Load<int>("StageNum"));
+    }
+
+    /// <summary>The values of one backup generation, read on their own.</summary>
+    private static string[] BackupKeys(string path) =>
+        SaveStore.ReadOnlyDumpForTests(path).Select(l => l.Split('\t')[0]).ToArray();
+
+    [Fact]
+    public void Backups_rotate_over_three_generations_and_never_give_way_to_fewer_values_without_a_reset()
+    {
+        using var folder = new TempFolder();
+        using var log = new LogCapture();
+        var path = folder.File("save.db");
+        foreach (var key in new[] { "a", "b", "c", "d" })
+            using (var store = SaveStore.Open(path)) store.Save(key, 1);
+        SaveStore.Open(path).Dispose();
+        Assert.Equal(["a", "b", "c", "d"], BackupKeys(path + ".bak"));
+        Assert.Equal(["a", "b", "c"], BackupKeys(path + ".bak.1"));
+        Assert.Equal(["a", "b"], BackupKeys(path + ".bak.2"));
+        Assert.Equal(["save.db.bak", "save.db.bak.1", "save.db.bak.2"], folder.Names("save.db.bak*"));
+
+        // Opening without a change takes no new copy: the older generations stay distinct.
+        SaveStore.Open(path).Dispose();
+        Assert.Equal(["a", "b", "c"], BackupKeys(path + ".bak.1"));
+
+        // A save file with fewer values (an old copy put back by hand, say) does not push the backups out.
+        using (var other = SaveStore.Open(folder.File("other.db"))) other.Save("a", 1);
+        File.Copy(folder.File("other.db"), path, overwrite: true);
+        SaveStore.Open(path).Dispose();
+        Assert.Equal(["a", "b", "c", "d"], BackupKeys(path + ".bak"));
+        Assert.Contains("the backups are kept as they are", Assert.Single(log.LinesWith(path)));
+
+        // The player's own reset: the progress before it stays one generation down, and later opens take backups again.
+        using (var store = SaveStore.Open(path))
+        {
+            store.Save("e", 1);
+            store.ResetProgress();
+            Assert.Empty(store.DumpLines());
+        }
+        Assert.Empty(BackupKeys(path + ".bak"));
+        Assert.Equal(["a", "e"], BackupKeys(path + ".bak.1"));
+        Assert.Equal(["a", "b", "c", "d"], BackupKeys(path + ".bak.2"));
+        using (var store = SaveStore.Open(path))
+        {
+            Assert.Empty(store.DumpLines());
+            store.Save("f", 1);
+        }
+        SaveStore.Open(path).Dispose();
+        Assert.Equal(["f"], BackupKeys(path + ".bak"));
+
+        // A store in memory only clears its values too.
+        using var memory = SaveStore.CreateInMemory();
+        memory.Save("g", 1);
+        memory.ResetProgress();
+        Assert.Empty(memory.DumpLines());
     }
 
     [Fact]
@@ -120,7 +234,7 @@ public class SaveStoreDamageTests
         using var folder = new TempFolder();
         var path = folder.File("save.db");
         WriteGoodSave(path);
-        // A WAL beside a damaged main file belongs to the damaged file: replayed into the new file it would corrupt it.
+        // A WAL beside a damaged main file belongs to the damaged file: replayed into the restored file it would corrupt it.
         using (var store = SaveStore.Open(path))
         {
             store.ScalarForTests("PRAGMA wal_autocheckpoint = 0");
@@ -134,7 +248,7 @@ public class SaveStoreDamageTests
         using (var store = SaveStore.Open(path))
         {
             Assert.False(store.IsInMemory);
-            Assert.False(store.KeyExists("StageNum"));
+            Assert.Equal(4, store.Load<int>("StageNum")); // the backup's value
             store.Save("gems", 3);
         }
         var aside = Assert.Single(folder.Names("save.db.corrupt-*"), n => !n.EndsWith("-wal", StringComparison.Ordinal) && !n.EndsWith("-shm", StringComparison.Ordinal));
@@ -175,7 +289,7 @@ public class SaveStoreDamageTests
     }
 
     [Fact]
-    public void Write_failure_mid_session_keeps_the_values_in_memory()
+    public void Write_failure_mid_session_keeps_the_values_in_memory_and_the_next_save_catches_up()
     {
         using var folder = new TempFolder();
         using var log = new LogCapture();
@@ -184,23 +298,90 @@ public class SaveStoreDamageTests
         {
             store.Save("gems", 7);
             store.Save("CardDB", SaveStoreValueTests.Cards());
-            // The file may not grow any more: the next large write fails with "database or disk is full".
+            // This connection may not grow the file any more: the next large write fails with "database or disk is full".
             store.ScalarForTests("PRAGMA max_page_count = 1");
             store.Save("big", new string('x', 100_000));
 
             Assert.True(store.IsInMemory);
+            Assert.Equal("the disk is full", store.WriteProblem);
+            Assert.Contains("cannot be saved right now: the disk is full", store.TakeNotice()?.Text);
             Assert.Equal(100_000, store.Load<string>("big").Length);
             Assert.Equal(7, store.Load<int>("gems"));
             Deep.Equal(SaveStoreValueTests.Cards(), store.Load<List<CardDB>>("CardDB"));
+            Assert.Contains("\"big\"", Assert.Single(log.LinesWith(path)));
+
+            // The next save opens the file afresh (without the limit) and writes the whole session into it.
             store.Save("gems", 8);
-            Assert.Equal(8, store.Load<int>("gems"));
-            var line = Assert.Single(log.LinesWith(path));
-            Assert.Contains("\"big\"", line);
+            Assert.False(store.IsInMemory);
+            Assert.Null(store.WriteProblem);
+            Assert.Contains("can be written again", log.LinesWith(path)[^1]);
         }
-        // The file keeps what was committed before the failure.
         using var reopened = SaveStore.Open(path);
-        Assert.Equal(7, reopened.Load<int>("gems"));
-        Assert.False(reopened.KeyExists("big"));
+        Assert.Equal(8, reopened.Load<int>("gems"));
+        Assert.Equal(100_000, reopened.Load<string>("big").Length);
+        Deep.Equal(SaveStoreValueTests.Cards(), reopened.Load<List<CardDB>>("CardDB"));
+    }
+
+    [Fact]
+    public void A_lock_held_by_another_connection_costs_at_most_the_busy_timeout_and_loses_nothing()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("save.db");
+        using var store = SaveStore.Open(path);
+        store.Save("gems", 1);
+        using (var other = new SqliteConnection($"Data Source={path};Pooling=False"))
+        {
+            other.Open();
+            using var begin = other.CreateCommand();
+            begin.CommandText = "BEGIN EXCLUSIVE";
+            begin.ExecuteNonQuery();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            store.Save("gems", 2);
+            // The busy wait is 2 s; anything near the library's 30 s default is the freeze this guards against.
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), $"the save waited {clock.Elapsed.TotalSeconds:F1} s");
+            Assert.True(store.IsInMemory);
+            Assert.Equal("the save file is locked by another program", store.WriteProblem);
+            Assert.Equal(2, store.Load<int>("gems"));
+        }
+        store.Save("stars", 3);
+        Assert.False(store.IsInMemory);
+        store.Dispose();
+        using var reopened = SaveStore.Open(path);
+        Assert.Equal(["gems\tint\t2", "stars\tint\t3"], reopened.DumpLines());
+    }
+
+    [Fact]
+    public void A_second_store_on_the_same_file_is_refused_until_the_first_is_closed()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("save.db");
+        var first = SaveStore.Open(path);
+        first.Save("gems", 1);
+        var refused = Assert.Throws<SaveFileInUseException>(() => SaveStore.Open(path));
+        Assert.Equal(path, refused.Path);
+        Assert.Contains("in use by another copy", refused.Message);
+        Assert.Equal(1, first.Load<int>("gems"));
+        first.Dispose();
+        using var second = SaveStore.Open(path);
+        Assert.Equal(1, second.Load<int>("gems"));
+    }
+
+    [Fact]
+    public void Closing_empties_the_wal_into_the_file_so_the_file_alone_holds_every_value()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("save.db");
+        using (var store = SaveStore.Open(path))
+        {
+            store.ScalarForTests("PRAGMA wal_autocheckpoint = 0");
+            store.Save("StageImageProcess", new List<int> { 3, 1, 0 });
+            Assert.True(new FileInfo(path + "-wal").Length > 0);
+        }
+        Assert.False(File.Exists(path + "-wal") && new FileInfo(path + "-wal").Length > 0, "the WAL still holds pages");
+        Directory.CreateDirectory(folder.File("moved"));
+        File.Copy(path, folder.File("moved/save.db"));
+        using var moved = SaveStore.Open(folder.File("moved/save.db"));
+        Assert.Equal([3, 1, 0], moved.Load<List<int>>("StageImageProcess"));
     }
 
     [Fact]

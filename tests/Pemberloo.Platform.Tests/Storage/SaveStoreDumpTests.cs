@@ -89,7 +89,52 @@ public class SaveStoreDumpTests
         { "null value", "StageImageProcess\tlist<int>\tnull", 3, "null" },
         { "null record", "CardDB\tlist<CardDB>\t[null]", 3, "null" },
         { "key given twice", "first\tint\t9", 3, "already given on line 1" },
+        { "empty key", "\tint\t5", 3, "the key is empty" },
+        { "value over 1 MB", $"name\tstring\t\"{new string('x', SaveStore.MaxImportValueBytes - 1)}\"", 3, "1,048,577 bytes, more than the 1,048,576 allowed" },
+        { "value over 1 MB in UTF-8", $"name\tstring\t\"{new string('é', SaveStore.MaxImportValueBytes / 2)}\"", 3, "more than the 1,048,576 allowed" },
     };
+
+    [Fact]
+    public void A_value_of_exactly_1_MB_is_imported()
+    {
+        using var store = SaveStore.CreateInMemory();
+        var value = new string('x', SaveStore.MaxImportValueBytes - 2);
+        Assert.Equal(1, store.Import(new StringReader($"name\tstring\t\"{value}\"\n")));
+        Assert.Equal(value, store.Load<string>("name"));
+    }
+
+    [Fact]
+    public void The_import_check_refuses_a_value_by_line_number_and_nothing_is_written()
+    {
+        using var store = SaveStore.CreateInMemory();
+        var seen = new List<string>();
+        // A check like the game's reader: a stage index below zero is not a value the game would keep.
+        SaveStore.ImportCheck = (key, type, json) =>
+        {
+            seen.Add($"{key} {type} {json}");
+            return key == "StageNum" && json.StartsWith('-') ? "a stage index below 0" : null;
+        };
+        try
+        {
+            var e = Assert.Throws<SaveImportException>(() => store.Import(new StringReader("gems\tint\t 4\nStageNum\tint\t-2\n")));
+            Assert.Equal(2, e.LineNumber);
+            Assert.Contains("\"StageNum\" is refused: a stage index below 0", e.Message);
+            Assert.Empty(store.DumpLines());
+            // The check sees the canonical form that would be stored.
+            Assert.Equal(["gems int 4", "StageNum int -2"], seen);
+
+            SaveStore.ImportCheck = (_, _, _) => throw new InvalidOperationException("broken check");
+            Assert.Contains("the check failed (InvalidOperationException: broken check)",
+                Assert.Throws<SaveImportException>(() => store.Import(new StringReader("gems\tint\t4\n"))).Message);
+
+            SaveStore.ImportCheck = (_, _, _) => null;
+            Assert.Equal(2, store.Import(new StringReader("gems\tint\t4\nStageNum\tint\t2\n")));
+        }
+        finally
+        {
+            SaveStore.ImportCheck = null;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Malformed))]

@@ -13,6 +13,38 @@ public sealed class EventSystem : Behaviour
     /// <summary>Movement, in pixels at the reference resolution (scaled with the screen), before a press becomes a drag.</summary>
     public int pixelDragThreshold = 10;
 
+    /// <summary>Keyboard and gamepad navigation between selectables (Tab, arrows, d-pad; Enter, Space, A press).</summary>
+    public bool sendNavigationEvents = true;
+
+    private static GameObject? _selected;
+    private static readonly BaseEventData SelectionData = new();
+
+    /// <summary>The object that keyboard and gamepad input goes to (shown with a focus mark); none until navigation starts.</summary>
+    public GameObject? currentSelectedGameObject => _selected is not null && _selected ? _selected : null;
+
+    /// <summary>Makes <paramref name="selected"/> the selected object (none clears the selection), telling the old and the new one.</summary>
+    public void SetSelectedGameObject(GameObject? selected) => Select(selected);
+
+    internal static GameObject? Selected => _selected is not null && _selected ? _selected : null;
+
+    internal static void Select(GameObject? selected)
+    {
+        if (selected is not null && !selected) selected = null;
+        var old = Selected;
+        if (ReferenceEquals(old, selected)) return;
+        _selected = selected;
+        if (old is not null)
+        {
+            SelectionData.Reuse();
+            foreach (var h in old.GetComponents<IDeselectHandler>()) h.OnDeselect(SelectionData);
+        }
+        if (selected is not null)
+        {
+            SelectionData.Reuse();
+            foreach (var h in selected.GetComponents<ISelectHandler>()) h.OnSelect(SelectionData);
+        }
+    }
+
     /// <summary>The event system that handles input: the one enabled last.</summary>
     public static EventSystem? current => Enabled.Count > 0 ? Enabled[^1] : null;
 
@@ -38,6 +70,7 @@ public sealed class EventSystem : Behaviour
     {
         Enabled.Clear();
         _warnedSeveral = false;
+        _selected = null;
     }
 
     /// <summary>

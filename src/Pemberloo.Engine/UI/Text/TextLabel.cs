@@ -40,6 +40,9 @@ public sealed class TextLabel : Graphic
     [NotCopied] private bool _layoutWrapping, _layoutValid;
     [NotCopied] private TextOverflow _layoutOverflow;
     [NotCopied] private ITextMeasurer? _layoutMeasurer;
+    // The screen's reference scale the layout was measured at: a backend's font measures at the pixel size
+    // the screen gives, so a resize lays the text out again.
+    [NotCopied] private float _layoutScale, _prefWidthScale, _prefHeightScale;
     [NotCopied] private int _runsStamp, _layoutRunsStamp;
 
     /// <summary>The styled runs of the text (markup resolved), cached.</summary>
@@ -52,14 +55,15 @@ public sealed class TextLabel : Graphic
         }
     }
 
-    /// <summary>The text laid out in the current rectangle, cached until the text, style, size or measurer changes.</summary>
+    /// <summary>The text laid out in the current rectangle, cached until the text, style, size, measurer or screen scale changes.</summary>
     public TextLayout GetLayout()
     {
         EnsureRuns();
         var r = rectTransform.rect;
         var measurer = TextMetrics.Measurer;
+        var scale = Canvas.ReferenceScale;
         if (_layoutValid && _layoutRunsStamp == _runsStamp && _layoutRect == r && _layoutAlignment == alignment && _layoutSpacing == lineSpacing
-            && _layoutWrapping == wrapping && _layoutOverflow == overflow && ReferenceEquals(_layoutMeasurer, measurer))
+            && _layoutWrapping == wrapping && _layoutOverflow == overflow && ReferenceEquals(_layoutMeasurer, measurer) && _layoutScale == scale)
             return _layout;
         TextLayoutBuilder.Build(_runs, wrapping ? r.width : float.PositiveInfinity, r, alignment, lineSpacing, overflow, wrapping, _layout);
         _layoutValid = true;
@@ -70,6 +74,7 @@ public sealed class TextLabel : Graphic
         _layoutWrapping = wrapping;
         _layoutOverflow = overflow;
         _layoutMeasurer = measurer;
+        _layoutScale = scale;
         return _layout;
     }
 
@@ -85,13 +90,16 @@ public sealed class TextLabel : Graphic
         {
             EnsureRuns();
             var measurer = TextMetrics.Measurer;
-            if (_prefWidthStamp == _runsStamp && _prefWidthSpacing == lineSpacing && ReferenceEquals(_prefWidthMeasurer, measurer)) return _prefWidth;
+            var scale = Canvas.ReferenceScale;
+            if (_prefWidthStamp == _runsStamp && _prefWidthSpacing == lineSpacing && ReferenceEquals(_prefWidthMeasurer, measurer) && _prefWidthScale == scale)
+                return _prefWidth;
             TextLayoutBuilder.Build(_runs, float.PositiveInfinity, new Rect(0, 0, 0, float.PositiveInfinity), TextAnchor.UpperLeft, lineSpacing,
                 TextOverflow.Overflow, false, _measureLayout);
             _prefWidth = _measureLayout.size.X;
             _prefWidthStamp = _runsStamp;
             _prefWidthSpacing = lineSpacing;
             _prefWidthMeasurer = measurer;
+            _prefWidthScale = scale;
             return _prefWidth;
         }
     }
@@ -104,8 +112,9 @@ public sealed class TextLabel : Graphic
             EnsureRuns();
             var width = rectTransform.rect.width;
             var measurer = TextMetrics.Measurer;
+            var scale = Canvas.ReferenceScale;
             if (_prefHeightStamp == _runsStamp && _prefHeightWidth == width && _prefHeightSpacing == lineSpacing && _prefHeightWrapping == wrapping
-                && ReferenceEquals(_prefHeightMeasurer, measurer))
+                && ReferenceEquals(_prefHeightMeasurer, measurer) && _prefHeightScale == scale)
                 return _prefHeight;
             TextLayoutBuilder.Build(_runs, wrapping ? width : float.PositiveInfinity, new Rect(0, 0, width, float.PositiveInfinity), TextAnchor.UpperLeft,
                 lineSpacing, TextOverflow.Overflow, wrapping, _measureLayout);
@@ -115,6 +124,7 @@ public sealed class TextLabel : Graphic
             _prefHeightSpacing = lineSpacing;
             _prefHeightWrapping = wrapping;
             _prefHeightMeasurer = measurer;
+            _prefHeightScale = scale;
             return _prefHeight;
         }
     }

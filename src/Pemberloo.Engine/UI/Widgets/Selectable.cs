@@ -8,6 +8,7 @@ public struct ColorBlock
     public Color normalColor;
     public Color highlightedColor;
     public Color pressedColor;
+    public Color selectedColor;
     public Color disabledColor;
     /// <summary>Multiplies the state colour (a multiplier of 2 can brighten up to twice).</summary>
     public float colorMultiplier;
@@ -17,13 +18,14 @@ public struct ColorBlock
         normalColor = Color.white,
         highlightedColor = new Color(0.96f, 0.96f, 0.96f),
         pressedColor = new Color(0.78f, 0.78f, 0.78f),
+        selectedColor = new Color(0.96f, 0.96f, 0.96f),
         disabledColor = new Color(0.78f, 0.78f, 0.78f, 0.5f),
         colorMultiplier = 1f,
     };
 }
 
 /// <summary>The visual state of a widget.</summary>
-public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
+public enum SelectionState { Normal, Highlighted, Pressed, Selected, Disabled }
 
 /// <summary>
 /// Base of the widgets the pointer operates. A widget is interactable when <see cref="interactable"/> is
@@ -31,9 +33,32 @@ public enum SelectionState { Normal, Highlighted, Pressed, Disabled }
 /// pointer's hits (so nothing behind it reacts) but ignores them. With the colour-tint transition the
 /// <see cref="targetGraphic"/> (the object's own graphic when none is set) is tinted by state, at once.
 /// </summary>
-public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, ISelectHandler, IDeselectHandler
 {
+    private static readonly LiveList<Selectable> Active = new(64);
+
     private bool _interactable = true;
+
+    /// <summary>Every selectable on an active object, enabled, in the order they were enabled.</summary>
+    public static ReadOnlySpan<Selectable> allSelectables => Active.Span;
+
+    internal static void ResetAll() => Active.Clear();
+
+    /// <summary>This widget is the event system's selected object.</summary>
+    public bool isSelected => owner is not null && ReferenceEquals(EventSystem.Selected, owner);
+
+    /// <summary>
+    /// The pointer could press this widget now: interactable, on a screen canvas, its centre on the
+    /// screen and nothing above it there. Keyboard and gamepad navigation move only between these.
+    /// </summary>
+    public bool IsReachable() => UiNavigation.IsReachable(this);
+
+    /// <summary>Makes this widget the selected one.</summary>
+    public void Select() => EventSystem.Select(owner);
+
+    public virtual void OnSelect(BaseEventData eventData) => ApplyTint();
+
+    public virtual void OnDeselect(BaseEventData eventData) => ApplyTint();
 
     public SelectableTransition transition = SelectableTransition.ColorTint;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
@@ -62,6 +87,7 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
         {
             if (!IsInteractable()) return SelectionState.Disabled;
             if (_pointerDown) return SelectionState.Pressed;
+            if (isSelected) return SelectionState.Selected;
             return _pointerInside ? SelectionState.Highlighted : SelectionState.Normal;
         }
     }
@@ -74,10 +100,15 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
         if (targetGraphic is null) targetGraphic = GetComponent<Graphic>();
     }
 
-    protected override void OnEnable() => ApplyTint();
+    protected override void OnEnable()
+    {
+        Active.Add(this);
+        ApplyTint();
+    }
 
     protected override void OnDisable()
     {
+        Active.Remove(this);
         _pointerDown = false;
         _pointerInside = false;
         ApplyTint();
@@ -96,6 +127,7 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
         {
             SelectionState.Highlighted => colors.highlightedColor,
             SelectionState.Pressed => colors.pressedColor,
+            SelectionState.Selected => colors.selectedColor,
             SelectionState.Disabled => colors.disabledColor,
             _ => colors.normalColor,
         } * colors.colorMultiplier;
@@ -130,7 +162,7 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
 }
 
 /// <summary>A widget that runs <see cref="onClick"/> when clicked while interactable.</summary>
-public class Button : Selectable, IPointerClickHandler
+public class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
     /// <summary>The click event of a button.</summary>
     public sealed class ButtonClickedEvent : UiEvent;
@@ -142,10 +174,17 @@ public class Button : Selectable, IPointerClickHandler
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
         onClick.Invoke();
     }
+
+    /// <summary>Enter, Space or the pad's A on the selected button: the same as a click.</summary>
+    public virtual void OnSubmit(BaseEventData eventData)
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
+        onClick.Invoke();
+    }
 }
 
 /// <summary>An on/off widget: a click flips <see cref="isOn"/>; its <see cref="graphic"/> (the check mark) is enabled while on.</summary>
-public class Toggle : Selectable, IPointerClickHandler
+public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
     private bool _isOn;
 
@@ -188,6 +227,12 @@ public class Toggle : Selectable, IPointerClickHandler
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != PointerButton.Left || !isActiveAndEnabled || !IsInteractable()) return;
+        isOn = !isOn;
+    }
+
+    public virtual void OnSubmit(BaseEventData eventData)
+    {
+        if (!isActiveAndEnabled || !IsInteractable()) return;
         isOn = !isOn;
     }
 }

@@ -12,7 +12,7 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// when the value changes. The pointer maps to a value across the handle's parent rectangle (the fill's
 /// parent, or the slider itself, when there is no handle).
 /// </summary>
-public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler
+public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragHandler, IMoveHandler
 {
     private float _minValue;
     private float _maxValue = 1f;
@@ -191,5 +191,15 @@ public sealed class Slider : Selectable, IDragHandler, IInitializePotentialDragH
         if (size <= 0f) return;
         var t = Mathf.Clamp01((RectTransform.Get(local, axis) - RectTransform.Get(r.min, axis)) / size);
         normalizedValue = Reversed ? 1f - t : t;
+    }
+
+    /// <summary>Left and right move the selected slider by a tenth of its range (rounded, at least 1, with whole numbers); up and down navigate.</summary>
+    public void OnMove(AxisEventData eventData)
+    {
+        if (!IsInteractable() || eventData.moveDir is not (MoveDirection.Left or MoveDirection.Right)) return;
+        var (lo, hi) = Range();
+        var step = wholeNumbers ? MathF.Max(1f, MathF.Round((hi - lo) / 10f)) : (hi - lo) / 10f;
+        value += eventData.moveDir == MoveDirection.Right ? step : -step;
+        eventData.Use();
     }
 }

@@ -6,7 +6,8 @@ namespace Pemberloo.Bench;
 /// <summary>
 /// Wall time from starting the executable to an interactive world map (the loading overlay faded out
 /// and a first press taken by the map's input), in a real window (an Xvfb of its own when there is no
-/// display), on a fresh save with ads answering at once; beside it the time to the first frame and the
+/// display), on a fresh save with ads answering at once and no consent form to answer (a region that
+/// asks for none: the form waits for the player, not for the rules); beside it the time to the first frame and the
 /// floor the loading rules allow: the first frame, three fades of a third of a second (boot screen in,
 /// overlay in, overlay out), two one-second tails of the bar, and the frames the rules wait (one per
 /// fade, one per activation). Three launches; medians.
@@ -57,7 +58,7 @@ public sealed class LaunchBench : IBench
     private static (double FirstFrame, double Interactive)? Launch(string save, string dataFolder)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { GameRun.GameDll, "--save", save, "--ads", "latency=0,autoclose=skip", "--bench-script", "launch", "--seconds", "30" })
+        foreach (var a in new[] { GameRun.GameDll, "--save", save, "--ads", "latency=0,autoclose=skip", "--consent-region", "other", "--bench-script", "launch", "--seconds", "30" })
             info.ArgumentList.Add(a);
         info.Environment["XDG_DATA_HOME"] = dataFolder;
         var clock = Stopwatch.StartNew();

@@ -73,6 +73,9 @@ public sealed record DesktopOptions
     /// <summary>Clicks fed through the window's input backend at given frames, in window pixels from the top left.</summary>
     public IReadOnlyList<TestClick> TestClicks { get; init; } = [];
 
+    /// <summary>Seeded random input for this many events (with --seed), then a summary line and the end of the run.</summary>
+    public int? Monkey { get; init; }
+
     public GameLaunchOptions ToLaunchOptions() => new()
     {
         Scene = Scene,
@@ -130,6 +133,7 @@ public static class DesktopCommandLine
         var benchRounds = new Option<int>("--bench-rounds") { Hidden = true, DefaultValueFactory = _ => 10 };
         var benchCapped = new Option<bool>("--bench-capped") { Hidden = true };
         var benchDensity = new Option<int>("--bench-density") { Hidden = true, DefaultValueFactory = _ => 1 };
+        var monkey = new Option<int?>("--monkey") { Description = "Drive the game with this many seeded random input events (see --seed), then print a summary and quit.", HelpName = "EVENTS" };
         var writeIcon = new Option<string?>("--write-icon") { Hidden = true };
 
         width.Validators.Add(r => { if (TryValue<int>(r, out var w) && w is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
@@ -140,6 +144,7 @@ public static class DesktopCommandLine
             if (Value<float?>(r) is { } s && (!(s > 0f) || float.IsInfinity(s))) r.AddError("--seconds must be a positive number.");
         });
         stage.Validators.Add(r => { if (Value<int?>(r) is < 0) r.AddError("--stage must not be negative."); });
+        monkey.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--monkey must be at least 1 event."); });
         testReload.Validators.Add(r => { if (Value<int?>(r) is < 2) r.AddError("--test-reload-every must be at least 2."); });
         foreach (var pathOption in new[] { save, screenshot, log, saveImport })
         {
@@ -159,7 +164,7 @@ public static class DesktopCommandLine
         var root = new RootCommand("Pemberloo, a portrait one-finger card game.")
         {
             scene, stage, autoplay, save, seed, offline, ads, consentRegion, width, height, fullscreen, windowed, headless, frames, seconds,
-            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload, writeIcon,
+            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload, writeIcon, monkey,
             noCulling, cullingCheck, benchScript, benchRounds, benchCapped, benchDensity,
         };
         root.Validators.Add(r =>
@@ -168,6 +173,7 @@ public static class DesktopCommandLine
             if (r.GetValue(headless) && r.GetValue(fullscreen)) r.AddError("--fullscreen cannot be used with --headless.");
             if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed cannot be used together.");
             if (r.GetValue(saveDump) && r.GetValue(saveImport) is not null) r.AddError("--save-dump and --save-import cannot be used together.");
+            if (r.GetValue(monkey) is not null && r.GetValue(autoplay)) r.AddError("--monkey and --autoplay cannot be used together.");
         });
 
         var result = root.Parse(args);
@@ -221,6 +227,7 @@ public static class DesktopCommandLine
             BenchRounds = result.GetValue(benchRounds),
             BenchCapped = result.GetValue(benchCapped),
             BenchDensity = result.GetValue(benchDensity),
+            Monkey = result.GetValue(monkey),
             WriteIconPath = result.GetValue(writeIcon),
         };
         return new ParsedCommandLine(options, 0, null);

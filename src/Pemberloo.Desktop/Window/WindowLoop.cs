@@ -60,7 +60,6 @@ internal sealed class WindowLoop
             Console.Error.WriteLine($"Cannot open a window: {problem}. Use --headless to run without one.");
             return DesktopApp.ExitFailure;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -152,7 +151,7 @@ internal sealed class WindowLoop
         try
         {
             var (openWidth, openHeight) = _memory.Open();
-            Raylib.InitWindow(openWidth, openHeight, Application.productName);
+            WindowStart.InitWindow(openWidth, openHeight, Application.productName, previous);
         }
         finally
         {
@@ -254,9 +253,10 @@ internal sealed class WindowLoop
     private void HandleKeys()
     {
         KeyPresses.Drain();
-        if (KeyPresses.WasPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
+        // The engine's input frame carries F1 and F9 too (a scripted source's); it holds the last frame's.
+        if (KeyPresses.WasPressed(KeyboardKey.F1) || Input.GetKeyDown(KeyCode.F1)) _overlay.Visible = !_overlay.Visible;
         if (KeyPresses.WasPressed(KeyboardKey.F12) && !_f12Off) _f12Shot = true;
-        if (KeyPresses.WasPressed(KeyboardKey.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
+        if (KeyPresses.WasPressed(KeyboardKey.F9) || Input.GetKeyDown(KeyCode.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
     }
 
     private void HandleFocus()

@@ -290,7 +290,7 @@ internal static class PointerInput
             {
                 if (common is not null && ReferenceEquals(common.transform, t)) break;
                 ExecuteEvents.Execute(t.gameObject, data, ExecuteEvents.pointerExitHandler);
-                data.hovered.Remove(t.gameObject);
+                RemoveHovered(data.hovered, t.gameObject);
             }
         }
         data.pointerEnter = target;
@@ -299,6 +299,17 @@ internal static class PointerInput
             if (ReferenceEquals(t.gameObject, common)) break;
             ExecuteEvents.Execute(t.gameObject, data, ExecuteEvents.pointerEnterHandler);
             data.hovered.Add(t.gameObject);
+        }
+    }
+
+    /// <summary>Removes by identity, without the equality comparer that List.Remove creates on first use.</summary>
+    private static void RemoveHovered(List<GameObject> hovered, GameObject go)
+    {
+        for (var i = 0; i < hovered.Count; i++)
+        {
+            if (!ReferenceEquals(hovered[i], go)) continue;
+            hovered.RemoveAt(i);
+            return;
         }
     }
 
@@ -354,6 +365,7 @@ internal static class PointerInput
         var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
             if (list[i] is Behaviour { hooks.Mouse: true } b) MouseTargets.Add(b);
+        if (MouseTargets.Count > 0) ExecuteEvents.CountHandled();
         for (var i = 0; i < MouseTargets.Count; i++)
             if (MouseTargets[i].isActiveAndEnabled) MouseTargets[i].CallMouse(which);
         MouseTargets.Clear();

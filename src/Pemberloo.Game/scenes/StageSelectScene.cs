@@ -44,8 +44,15 @@ public sealed class StageSelectScene : SceneDefinition
     /// <summary>Stages taken from the catalogue, in order; all unless set.</summary>
     public int? StageCount { get; init; }
 
-    public override void Prepare(Action<float> reportProgress) =>
+    public override void Prepare(Action<float> reportProgress)
+    {
         SceneArt.Ensure(ArtGroup.Cards | ArtGroup.Icons | ArtGroup.Ui | ArtGroup.Map, reportProgress);
+        // The map opens the course, the trade table and the favorability screen at once (no loading
+        // screen): their content is made in the background while the map is shown.
+        SceneManager.PrepareInBackground(GameScene.SceneName);
+        SceneManager.PrepareInBackground(TradeScene.SceneName);
+        SceneManager.PrepareInBackground(FavorabilityScene.SceneName);
+    }
 
     public override void Build(Scene scene)
     {

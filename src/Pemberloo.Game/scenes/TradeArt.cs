@@ -27,7 +27,7 @@ internal static class TradeArt
                 ArtCanvas.Render(Bubble, 256, 160, PaintBubble),
                 ArtCanvas.Render(CardBack, 128, 128, PaintCardBack),
             };
-            _textures = images.ToDictionary(i => i.Name, i => new Texture2D(i.Name, i.Width, i.Height, i.Pixels));
+            _textures = images.ToDictionary(i => i.Name, i => new Texture2D(i.Name, i.Width, i.Height, i.Pixels) { keepBetweenScenes = true });
         }
     }
 

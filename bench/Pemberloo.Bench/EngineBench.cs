@@ -9,8 +9,10 @@ namespace Pemberloo.Bench;
 /// <summary>
 /// One engine frame, headless at 60 frames per game second: 1,000 active objects with a trivial update,
 /// 100 running sequences (half yielding each frame, half waiting on a cached WaitForSeconds) and 50
-/// dynamic boxes resting on a plane. After a warm-up, each frame is timed on its own; prints the median
-/// and the bytes allocated per frame. Argument: the number of measured frames (6000).
+/// dynamic boxes on a plane, kept awake and moving: each is tossed up and sideways about once a second,
+/// so they land on the plane and on each other all the time. After a warm-up, each frame is timed on
+/// its own; prints the median and the bytes allocated per frame, and how many boxes were awake.
+/// Argument: the number of measured frames (6000).
 /// </summary>
 public sealed class EngineBench : IBench
 {
@@ -42,6 +44,25 @@ public sealed class EngineBench : IBench
         }
     }
 
+    /// <summary>Tosses its box every 60 physics steps (staggered), so that no box ever falls asleep.</summary>
+    private sealed class Tosser : Behaviour
+    {
+        public Rigidbody? body;
+        public int phase;
+        public int awakeSteps;
+        private int _step;
+
+        protected override void FixedUpdate()
+        {
+            if (body is null) return;
+            if (!body.IsSleeping()) awakeSteps++;
+            if (++_step % 60 != phase) return;
+            var a = (_step / 60 + phase) * 2.399f;
+            var toCentre = -body.position * 0.15f;
+            body.AddForce(new Vector3(MathF.Cos(a) * 1.5f + toCentre.X, 5f, MathF.Sin(a) * 1.5f + toCentre.Z), ForceMode.VelocityChange);
+        }
+    }
+
     public int Run(string[] args)
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6000;
@@ -68,12 +89,18 @@ public sealed class EngineBench : IBench
             var box = new GameObject("box " + i);
             box.transform.position = new Vector3((i % 10) * 2f - 9f, 0.5f, (i / 10) * 2f - 4f);
             box.AddComponent<BoxCollider>();
-            boxes.Add(box.AddComponent<Rigidbody>());
+            var body = box.AddComponent<Rigidbody>();
+            boxes.Add(body);
+            var tosser = box.AddComponent<Tosser>();
+            tosser.body = body;
+            tosser.phase = i % 60;
         }
 
-        // Warm-up: the boxes settle and sleep, and the JIT reaches its optimised code.
+        // Warm-up: the boxes are in the air and on the plane, and the JIT reaches its optimised code.
         var warmUp = Stopwatch.StartNew();
         while (warmUp.Elapsed.TotalSeconds < 3 || Time.frameCount < 1200) EngineLoop.Tick(FrameSeconds);
+
+        foreach (var b in boxes) b.GetComponent<Tosser>()!.awakeSteps = 0;
 
         // First the engine frame alone, then the frame as the headless host ticks it (with its scripted input).
         var hostInput = Input.Source;
@@ -85,12 +112,16 @@ public sealed class EngineBench : IBench
         var updates = tickers.Sum(t => t.ticks);
         var laps = loopers.Sum(l => l.laps);
         if (updates < 2000L * frames || laps < 100L * frames) throw new InvalidOperationException("updates or sequences did not run");
+        var tossers = boxes.Select(b => b.GetComponent<Tosser>()!).ToList();
         var sleeping = boxes.Count(b => b.IsSleeping());
         var lowest = boxes.Min(b => b.position.Y);
         var highest = boxes.Max(b => b.position.Y);
 
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Format(inv, "boxes: {0} of {1} asleep, resting between y {2:F3} and {3:F3}", sleeping, boxes.Count, lowest, highest));
+        var steps = (bare.FixedSteps + hosted.FixedSteps) * (double)boxes.Count;
+        var awake = tossers.Sum(t => (double)t.awakeSteps) / Math.Max(1.0, steps);
+        Console.WriteLine(string.Format(inv, "boxes: {0} of {1} asleep at the end, awake in {2:P0} of their physics steps, between y {3:F3} and {4:F3}", sleeping, boxes.Count, awake, lowest, highest));
+        if (awake < 0.9) throw new InvalidOperationException("the boxes fell asleep: the frame does not measure moving bodies");
         bare.Print("without input source");
         hosted.Print("with EngineHost input");
         Console.WriteLine(string.Format(inv, "engine frame: {0:F1} us median, {1:F1} B/frame", hosted.Median, hosted.BytesPerFrame));

@@ -4,66 +4,85 @@ using System.Globalization;
 namespace Pemberloo.Bench;
 
 /// <summary>
-/// Wall time from starting the executable to the world map's first frame, in a real window (under
-/// Xvfb when there is no display), with ads answering at once. Three launches; the best counts.
-/// Usage: <c>Pemberloo.Bench launch</c>.
+/// Wall time from starting the executable to an interactive world map (the loading overlay faded out
+/// and a first press taken by the map's input), in a real window (an Xvfb of its own when there is no
+/// display), on a fresh save with ads answering at once and no consent form to answer (a region that
+/// asks for none: the form waits for the player, not for the rules); beside it the time to the first frame and the
+/// floor the loading rules allow: the first frame, three fades of a third of a second (boot screen in,
+/// overlay in, overlay out), two one-second tails of the bar, and the frames the rules wait (one per
+/// fade, one per activation). Three launches; medians.
+/// Usage: <c>Pemberloo.Bench launch [launches]</c>.
 /// </summary>
 public sealed class LaunchBench : IBench
 {
     public string Name => "launch";
 
+    private const double FadeMs = 1000.0 / 3.0, TailMs = 1000.0, FrameMs = 1000.0 / 60.0;
+
     public int Run(string[] args)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Pemberloo.Desktop.dll");
-        var times = new List<double>();
-        for (var round = 0; round < 3; round++)
+        var launches = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var l) && l >= 1 ? l : 3;
+        using var display = XDisplay.Ensure();
+        if (display.Error is not null)
+        {
+            Console.Error.WriteLine(display.Error);
+            return 1;
+        }
+        var interactive = new List<double>();
+        var first = new List<double>();
+        var floors = new List<double>();
+        for (var round = 0; round < launches; round++)
         {
             var folder = Directory.CreateTempSubdirectory("pemberloo-launch-");
             try
             {
-                var ms = TimeToMap(dll, Path.Combine(folder.FullName, "save.db"));
-                if (ms is null) return 1;
-                times.Add(ms.Value);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1}: {ms:F0} ms"));
+                var times = Launch(Path.Combine(folder.FullName, "save.db"), folder.FullName);
+                if (times is null) return 1;
+                var (firstMs, readyMs) = times.Value;
+                var floor = firstMs + 3 * FadeMs + 2 * TailMs + 5 * FrameMs;
+                first.Add(firstMs);
+                interactive.Add(readyMs);
+                floors.Add(floor);
+                Console.WriteLine($"round {round + 1}: first frame {GameRun.F(firstMs, "F0")} ms, interactive map {GameRun.F(readyMs, "F0")} ms, floor {GameRun.F(floor, "F0")} ms");
             }
             finally
             {
                 folder.Delete(recursive: true);
             }
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"launch to map: {times.Min():F0} ms"));
+        Console.WriteLine($"launch: {GameRun.F(GameRun.Median(interactive), "F0")} ms to an interactive map, floor {GameRun.F(GameRun.Median(floors), "F0")} ms, first frame {GameRun.F(GameRun.Median(first), "F0")} ms");
         return 0;
     }
 
-    /// <summary>Starts the game on a fresh save and waits for the map's first frame to be reported.</summary>
-    private static double? TimeToMap(string dll, string save)
+    /// <summary>Starts the game and reads the time of its first frame and of the map taking its first press.</summary>
+    private static (double FirstFrame, double Interactive)? Launch(string save, string dataFolder)
     {
-        // Without a display the game runs under xvfb-run (its own server start is then part of the time).
-        var headlessMachine = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var info = new ProcessStartInfo(headlessMachine ? "xvfb-run" : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        if (headlessMachine) foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet" }) info.ArgumentList.Add(a);
-        foreach (var a in new[] { dll, "--save", save, "--ads", "latency=0,autoclose=skip", "--seconds", "20" }) info.ArgumentList.Add(a);
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { GameRun.GameDll, "--save", save, "--ads", "latency=0,autoclose=skip", "--consent-region", "other", "--bench-script", "launch", "--seconds", "30" })
+            info.ArgumentList.Add(a);
+        info.Environment["XDG_DATA_HOME"] = dataFolder;
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
-        double? at = null;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
+        double? firstFrame = null, ready = null;
         string? line;
-        // The map is built at the end of the frame that logs its load; its first frame is the next one.
         while ((line = p.StandardOutput.ReadLine()) is not null)
         {
-            if (!line.StartsWith("Scene 'StageSelectScene' loaded", StringComparison.Ordinal)) continue;
-            at = clock.Elapsed.TotalMilliseconds;
-            break;
+            if (firstFrame is null && line.StartsWith("Window: first frame drawn", StringComparison.Ordinal)) firstFrame = clock.Elapsed.TotalMilliseconds;
+            if (line.StartsWith("bench-launch interactive", StringComparison.Ordinal))
+            {
+                ready = clock.Elapsed.TotalMilliseconds;
+                break;
+            }
         }
         try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         p.WaitForExit();
-        if (at is null) Console.Error.WriteLine("The game ended before the world map loaded.");
-        return at;
+        if (firstFrame is null || ready is null)
+        {
+            Console.Error.WriteLine("The game ended before its map took a press.");
+            return null;
+        }
+        return (firstFrame.Value, ready.Value);
     }
 }

@@ -96,7 +96,20 @@ public static class DesktopApp
         }
 
         Debug.Log($"Pemberloo {Application.version}: scene '{SceneManager.BuildOrder[index].Name}'" + (options.Headless ? ", headless" : ""));
-        return options.Headless ? HeadlessLoop.Run(options, index) : WindowLoop.Run(options, index);
+        var monkey = options.Monkey is { } events ? new Pemberloo.Game.Runner.Monkey(events, options.Seed) : null;
+        monkey?.Install();
+        try
+        {
+            return options.Headless ? HeadlessLoop.Run(options, index) : WindowLoop.Run(options, index);
+        }
+        finally
+        {
+            if (monkey is not null)
+            {
+                monkey.Uninstall();
+                Debug.Log(monkey.Summary);
+            }
+        }
     }
 
     /// <summary>Registers the game's scenes, then the showcase and the render check after them; answers the game's first build index.</summary>

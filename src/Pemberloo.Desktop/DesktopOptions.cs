@@ -49,11 +49,32 @@ public sealed record DesktopOptions
     /// <summary>Prints the median frame time of the run when it ends (the window benchmark).</summary>
     public bool BenchTiming { get; init; }
 
+    /// <summary>Draws every object, seen or not (window tests compare pictures against culling).</summary>
+    public bool NoCulling { get; init; }
+
+    /// <summary>A scripted benchmark run in the window (map, trade, favor, course, hitch).</summary>
+    public string? BenchScript { get; init; }
+
+    /// <summary>Copies of the course for the course script (1 = the course alone).</summary>
+    public int BenchDensity { get; init; } = 1;
+
+    /// <summary>Rounds of the hitch script's scene cycle.</summary>
+    public int BenchRounds { get; init; } = 10;
+
+    /// <summary>Timed runs keep the game's frame cap instead of running as fast as they can.</summary>
+    public bool BenchCapped { get; init; }
+
+    /// <summary>Folder of the pictures of frames drawn with and without culling, compared in the log (window tests).</summary>
+    public string? CullingCheckFolder { get; init; }
+
     /// <summary>Loads the current scene again every this many frames (window tests of GPU resource release).</summary>
     public int? TestReloadEvery { get; init; }
 
     /// <summary>Clicks fed through the window's input backend at given frames, in window pixels from the top left.</summary>
     public IReadOnlyList<TestClick> TestClicks { get; init; } = [];
+
+    /// <summary>Seeded random input for this many events (with --seed), then a summary line and the end of the run.</summary>
+    public int? Monkey { get; init; }
 
     public GameLaunchOptions ToLaunchOptions() => new()
     {
@@ -106,6 +127,13 @@ public static class DesktopCommandLine
         var benchTiming = new Option<bool>("--bench-timing") { Hidden = true };
         var testClick = new Option<string[]>("--test-click") { Hidden = true, AllowMultipleArgumentsPerToken = false };
         var testReload = new Option<int?>("--test-reload-every") { Hidden = true };
+        var noCulling = new Option<bool>("--test-no-culling") { Hidden = true };
+        var cullingCheck = new Option<string?>("--test-culling-check") { Hidden = true };
+        var benchScript = new Option<string?>("--bench-script") { Hidden = true };
+        var benchRounds = new Option<int>("--bench-rounds") { Hidden = true, DefaultValueFactory = _ => 10 };
+        var benchCapped = new Option<bool>("--bench-capped") { Hidden = true };
+        var benchDensity = new Option<int>("--bench-density") { Hidden = true, DefaultValueFactory = _ => 1 };
+        var monkey = new Option<int?>("--monkey") { Description = "Drive the game with this many seeded random input events (see --seed), then print a summary and quit.", HelpName = "EVENTS" };
         var writeIcon = new Option<string?>("--write-icon") { Hidden = true };
 
         width.Validators.Add(r => { if (TryValue<int>(r, out var w) && w is < 90 or > 16384) r.AddError("--width must be between 90 and 16384 pixels."); });
@@ -116,6 +144,7 @@ public static class DesktopCommandLine
             if (Value<float?>(r) is { } s && (!(s > 0f) || float.IsInfinity(s))) r.AddError("--seconds must be a positive number.");
         });
         stage.Validators.Add(r => { if (Value<int?>(r) is < 0) r.AddError("--stage must not be negative."); });
+        monkey.Validators.Add(r => { if (Value<int?>(r) is < 1) r.AddError("--monkey must be at least 1 event."); });
         testReload.Validators.Add(r => { if (Value<int?>(r) is < 2) r.AddError("--test-reload-every must be at least 2."); });
         foreach (var pathOption in new[] { save, screenshot, log, saveImport })
         {
@@ -135,7 +164,8 @@ public static class DesktopCommandLine
         var root = new RootCommand("Pemberloo, a portrait one-finger card game.")
         {
             scene, stage, autoplay, save, seed, offline, ads, consentRegion, width, height, fullscreen, windowed, headless, frames, seconds,
-            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload, writeIcon,
+            screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload, writeIcon, monkey,
+            noCulling, cullingCheck, benchScript, benchRounds, benchCapped, benchDensity,
         };
         root.Validators.Add(r =>
         {
@@ -143,6 +173,7 @@ public static class DesktopCommandLine
             if (r.GetValue(headless) && r.GetValue(fullscreen)) r.AddError("--fullscreen cannot be used with --headless.");
             if (r.GetValue(fullscreen) && r.GetValue(windowed)) r.AddError("--fullscreen and --windowed cannot be used together.");
             if (r.GetValue(saveDump) && r.GetValue(saveImport) is not null) r.AddError("--save-dump and --save-import cannot be used together.");
+            if (r.GetValue(monkey) is not null && r.GetValue(autoplay)) r.AddError("--monkey and --autoplay cannot be used together.");
         });
 
         var result = root.Parse(args);
@@ -190,6 +221,13 @@ public static class DesktopCommandLine
             BenchTiming = result.GetValue(benchTiming),
             TestClicks = clicks,
             TestReloadEvery = result.GetValue(testReload),
+            NoCulling = result.GetValue(noCulling),
+            CullingCheckFolder = result.GetValue(cullingCheck),
+            BenchScript = result.GetValue(benchScript),
+            BenchRounds = result.GetValue(benchRounds),
+            BenchCapped = result.GetValue(benchCapped),
+            BenchDensity = result.GetValue(benchDensity),
+            Monkey = result.GetValue(monkey),
             WriteIconPath = result.GetValue(writeIcon),
         };
         return new ParsedCommandLine(options, 0, null);

@@ -72,6 +72,8 @@ public class CommandLineTests
     [InlineData("--test-click", "12@3")]
     [InlineData("--headless", "--screenshot", "a.png")]
     [InlineData("--save-dump", "--save-import", "dump.txt")]
+    [InlineData("--monkey", "0")]
+    [InlineData("--monkey", "100", "--autoplay")]
     [InlineData("--consent-region", "mars")]
     [InlineData("--consent-region", "EEA ")]
     [InlineData("--consent-region")]

@@ -60,6 +60,7 @@ public class PointerEmulatorTests
         Assert.All(frames, f => Assert.Equal(center, Mid(f)));
         // Apart for a step away from the user, together for one towards.
         Assert.Equal(MathF.Sign(steps), MathF.Sign(Distance(frames[2]) - Distance(frames[1])));
+        Assert.All(frames, f => Assert.Equal([PointerEmulator.PinchFingerA, PointerEmulator.PinchFingerB], f.Select(t => t.fingerId)));
         Assert.Empty(Step(center));
     }
 
@@ -68,7 +69,7 @@ public class PointerEmulatorTests
     {
         var press = new Vector2(500, 500);
         var began = Step(press, right: true);
-        Assert.Equal(2, began.Count);
+        Assert.Equal([PointerEmulator.PinchFingerA, PointerEmulator.PinchFingerB], began.Select(t => t.fingerId));
         Assert.Equal(press, (began[0].position + began[1].position) / 2);
         var moved = Step(press + new Vector2(40, 10), right: true);
         Assert.All(moved, t => Assert.Equal(TouchPhase.Moved, t.phase));
@@ -93,6 +94,56 @@ public class PointerEmulatorTests
         Assert.Equal([(7, TouchPhase.Ended), (9, TouchPhase.Stationary)], t.Select(x => (x.fingerId, x.phase)));
         Assert.Equal(TouchPhase.Ended, Assert.Single(Step(new(1, 1))).phase);
         Assert.Empty(Step(new(1, 1)));
+    }
+
+    /// <summary>Feeds the engine from the emulator, as the window's input backend does.</summary>
+    private sealed class EmulatedMouse(PointerEmulator emulator) : IInputSource
+    {
+        public RawPointer Pointer = new() { Present = true };
+
+        public void ReadFrame(InputFrame frame)
+        {
+            emulator.Update(Pointer, ReadOnlySpan<RawTouch>.Empty, frame);
+            Pointer.Wheel = 0f; // a wheel step lasts one frame
+        }
+    }
+
+    [Fact]
+    public void Wheel_steps_and_right_drags_over_a_button_never_press_it_but_a_left_click_does()
+    {
+        using var host = new EngineHost();
+        new GameObject("EventSystem").AddComponent<EventSystem>();
+        var canvas = new GameObject("Canvas", rect: true).AddComponent<Canvas>();
+        var rt = (RectTransform)new GameObject("START", rect: true).transform;
+        rt.SetParent(canvas.transform, false);
+        rt.sizeDelta = new Vector2(600, 300); // centred on the screen, wider than a wheel pinch
+        rt.gameObject.AddComponent<Image>();
+        var clicks = 0;
+        rt.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        var mouse = new EmulatedMouse(new PointerEmulator { AreaHeight = 1920f });
+        Input.Source = mouse;
+        mouse.Pointer.Position = new Vector2(540, 960);
+        host.Step();
+
+        foreach (var step in new[] { -1f, 1f, -1f })
+        {
+            mouse.Pointer.Wheel = step;
+            for (var i = 0; i < 8; i++) host.Step();
+        }
+        mouse.Pointer.Right = true;
+        host.Step();
+        mouse.Pointer.Position += new Vector2(5, 0);
+        host.Step();
+        mouse.Pointer.Right = false;
+        host.Step();
+        host.Step();
+        Assert.Equal(0, clicks);
+
+        mouse.Pointer.Left = true;
+        host.Step();
+        mouse.Pointer.Left = false;
+        host.Step();
+        Assert.Equal(1, clicks);
     }
 
     [Fact]

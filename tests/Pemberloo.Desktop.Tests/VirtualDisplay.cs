@@ -81,7 +81,12 @@ public static class VirtualDisplay
         if (p is null) return;
         try
         {
-            if (!p.HasExited) { p.Kill(); p.WaitForExit(5000); }
+            if (!p.HasExited)
+            {
+                // Terminated, the server removes its lock file; killed, it leaves it and the display number stays taken.
+                using (var term = Process.Start("kill", ["-TERM", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) term?.WaitForExit(2000);
+                if (!p.WaitForExit(5000)) { p.Kill(); p.WaitForExit(5000); }
+            }
         }
         catch (InvalidOperationException) { }
         p.Dispose();

@@ -19,7 +19,9 @@ public readonly record struct RawTouch(int Id, Vector2 Position);
 /// <summary>
 /// Turns the mouse into touches: the left button is finger 0; a wheel step is a short two-finger
 /// pinch about the pointer (apart for a step away from the user, together for one towards); a
-/// right-button drag moves two fingers mirrored about the press point. Real touch points, when
+/// right-button drag moves two fingers mirrored about the press point. The pinches use fingers 1 and
+/// 2, never finger 0: finger 0 is the one that presses world objects, so a pinch's fingers are only
+/// ever read as a gesture. Real touch points, when
 /// the device has them, are passed through with phases worked out from frame to frame.
 /// Allocates nothing per frame.
 /// </summary>
@@ -33,6 +35,9 @@ public sealed class PointerEmulator
         public Vector2 Position, Reported;
         public bool Live, New, Released;
     }
+
+    /// <summary>The fingers of the emulated pinches (finger 0 is the left button's).</summary>
+    public const int PinchFingerA = 1, PinchFingerB = 2;
 
     private readonly Finger[] _fingers = new Finger[10];
     private Mode _mode;
@@ -118,8 +123,8 @@ public sealed class PointerEmulator
                     _mode = Mode.Right;
                     _anchor = pos;
                     var o = new Vector2(RightStartFraction * AreaHeight * 0.5f, 0f);
-                    Begin(0, pos + o);
-                    Begin(1, pos - o);
+                    Begin(PinchFingerA, pos + o);
+                    Begin(PinchFingerB, pos - o);
                 }
                 else if (p.Wheel != 0f)
                 {
@@ -129,8 +134,8 @@ public sealed class PointerEmulator
                     _pinchTarget = Math.Max(WheelStartDistance * 0.1f, _pinchDistance + p.Wheel * WheelStepDistance);
                     _pinchFramesLeft = Math.Max(1, WheelFrames);
                     var startHalf = new Vector2(_pinchDistance * 0.5f, 0f);
-                    Begin(0, pos - startHalf);
-                    Begin(1, pos + startHalf);
+                    Begin(PinchFingerA, pos - startHalf);
+                    Begin(PinchFingerB, pos + startHalf);
                 }
                 break;
             case Mode.Left:
@@ -141,8 +146,8 @@ public sealed class PointerEmulator
                 if (p.Left || !p.Right) { EndAll(); break; }
                 var d = pos - _anchor;
                 var off = new Vector2(RightStartFraction * AreaHeight * 0.5f, 0f);
-                Move(0, _anchor + off + d);
-                Move(1, _anchor - off - d);
+                Move(PinchFingerA, _anchor + off + d);
+                Move(PinchFingerB, _anchor - off - d);
                 break;
             case Mode.Wheel:
                 if (p.Left || p.Right) { EndAll(); break; }
@@ -155,8 +160,8 @@ public sealed class PointerEmulator
                 _pinchDistance += (_pinchTarget - _pinchDistance) / _pinchFramesLeft;
                 _pinchFramesLeft--;
                 var half = new Vector2(_pinchDistance * 0.5f, 0f);
-                Move(0, _pinchCenter - half);
-                Move(1, _pinchCenter + half);
+                Move(PinchFingerA, _pinchCenter - half);
+                Move(PinchFingerB, _pinchCenter + half);
                 break;
         }
     }

@@ -29,6 +29,9 @@ internal sealed class RaylibInputSource : IInputSource
     /// <summary>The area the pointer is mapped into; the window loop sets it every frame.</summary>
     public PortraitArea Area { get; set; } = PortraitArea.For(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
 
+    /// <summary>A benchmark's scripted finger, replacing the mouse.</summary>
+    public BenchDriver? Script { get; set; }
+
     public void ReadFrame(InputFrame frame)
     {
         _frame++;
@@ -44,6 +47,7 @@ internal sealed class RaylibInputSource : IInputSource
         };
         var touchCount = ReadTouches(pointer);
         ApplyTestClicks(ref pointer);
+        Script?.Pointer(ref pointer, Area);
         _emulator.Update(pointer, _touches.AsSpan(0, touchCount), frame);
         ReadKeys(frame);
         ReadGamepad(frame);

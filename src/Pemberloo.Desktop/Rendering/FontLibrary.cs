@@ -37,7 +37,7 @@ internal sealed unsafe class FontFace
         Unload();
         if (ttf is not null)
         {
-            _font = Raylib.LoadFontFromMemory(".ttf", ttf, Size, codepoints, codepoints.Length);
+            _font = LoadPadded(ttf, Size, codepoints, PaddingFor(Size));
             IsDefault = false;
         }
         if (ttf is null || _font.GlyphCount == 0 || _font.Texture.Id == 0)
@@ -49,6 +49,36 @@ internal sealed unsafe class FontFace
         _index.Clear();
         for (var i = 0; i < _font.GlyphCount; i++) _index[_font.Glyphs[i].Value] = i;
         SetVersion = setVersion;
+    }
+
+    /// <summary>
+    /// Transparent texels around each glyph in the atlas: room for an outline of up to about a
+    /// twelfth of the line height, drawn in the glyph's own quad without reading its neighbours.
+    /// </summary>
+    public static int PaddingFor(int size) => Math.Max(4, size / 12 + 2);
+
+    /// <summary>What raylib's LoadFontFromMemory does, with a padding of our choice.</summary>
+    private static Font LoadPadded(byte[] ttf, int size, int[] codepoints, int padding)
+    {
+        fixed (byte* data = ttf)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            var font = new Font
+            {
+                BaseSize = size,
+                GlyphCount = codepoints.Length,
+                GlyphPadding = padding,
+                Glyphs = glyphs,
+                Recs = recs,
+                Texture = Raylib.LoadTextureFromImage(atlas),
+            };
+            Raylib.UnloadImage(atlas);
+            return font;
+        }
     }
 
     public void Unload()

@@ -35,8 +35,30 @@ internal sealed partial class RaylibRenderer
         foreach (var ps in ParticleSystem.All)
         {
             if (ps.particleCount == 0 || ps.destroyed || ps.owner is not { activeInHierarchy: true } go || !Visible(camera, go)) continue;
+            if (FrustumCulling && !InView(ParticleBounds(ps))) continue;
             _transparent.Add(new DrawItem { Kind = ItemKind.Particles, Target = ps, Queue = EMaterial.TransparentQueue, Order = ps.rendering.sortingOrder, Distance = Depth(ps.transform.position) });
         }
+    }
+
+    /// <summary>The world box around a system's live particles, each square turned any way.</summary>
+    private static Bounds ParticleBounds(ParticleSystem ps)
+    {
+        var particles = ps.particles;
+        var lo = new Vector3(float.PositiveInfinity);
+        var hi = new Vector3(float.NegativeInfinity);
+        var largest = 0f;
+        foreach (ref readonly var p in particles)
+        {
+            lo = Vector3.Min(lo, p.position);
+            hi = Vector3.Max(hi, p.position);
+            largest = MathF.Max(largest, p.size);
+        }
+        var local = new Bounds();
+        local.SetMinMax(lo, hi);
+        var world = local.Transformed(ps.particleToWorld);
+        // Half the diagonal of the largest square: the reach of a corner from its centre.
+        world.Expand(largest * 1.5f);
+        return world;
     }
 
     private void DrawParticleItem(Component target)

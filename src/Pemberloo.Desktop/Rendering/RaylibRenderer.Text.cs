@@ -34,6 +34,33 @@ internal sealed partial class RaylibRenderer
         foreach (var key in _deadLayouts) _layouts.Remove(key);
     }
 
+    /// <summary>
+    /// The box a label's text covers in the world, from the layout of its last drawing; false when
+    /// the label has changed since (or was never drawn), and its size is not known.
+    /// </summary>
+    private bool WorldTextBounds(WorldTextLabel label, out Bounds bounds)
+    {
+        bounds = default;
+        if (!_layouts.TryGetValue(label, out var layout) || layout.LabelRevision != label.Revision) return false;
+        var w = label.maxWidth > 0f ? label.maxWidth : layout.Width;
+        var h = layout.Height;
+        // Glyph quads reach a little beyond the line box, and the outline beyond them.
+        var pad = label.fontSize * 0.5f + label.outlineWidth;
+        if (label.faceCamera)
+        {
+            // The quad turns with the camera: a cube around every way it can face.
+            var s = label.transform.lossyScale;
+            var reach = (MathF.Sqrt(w * w + h * h) + 2f * pad) * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            bounds = new Bounds(label.transform.position, new Vector3(2f * reach));
+            return true;
+        }
+        var anchor = WorldTextLabel.AnchorFraction(label.alignment);
+        var local = new Bounds();
+        local.SetMinMax(new Vector3(-anchor.X * w - pad, -anchor.Y * h - pad, 0f), new Vector3((1f - anchor.X) * w + pad, (1f - anchor.Y) * h + pad, 0f));
+        bounds = local.Transformed(label.localToWorldMatrix);
+        return true;
+    }
+
     private static float HAlignOf(WorldTextAnchor a) => WorldTextLabel.AnchorFraction(a).X;
 
     private void DrawWorldText(WorldTextLabel label)
@@ -49,6 +76,7 @@ internal sealed partial class RaylibRenderer
         if (layout.Key != key)
         {
             layout.Key = key;
+            layout.LabelRevision = label.Revision;
             _runs.Clear();
             var shown = BuildRuns(label.runs, _runs);
             // Lay out at the atlas size actually drawn, so the quantised size is what the metrics say.
@@ -70,6 +98,12 @@ internal sealed partial class RaylibRenderer
         SetCulling(false);
         if (label.outlineWidth > 0f)
         {
+            if (Outline.Valid)
+            {
+                EmitOutlined(layout, m, Quads.ToRaylib(label.outlineColor), label.outlineWidth);
+                _batchedSinceMesh = true;
+                return;
+            }
             var oc = Quads.ToRaylib(label.outlineColor);
             var ow = label.outlineWidth;
             for (var i = 0; i < 8; i++)
@@ -80,6 +114,47 @@ internal sealed partial class RaylibRenderer
         }
         EmitGlyphs3D(layout, m, default, useOwnColor: true);
         _batchedSinceMesh = true;
+    }
+
+    private OutlineTextShader? _outline;
+
+    private OutlineTextShader Outline => _outline ??= new OutlineTextShader();
+
+    /// <summary>
+    /// A layout's glyphs with their outline in one pass of the outline shader; the ring's radius is
+    /// set for each atlas from its glyphs' size, at most the atlas's padding.
+    /// </summary>
+    private void EmitOutlined(TextLayout layout, in Matrix4x4 m, RColor outline, float width)
+    {
+        var shader = Outline;
+        Rlgl.DrawRenderBatchActive();
+        shader.Begin(outline);
+        FontFace? face = null;
+        var run = new GlyphRuns();
+        foreach (var g in layout.Glyphs)
+        {
+            if (!ReferenceEquals(g.Face, face))
+            {
+                run.End();
+                Rlgl.DrawRenderBatchActive();
+                face = g.Face;
+                var tw = Math.Max(1, face.TextureWidth);
+                var th = Math.Max(1, face.TextureHeight);
+                var perUnitX = g.W > 0f ? MathF.Abs(g.Uv1.X - g.Uv0.X) / g.W : 0f;
+                var perUnitY = g.H > 0f ? MathF.Abs(g.Uv1.Y - g.Uv0.Y) / g.H : 0f;
+                var limit = MathF.Max(0f, face.Padding - 0.5f);
+                shader.SetRadius(new Vector2(MathF.Min(width * perUnitX, limit / tw), MathF.Min(width * perUnitY, limit / th)));
+            }
+            run.Use(g.Face.TextureId);
+            var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
+            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y + g.H, 0), m));
+            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y + g.H, 0), m));
+            var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
+            Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), g.Color);
+        }
+        run.End();
+        Rlgl.DrawRenderBatchActive();
+        shader.End();
     }
 
     /// <summary>Sends a layout's glyphs as 3D quads through <paramref name="m"/> (layout space to engine world).</summary>

@@ -26,6 +26,8 @@ internal sealed partial class RaylibRenderer
         public int Queue;
         public int Order;
         public float Distance;
+        /// <summary>Meshes: the entry of the camera's instance upload that holds this one's matrix and colour.</summary>
+        public int Slot;
     }
 
     private sealed class TransparentOrder : IComparer<DrawItem>
@@ -38,7 +40,10 @@ internal sealed partial class RaylibRenderer
         }
     }
 
-    /// <summary>Opaque meshes by queue, then grouped by mesh and material so that a group draws at once.</summary>
+    /// <summary>
+    /// Opaque meshes by queue, then grouped by mesh and by what a draw call must share (texture,
+    /// shading, sides, texture placement), so that a group draws at once whatever its colours.
+    /// </summary>
     private sealed class OpaqueOrder : IComparer<DrawItem>
     {
         public int Compare(DrawItem a, DrawItem b)
@@ -46,11 +51,34 @@ internal sealed partial class RaylibRenderer
             if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
             var c = Id(a.Mesh).CompareTo(Id(b.Mesh));
             if (c != 0) return c;
-            c = Id(a.Material).CompareTo(Id(b.Material));
+            c = CompareLook(a.Material, b.Material);
             return c != 0 ? c : a.Distance.CompareTo(b.Distance);
         }
 
         private static int Id(Pemberloo.Engine.Object? o) => o is null ? 0 : o.GetInstanceID();
+
+        private static int CompareLook(EMaterial? a, EMaterial? b)
+        {
+            if (ReferenceEquals(a, b)) return 0;
+            var c = Id(a?.mainTexture is { } ta && ta ? ta : null).CompareTo(Id(b?.mainTexture is { } tb && tb ? tb : null));
+            if (c != 0) return c;
+            c = (a is null || a.shading == MaterialShading.Lit).CompareTo(b is null || b.shading == MaterialShading.Lit);
+            if (c != 0) return c;
+            c = (a?.doubleSided ?? false).CompareTo(b?.doubleSided ?? false);
+            if (c != 0) return c;
+            var sa = a?.mainTextureScale ?? Vector2.One;
+            var sb = b?.mainTextureScale ?? Vector2.One;
+            c = sa.X.CompareTo(sb.X);
+            if (c == 0) c = sa.Y.CompareTo(sb.Y);
+            if (c != 0) return c;
+            var oa = a?.mainTextureOffset ?? Vector2.Zero;
+            var ob = b?.mainTextureOffset ?? Vector2.Zero;
+            c = oa.X.CompareTo(ob.X);
+            return c != 0 ? c : oa.Y.CompareTo(ob.Y);
+        }
+
+        /// <summary>Whether two materials can share one instanced draw (their colours may differ).</summary>
+        public static bool SameLook(EMaterial? a, EMaterial? b) => CompareLook(a, b) == 0;
     }
 
     // Cached delegates: sorting a span with one allocates nothing (a comparer object would be wrapped anew each sort).
@@ -71,6 +99,7 @@ internal sealed partial class RaylibRenderer
     private SurfaceShader Surface => _surface ??= new SurfaceShader();
 
     private Camera _camera = null!;
+    private Frustum _frustum;
     private Vector3 _eye;
     private Vector3 _viewForward;
     private float _viewportHeight;
@@ -80,7 +109,9 @@ internal sealed partial class RaylibRenderer
         _camera = camera;
         _eye = camera.transform.position;
         _viewForward = camera.transform.forward;
-        _viewportHeight = Viewport(camera).H;
+        var viewport = Viewport(camera);
+        _viewportHeight = viewport.H;
+        _frustum = Frustum.Of(camera, viewport.W / (float)viewport.H);
         _opaque.Clear();
         _transparent.Clear();
         CollectMeshes(camera);
@@ -92,6 +123,7 @@ internal sealed partial class RaylibRenderer
         if (surface.Valid) surface.SetScene(Handedness.ToRaylib(_eye), Light.All);
 
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueComparer);
+        UploadInstances();
         SetCulling(true);
         DrawOpaque();
 
@@ -107,6 +139,12 @@ internal sealed partial class RaylibRenderer
 
     private bool Visible(Camera camera, GameObject go) => (camera.cullingMask & (1 << (go.layer & 31))) != 0;
 
+    /// <summary>Whether the camera being drawn can see a box (always, with culling off).</summary>
+    private bool InView(in Bounds worldBounds) => !FrustumCulling || _frustum.Intersects(worldBounds);
+
+    /// <summary>Off: everything in the camera's layers is drawn (for comparing pictures against culling).</summary>
+    public bool FrustumCulling { get; set; } = true;
+
     private float Depth(Vector3 world) => Vector3.Dot(world - _eye, _viewForward);
 
     private void CollectMeshes(Camera camera)
@@ -116,9 +154,11 @@ internal sealed partial class RaylibRenderer
             if (!r.isActiveAndEnabled || !Visible(camera, r.gameObject)) continue;
             var mesh = r.mesh;
             if (mesh is null || mesh.vertexCount == 0) continue;
+            var box = r.bounds;
+            if (!InView(box)) continue;
             var m = r.GetSharedMaterial(0);
             if (m is not null && !m) m = null;
-            var center = Vector3.Transform(mesh.bounds.center, r.localToWorldMatrix);
+            var center = box.center;
             var item = new DrawItem { Kind = ItemKind.Mesh, Target = r, Mesh = mesh, Material = m, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = Depth(center) };
             if (m is { blend: MaterialBlend.Transparent }) _transparent.Add(item);
             else _opaque.Add(item);
@@ -129,7 +169,7 @@ internal sealed partial class RaylibRenderer
     {
         foreach (var s in SpriteRenderer.All)
         {
-            if (!s.isActiveAndEnabled || s.sprite is null || !Visible(camera, s.gameObject)) continue;
+            if (!s.isActiveAndEnabled || s.sprite is null || !Visible(camera, s.gameObject) || !InView(s.bounds)) continue;
             _transparent.Add(new DrawItem { Kind = ItemKind.Sprite, Target = s, Queue = EMaterial.TransparentQueue, Order = s.sortingOrder, Distance = Depth(s.transform.position) });
         }
     }
@@ -139,11 +179,37 @@ internal sealed partial class RaylibRenderer
         foreach (var t in WorldTextLabel.All)
         {
             if (!t.isActiveAndEnabled || t.text.Length == 0 || !Visible(camera, t.gameObject)) continue;
+            if (WorldTextBounds(t, out var box) && !InView(box)) continue;
             _transparent.Add(new DrawItem { Kind = ItemKind.Text, Target = t, Queue = EMaterial.TransparentQueue, Order = t.sortingOrder, Distance = Depth(t.transform.position) });
         }
     }
 
-    /// <summary>Opaque meshes, each run of one mesh and one material in a single instanced draw.</summary>
+    /// <summary>Every mesh item of the camera gets its entry (sorted opaque ones side by side), all uploaded at once.</summary>
+    private void UploadInstances()
+    {
+        if (!Surface.Valid) return;
+        var n = 0;
+        var opaque = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
+        var transparent = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
+        EnsureInstances(opaque.Length + transparent.Length);
+        for (var i = 0; i < opaque.Length; i++)
+        {
+            ref var item = ref opaque[i];
+            if (item.Kind != ItemKind.Mesh) continue;
+            item.Slot = n;
+            _instances[n++] = Instance(((MeshRenderer)item.Target).localToWorldMatrix, item.Material);
+        }
+        for (var i = 0; i < transparent.Length; i++)
+        {
+            ref var item = ref transparent[i];
+            if (item.Kind != ItemKind.Mesh) continue;
+            item.Slot = n;
+            _instances[n++] = Instance(((MeshRenderer)item.Target).localToWorldMatrix, item.Material);
+        }
+        if (n > 0) Surface.Instances.Write(_instances.AsSpan(0, n));
+    }
+
+    /// <summary>Opaque meshes, each run of one mesh and one look in a single instanced draw.</summary>
     private void DrawOpaque()
     {
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
@@ -153,14 +219,12 @@ internal sealed partial class RaylibRenderer
             var first = items[i];
             var end = i + 1;
             while (end < items.Length && items[end].Kind == ItemKind.Mesh && first.Kind == ItemKind.Mesh
-                   && ReferenceEquals(items[end].Mesh, first.Mesh) && ReferenceEquals(items[end].Material, first.Material) && items[end].Queue == first.Queue)
+                   && ReferenceEquals(items[end].Mesh, first.Mesh) && OpaqueOrder.SameLook(items[end].Material, first.Material) && items[end].Queue == first.Queue)
                 end++;
             if (end - i > 1 && Surface.Valid && Meshes.Get(first.Mesh!, out var gpu))
             {
-                EnsureInstances(end - i);
-                for (var k = i; k < end; k++) _instances[k - i] = ToRaylibModel(((MeshRenderer)items[k].Target).localToWorldMatrix);
                 _drawCount += end - i;
-                DrawMeshGroup(first.Material, gpu, end - i);
+                DrawMeshGroup(first.Material, gpu, first.Slot, end - i);
             }
             else
             {
@@ -170,23 +234,28 @@ internal sealed partial class RaylibRenderer
         }
     }
 
-    private Matrix4x4[] _instances = new Matrix4x4[64];
+    private InstanceData[] _instances = new InstanceData[64];
 
     private void EnsureInstances(int count)
     {
-        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        if (_instances.Length < count) _instances = new InstanceData[Math.Max(count, _instances.Length * 2)];
     }
 
-    /// <summary>Draws the first <paramref name="count"/> matrices of the instance buffer with one material.</summary>
-    private void DrawMeshGroup(EMaterial? m, Raylib_cs.Mesh gpu, int count)
+    private static InstanceData Instance(in Matrix4x4 world, EMaterial? m)
+    {
+        var c = Quads.ToRaylib(m?.color ?? Pemberloo.Engine.Color.white);
+        return new InstanceData { Model = ToGpuModel(world), Color = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f) };
+    }
+
+    /// <summary>Draws <paramref name="count"/> entries of the camera's instance upload from <paramref name="first"/> with one material's look.</summary>
+    private void DrawMeshGroup(EMaterial? m, Raylib_cs.Mesh gpu, int first, int count)
     {
         var lit = m is null || m.shading == MaterialShading.Lit;
-        var color = m?.color ?? Pemberloo.Engine.Color.white;
         var texture = m?.mainTexture is { } t && t ? Textures.Get(t) : WhiteTexture();
         SetCulling(!(m?.doubleSided ?? false));
         // Batched quads queued before must reach the screen first: the mesh is drawn at once.
         if (_batchedSinceMesh) { Rlgl.DrawRenderBatchActive(); _batchedSinceMesh = false; }
-        Surface.Draw(gpu, texture, Quads.ToRaylib(color), lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, _instances, count);
+        Surface.Draw(gpu, texture, lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, first, count);
     }
 
     private void DrawItemNow(in DrawItem item)
@@ -194,7 +263,7 @@ internal sealed partial class RaylibRenderer
         _drawCount++;
         switch (item.Kind)
         {
-            case ItemKind.Mesh: DrawMeshRenderer((MeshRenderer)item.Target); break;
+            case ItemKind.Mesh: DrawMeshRenderer((MeshRenderer)item.Target, item.Slot); break;
             case ItemKind.Sprite: DrawSprite((SpriteRenderer)item.Target); break;
             case ItemKind.Text: DrawWorldText((WorldTextLabel)item.Target); break;
             case ItemKind.Particles: DrawParticleItem(item.Target); break;
@@ -210,12 +279,15 @@ internal sealed partial class RaylibRenderer
         else Rlgl.DisableBackfaceCulling();
     }
 
-    /// <summary>Raylib's model matrix for an engine local-to-world matrix (mirror, then transpose to raylib's layout).</summary>
-    private static Matrix4x4 ToRaylibModel(in Matrix4x4 engine) => Matrix4x4.Transpose(Mirror * engine * Mirror);
+    /// <summary>
+    /// The instance matrix the surface shader reads for an engine local-to-world matrix: mirrored
+    /// into raylib's space; a row-vector matrix in memory is the column-vector one in GL's column order.
+    /// </summary>
+    private static Matrix4x4 ToGpuModel(in Matrix4x4 engine) => Mirror * engine * Mirror;
 
     // --- meshes ---------------------------------------------------------------------------------
 
-    private void DrawMeshRenderer(MeshRenderer r)
+    private void DrawMeshRenderer(MeshRenderer r, int slot)
     {
         var mesh = r.mesh!;
         var m = r.GetSharedMaterial(0);
@@ -223,8 +295,7 @@ internal sealed partial class RaylibRenderer
         var world = r.localToWorldMatrix;
         if (Surface.Valid && Meshes.Get(mesh, out var gpu))
         {
-            _instances[0] = ToRaylibModel(world);
-            DrawMeshGroup(m, gpu, 1);
+            DrawMeshGroup(m, gpu, slot, 1);
             return;
         }
         var lit = m is null || m.shading == MaterialShading.Lit;

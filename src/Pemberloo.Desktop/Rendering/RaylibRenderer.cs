@@ -41,6 +41,9 @@ internal sealed partial class RaylibRenderer
 
     public void CountDraw() => _drawCount++;
 
+    /// <summary>When set, some frames are drawn with and without culling and the pictures compared.</summary>
+    public CullingCheck? CullingCheck { get; set; }
+
     /// <summary>Draws one frame: the engine's step 8.</summary>
     public void DrawFrame()
     {
@@ -48,24 +51,43 @@ internal sealed partial class RaylibRenderer
         Meshes.BeginFrame();
         Fonts.BeginFrame();
         SweepLayouts();
-        _drawCount = 0;
         Raylib.BeginDrawing();
-        Setup2D();
-        Raylib.ClearBackground(RColor.Black);
-
-        PrepareCanvases();
-        Camera.GetDrawOrder(_cameras);
-        foreach (var camera in _cameras) DrawCamera(camera);
-
-        DrawScreenCanvases();
-        DrawSystemScreens();
-        DrawBars();
+        if (CullingCheck is { } check && check.Due())
+        {
+            var culling = FrustumCulling;
+            check.Run(on =>
+            {
+                FrustumCulling = on;
+                DrawScene();
+                Rlgl.DrawRenderBatchActive();
+                return _drawCount;
+            });
+            FrustumCulling = culling;
+        }
+        DrawScene();
         DrawCount = _drawCount;
         Overlay?.Invoke();
 
         Rlgl.DrawRenderBatchActive();
         AfterDraw?.Invoke();
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Everything of a frame but the overlay, into the back buffer.</summary>
+    private void DrawScene()
+    {
+        _drawCount = 0;
+        Setup2D();
+        Camera.GetDrawOrder(_cameras);
+        // A first camera that clears the whole window leaves nothing of this clear to see: skip it (a full-screen clear is not free in software GL).
+        if (!FirstCameraClearsWindow()) Raylib.ClearBackground(RColor.Black);
+
+        PrepareCanvases();
+        foreach (var camera in _cameras) DrawCamera(camera);
+
+        DrawScreenCanvases();
+        DrawSystemScreens();
+        DrawBars();
     }
 
     /// <summary>
@@ -83,6 +105,15 @@ internal sealed partial class RaylibRenderer
         Rlgl.Ortho(0, a.WindowWidth, a.WindowHeight, 0, 0, 1);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
+    }
+
+    private bool FirstCameraClearsWindow()
+    {
+        if (_cameras.Count == 0 || Area.HasBars) return false;
+        var c = _cameras[0];
+        if (c.clearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) return false;
+        var (x, y, w, h) = Viewport(c);
+        return x == 0 && y == 0 && w == Area.WindowWidth && h == Area.WindowHeight;
     }
 
     private void DrawBars()
@@ -185,21 +216,30 @@ internal sealed partial class RaylibRenderer
         Rlgl.EnableDepthMask();
     }
 
-    /// <summary>A new scene is in: GPU textures and meshes are released (what the scene draws is uploaded again), and font atlases not used for a while.</summary>
-    public void OnSceneLoaded()
+    /// <summary>
+    /// A new scene is in: GPU textures and meshes of the last scene are released (what the new scene
+    /// draws is uploaded again), those kept between scenes stay, and font atlases not used for a while
+    /// go. Answers the textures and meshes released.
+    /// </summary>
+    public (int Textures, int Meshes) OnSceneLoaded()
     {
-        Textures.ReleaseAll();
-        Meshes.ReleaseAll();
+        var textures = Textures.ReleaseSceneOwned();
+        var meshes = Meshes.ReleaseSceneOwned();
         Fonts.ReleaseUnused();
         _layouts.Clear();
+        return (textures, meshes);
     }
 
     public void Shutdown()
     {
         Textures.ReleaseAll();
         Meshes.ReleaseAll();
+        if (_surface is { Valid: true } surface)
+            Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
         _surface?.Dispose();
         _surface = null;
+        _outline?.Dispose();
+        _outline = null;
         Fonts.UnloadAll();
     }
 

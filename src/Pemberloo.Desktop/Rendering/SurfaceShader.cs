@@ -8,9 +8,10 @@ namespace Pemberloo.Desktop.Rendering;
 /// <summary>
 /// The shader of mesh surfaces: texture × material colour × vertex colour, for lit materials
 /// times (ambient + Lambert of up to four directional lights on the vertex normals), with linear
-/// distance fog. Meshes are drawn instanced (raylib's DrawMeshInstanced), so that every object
-/// sharing a mesh and a material goes in one draw call; each instance's model matrix arrives as
-/// a vertex attribute. Lighting happens in raylib's space: light directions pass through
+/// distance fog. Meshes are drawn instanced, so that every object sharing a mesh and a material
+/// goes in one draw call; each instance's model matrix arrives as a vertex attribute from one
+/// reused <see cref="InstanceBuffer"/> (raylib's DrawMeshInstanced would make and free a buffer
+/// per call). Lighting happens in raylib's space: light directions pass through
 /// <see cref="Handedness"/> like positions, and normals through each instance's normal matrix.
 /// </summary>
 internal sealed unsafe class SurfaceShader : IDisposable
@@ -24,8 +25,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
+        in vec4 instanceColor;
         uniform mat4 mvp;
-        uniform vec4 colDiffuse;
         uniform vec4 texTransform;
         uniform int lit;
         uniform vec3 ambient;
@@ -43,11 +44,15 @@ internal sealed unsafe class SurfaceShader : IDisposable
             vec3 light = vec3(1.0);
             if (lit == 1)
             {
-                vec3 n = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+                // The cofactor matrix is the inverse transpose up to the determinant: three cross products
+                // instead of an inverse per vertex; the determinant's sign keeps mirrored objects lit outside.
+                mat3 m = mat3(instanceTransform);
+                mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+                vec3 n = normalize(cof * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
                 light = ambient;
                 for (int i = 0; i < lightCount; i++) light += max(dot(n, -lightDir[i]), 0.0) * lightColor[i];
             }
-            fragColor = vec4(vertexColor.rgb * light, vertexColor.a) * colDiffuse;
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a) * instanceColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragDist = distance(world.xyz, viewPos);
             gl_Position = mvp * world;
@@ -78,6 +83,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
 
     private Shader _shader;
     private RMaterial _material;
+    private readonly InstanceBuffer _instances = new();
+    private readonly int _mvpLoc, _textureLoc, _modelLoc, _instanceColorLoc;
     private readonly int _texTransform, _lit, _ambient, _lightCount, _lightDir, _lightColor, _viewPos, _fogOn, _fogColor, _fogRange;
     private readonly Vector3[] _dirs = new Vector3[MaxLights];
     private readonly Vector3[] _colors = new Vector3[MaxLights];
@@ -105,11 +112,17 @@ internal sealed unsafe class SurfaceShader : IDisposable
         _fogRange = Raylib.GetShaderLocation(_shader, "fogRange");
         // raylib feeds the instances' matrices to the attribute at the model-matrix location.
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _modelLoc = _shader.Locs[(int)ShaderLocationIndex.MatrixModel];
+        _mvpLoc = _shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        _instanceColorLoc = Raylib.GetShaderLocationAttrib(_shader, "instanceColor");
+        _textureLoc = _shader.Locs[(int)ShaderLocationIndex.MapAlbedo];
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
     }
 
     public bool Valid { get; }
+
+    public InstanceBuffer Instances => _instances;
 
     /// <summary>Per camera: lights, ambient, fog and the eye, in raylib space.</summary>
     public void SetScene(Vector3 eyeRaylib, ReadOnlySpan<Light> lights)
@@ -138,11 +151,13 @@ internal sealed unsafe class SurfaceShader : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="count"/> instances of a mesh with one engine material;
-    /// <paramref name="modelsRaylib"/> holds raylib's model matrix of each.
+    /// Draws <paramref name="count"/> instances of a mesh with one texture and shading, from entry
+    /// <paramref name="first"/> of the instance data last uploaded (<see cref="InstanceBuffer.Write"/>);
+    /// each brings its model matrix in raylib space (GL's column order) and its material colour.
     /// </summary>
-    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, Raylib_cs.Color color, bool lit, Vector2 texScale, Vector2 texOffset, Matrix4x4[] modelsRaylib, int count)
+    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, bool lit, Vector2 texScale, Vector2 texOffset, int first, int count)
     {
+        if (count <= 0) return;
         var litValue = lit ? 1 : 0;
         if (litValue != _currentLit)
         {
@@ -155,15 +170,52 @@ internal sealed unsafe class SurfaceShader : IDisposable
             _currentTex = tex;
             Raylib.SetShaderValue(_shader, _texTransform, tex, ShaderUniformDataType.Vec4);
         }
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        fixed (Matrix4x4* m = modelsRaylib) Raylib.DrawMeshInstanced(mesh, _material, m, count);
+        var offset = first * InstanceData.Stride;
+
+        Rlgl.EnableShader(_shader.Id);
+        // What raylib's own mesh drawing does: the modelview holds the view, the model comes per instance.
+        var modelView = Raymath.MatrixMultiply(Rlgl.GetMatrixTransform(), Rlgl.GetMatrixModelview());
+        Rlgl.SetUniformMatrix(_mvpLoc, Raymath.MatrixMultiply(modelView, Rlgl.GetMatrixProjection()));
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(texture.Id);
+        var slot = 0;
+        if (_textureLoc >= 0) Rlgl.SetUniform(_textureLoc, &slot, (int)ShaderUniformDataType.Int, 1);
+
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexBuffer(_instances.Id);
+        for (var i = 0; i < 4; i++)
+        {
+            var attribute = (uint)(_modelLoc + i);
+            Rlgl.EnableVertexAttribute(attribute);
+            Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, InstanceData.Stride, offset + i * 16);
+            Rlgl.SetVertexAttributeDivisor(attribute, 1);
+        }
+        if (_instanceColorLoc >= 0)
+        {
+            var attribute = (uint)_instanceColorLoc;
+            Rlgl.EnableVertexAttribute(attribute);
+            Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, InstanceData.Stride, offset + 64);
+            Rlgl.SetVertexAttributeDivisor(attribute, 1);
+        }
+        Rlgl.DisableVertexBuffer();
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
+        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
     }
+
+    private const int GlFloat = 0x1406;
 
     public void Dispose()
     {
         if (!Valid) return;
         // The material's maps are raylib's; the shader is unloaded on its own (the default texture is shared).
+        _instances.Dispose();
         Raylib.MemFree(_material.Maps);
         Raylib.UnloadShader(_shader);
     }

@@ -58,6 +58,9 @@ internal sealed class TextLayout
     public long Key { get; set; } = long.MinValue;
     public object? KeyText { get; set; }
 
+    /// <summary>The revision of the world text label this layout was made for (its size is known while they match).</summary>
+    public int LabelRevision { get; set; } = -1;
+
     private int _lineFirst;
     private float _pen;
     private float _currentSize;

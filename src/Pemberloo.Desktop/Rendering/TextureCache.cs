@@ -105,13 +105,33 @@ internal sealed class TextureCache
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
-            if (e.Owner && _frame - e.LastUsedFrame <= UnusedFrames) continue;
+            // What every scene shares is kept longer: a scene of a minute or two away from it does not upload it again.
+            var unused = e.Owner && e.Owner.keepBetweenScenes ? UnusedFrames * 20 : UnusedFrames;
+            if (e.Owner && _frame - e.LastUsedFrame <= unused) continue;
             Release(e);
             _entries.RemoveAt(i);
         }
     }
 
     /// <summary>Releases every GPU texture (a scene was loaded, or the window closes).</summary>
+    /// <summary>
+    /// A scene was loaded: releases the GPU copies of everything but what is kept between scenes
+    /// (and still alive); answers how many were released.
+    /// </summary>
+    public int ReleaseSceneOwned()
+    {
+        var released = 0;
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Owner && e.Owner.keepBetweenScenes) continue;
+            Release(e);
+            _entries.RemoveAt(i);
+            released++;
+        }
+        return released;
+    }
+
     public void ReleaseAll()
     {
         foreach (var e in _entries) Release(e);

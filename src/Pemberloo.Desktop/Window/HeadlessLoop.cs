@@ -1,4 +1,5 @@
 using Pemberloo.Engine;
+using Pemberloo.Platform.Network;
 
 namespace Pemberloo.Desktop.Window;
 
@@ -22,6 +23,8 @@ internal static class HeadlessLoop
         {
             EngineLoop.Tick(FrameSeconds);
             frames++;
+            // F9 from the input frame (the monkey's): the network goes away until F9 again, as in the window.
+            if (Input.GetKeyDown(KeyCode.F9)) Reachability.Toggle();
             if (options.Frames is { } n && frames >= n) break;
             if (options.Seconds is { } s && Time.realtimeSinceStartup >= s - 1e-4f) break;
             if (Application.QuitRequested || DesktopApp.StopRequested) break;

@@ -127,6 +127,15 @@ internal sealed class FrameTimes
     /// <summary>Median work time (the frame before the buffer swap) in milliseconds.</summary>
     public double MedianWorkMs(int warmup) => Median(_allWork, warmup);
 
+    /// <summary>The frame time at fraction <paramref name="q"/> of the sorted frames (1 = the worst), in milliseconds.</summary>
+    public double PercentileMs(int warmup, double q)
+    {
+        var list = _all.Skip(Math.Min(warmup, Math.Max(0, _all.Count - 1))).OrderBy(v => v).ToList();
+        if (list.Count == 0) return 0;
+        var i = Math.Clamp((int)Math.Ceiling(q * list.Count) - 1, 0, list.Count - 1);
+        return list[i] * 1000.0;
+    }
+
     private static double Median(List<double> values, int warmup)
     {
         var list = values.Skip(Math.Min(warmup, Math.Max(0, values.Count - 1))).OrderBy(v => v).ToList();

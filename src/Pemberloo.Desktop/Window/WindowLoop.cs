@@ -39,6 +39,10 @@ internal sealed class WindowLoop
     private long _allocatedAtWarmup = -1;
     private int _warmupFrame;
     private double _workSeconds;
+    private BenchDriver? _bench;
+
+    /// <summary>The rate of the game's own scenes: scenes that set none (or open on their own) get it too.</summary>
+    public const int GameFrameCap = 60;
     private WindowMemory _memory = null!;
 
     private WindowLoop(DesktopOptions options)
@@ -56,7 +60,6 @@ internal sealed class WindowLoop
             Console.Error.WriteLine($"Cannot open a window: {problem}. Use --headless to run without one.");
             return DesktopApp.ExitFailure;
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -75,13 +78,19 @@ internal sealed class WindowLoop
             AppIcon.SetOnWindow();
             _memory.Apply();
             var (regular, bold) = FontFiles.Find();
-            _renderer = new RaylibRenderer(new FontLibrary(regular, bold));
+            _renderer = new RaylibRenderer(new FontLibrary(regular, bold)) 
+            {
+                FrustumCulling = !_options.NoCulling,
+                CullingCheck = _options.CullingCheckFolder is { } checks ? new CullingCheck(checks) : null,
+            };
             _renderer.InstallTextMeasurer();
             _overlay = new StatsOverlay(_renderer, _times) { Visible = _options.Stats };
             _renderer.Overlay = _overlay.Draw;
             _renderer.AfterDraw = AfterDraw;
             _audio = new RaylibAudio();
             _input = new RaylibInputSource(_options.TestClicks);
+            _bench = BenchDriver.For(_options.BenchScript, _options.BenchRounds, _options.BenchDensity);
+            _input.Script = _bench;
             Input.Source = _input;
             UpdateArea();
             SceneManager.sceneLoaded += OnSceneLoaded;
@@ -107,7 +116,8 @@ internal sealed class WindowLoop
         {
             var perFrame = _allocatedAtWarmup >= 0 && _frame > _warmupFrame ? (_allocatedAtEnd - _allocatedAtWarmup) / (double)(_frame - _warmupFrame) : double.NaN;
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"bench-timing median-ms={_times.MedianMs(Math.Min(60, _times.Count / 4)):F4} work-ms={_times.MedianWorkMs(Math.Min(60, _times.Count / 4)):F4} frames={_times.Count} alloc-bytes-per-frame={perFrame:F1}"));
+                $"bench-timing median-ms={_times.MedianMs(Math.Min(60, _times.Count / 4)):F4} work-ms={_times.MedianWorkMs(Math.Min(60, _times.Count / 4)):F4} frames={_times.Count} alloc-bytes-per-frame={perFrame:F1} p99-ms={_times.PercentileMs(Math.Min(60, _times.Count / 4), 0.99):F4} worst-ms={_times.PercentileMs(Math.Min(60, _times.Count / 4), 1.0):F4} scene={_lastScene}"));
+            if (_bench?.Summary() is { } summary) Console.Out.WriteLine(summary);
         }
         if (_screenshotError is not null)
         {
@@ -141,7 +151,7 @@ internal sealed class WindowLoop
         try
         {
             var (openWidth, openHeight) = _memory.Open();
-            Raylib.InitWindow(openWidth, openHeight, Application.productName);
+            WindowStart.InitWindow(openWidth, openHeight, Application.productName, previous);
         }
         finally
         {
@@ -165,8 +175,8 @@ internal sealed class WindowLoop
 
     private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
     {
-        Debug.Log($"Renderer: scene '{scene.name}' loaded; releasing {_renderer.Textures.LiveCount} GPU textures and {_renderer.Meshes.LiveCount} GPU meshes of the last scene.");
-        _renderer.OnSceneLoaded();
+        var (textures, meshes) = _renderer.OnSceneLoaded();
+        Debug.Log($"Renderer: scene '{scene.name}' loaded; releasing {textures} GPU textures and {meshes} GPU meshes of the last scene ({_renderer.Textures.LiveCount} and {_renderer.Meshes.LiveCount} kept between scenes).");
         _audio.OnSceneLoaded();
     }
 
@@ -192,6 +202,7 @@ internal sealed class WindowLoop
             _audio.Update();
 
             if (_frame > 1) _times.Add(dt, _workSeconds);
+            _bench?.AfterFrame(dt * 1000.0, (float)dt);
             // Allocation is counted once the scene has settled: 2.5 s in, every effect has cycled once.
             if (_allocatedAtWarmup < 0 && Time.realtimeSinceStartup >= AllocationWarmupSeconds)
             {
@@ -204,7 +215,10 @@ internal sealed class WindowLoop
             if (IsLastFrame()) _quit = true;
         }
         _allocatedAtEnd = GC.GetAllocatedBytesForCurrentThread();
+        _lastScene = SceneManager.GetActiveScene().name;
     }
+
+    private string _lastScene = "";
 
     private long _allocatedAtEnd;
 
@@ -212,6 +226,7 @@ internal sealed class WindowLoop
         (_options.Frames is { } n && _frame >= n)
         || (_options.Seconds is { } s && Time.realtimeSinceStartup >= s - 1e-4f)
         || Application.QuitRequested
+        || _bench is { Finished: true }
         || DesktopApp.StopRequested
         || Raylib.WindowShouldClose();
 
@@ -226,6 +241,10 @@ internal sealed class WindowLoop
     private void ApplyFrameRate()
     {
         var fps = Application.targetFrameRate;
+        // A scene that asks for no rate runs at the game's: opened on its own it behaves as in the game.
+        if (fps <= 0) fps = GameFrameCap;
+        // Timed runs measure the frame's cost, not the cap (unless told to keep it).
+        if (_options.BenchTiming && !_options.BenchCapped) fps = 0;
         if (fps == _appliedFps) return;
         _appliedFps = fps;
         Raylib.SetTargetFPS(fps > 0 ? fps : 0);
@@ -234,9 +253,10 @@ internal sealed class WindowLoop
     private void HandleKeys()
     {
         KeyPresses.Drain();
-        if (KeyPresses.WasPressed(KeyboardKey.F1)) _overlay.Visible = !_overlay.Visible;
+        // The engine's input frame carries F1 and F9 too (a scripted source's); it holds the last frame's.
+        if (KeyPresses.WasPressed(KeyboardKey.F1) || Input.GetKeyDown(KeyCode.F1)) _overlay.Visible = !_overlay.Visible;
         if (KeyPresses.WasPressed(KeyboardKey.F12) && !_f12Off) _f12Shot = true;
-        if (KeyPresses.WasPressed(KeyboardKey.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
+        if (KeyPresses.WasPressed(KeyboardKey.F9) || Input.GetKeyDown(KeyCode.F9)) Pemberloo.Platform.Network.Reachability.Toggle();
     }
 
     private void HandleFocus()

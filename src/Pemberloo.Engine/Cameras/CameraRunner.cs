@@ -7,11 +7,9 @@ namespace Pemberloo.Engine;
 /// </summary>
 internal static class CameraRunner
 {
-    private static readonly List<VirtualCamera> Cameras = new(16);
-    private static readonly List<CameraBrain> Brains = new(4);
+    private static readonly LiveList<VirtualCamera> Cameras = new(16);
+    private static readonly LiveList<CameraBrain> Brains = new(4);
     private static long _stamp;
-
-    internal static IReadOnlyList<VirtualCamera> VirtualCameras => Cameras;
 
     internal static void Register(VirtualCamera c) => Cameras.Add(c);
     internal static void Unregister(VirtualCamera c) => Cameras.Remove(c);

@@ -70,6 +70,9 @@ public static class Application
 
     public static void Quit() => QuitRequested = true;
 
+    /// <summary>Withdraws a quit request that the host loop has not carried out yet (a driver that keeps a run going).</summary>
+    public static void CancelQuit() => QuitRequested = false;
+
     /// <summary>Sends the application to the background (true) or back (false); delivered at the end of the frame.</summary>
     public static void SetPaused(bool paused)
     {

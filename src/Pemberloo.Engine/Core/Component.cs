@@ -4,6 +4,8 @@ namespace Pemberloo.Engine;
 public abstract class Component : Object
 {
     [NotCopied] internal GameObject? owner;
+    /// <summary>Registered with its engine module (a live list, the physics world): on a world object, never on a template.</summary>
+    [NotCopied] internal bool attached;
 
     public GameObject gameObject
     {
@@ -31,10 +33,10 @@ public abstract class Component : Object
 
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
-    /// <summary>Called once the component is on its object (engine modules register it here).</summary>
+    /// <summary>Called once the component is on an object in the world (engine modules register it here); a template's components wait until it or its copy enters the world.</summary>
     internal virtual void OnAttached() { }
 
-    /// <summary>Called when the component or its object is destroyed.</summary>
+    /// <summary>Called when an attached component or its object is destroyed, or its object becomes a template.</summary>
     internal virtual void OnDetached() { }
 
     /// <summary>Called when its object becomes active or inactive in the hierarchy.</summary>

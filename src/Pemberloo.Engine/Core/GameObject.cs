@@ -81,6 +81,7 @@ public sealed class GameObject : Object
             return World.PromoteToRectTransform(this);
         }
         if (type == typeof(Transform)) return _transform;
+        if (_transform is not RectTransform && typeof(UiBehaviour).IsAssignableFrom(type)) World.PromoteToRectTransform(this);
         var c = (Component)Activator.CreateInstance(type)!;
         c.gameObject = this;
         c.name = name;

@@ -1,17 +1,25 @@
 namespace Pemberloo.Engine;
 
-/// <summary>Templates registered by name, loaded as prefabs and copied with Instantiate.</summary>
+/// <summary>
+/// Templates registered by name, loaded as prefabs and copied with Instantiate. A template belongs to no
+/// scene: it is never active, its behaviours get no lifecycle, and its components are not registered with
+/// the engine's modules (renderers, colliders, runners) until it or a copy of it enters the world. Templates
+/// loaded from here are built once and live as long as the engine; one made with <see cref="BuildTemplate"/>
+/// lives as long as something refers to it.
+/// </summary>
 public static class Resources
 {
     private static readonly Dictionary<string, Func<GameObject>> Factories = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, GameObject> Built = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Object> Assets = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, GameObject[]> Sets = new(StringComparer.Ordinal);
 
     internal static void Reset()
     {
         Factories.Clear();
         Built.Clear();
         Assets.Clear();
+        Sets.Clear();
     }
 
     /// <summary>Registers a template built on first load. Objects created by the factory stay out of the world.</summary>
@@ -57,6 +65,22 @@ public static class Resources
             return go;
         }
         finally { World.EndTemplates(); }
+    }
+
+    /// <summary>
+    /// A named set of templates, built by <paramref name="factory"/> on first use and kept for the engine's
+    /// life: scenes that load often share one set rather than building (and dropping) their own each time.
+    /// </summary>
+    public static List<GameObject> LoadTemplates(string name, Func<IEnumerable<GameObject>> factory)
+    {
+        if (!Sets.TryGetValue(name, out var set) || Array.Exists(set, t => !t))
+        {
+            World.BeginTemplates();
+            try { set = factory().ToArray(); }
+            finally { World.EndTemplates(); }
+            Sets[name] = set;
+        }
+        return new List<GameObject>(set);
     }
 
     /// <summary>Builds a template outside the world (for authored inactive originals kept in code).</summary>

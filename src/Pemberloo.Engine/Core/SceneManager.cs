@@ -50,6 +50,17 @@ public static class SceneManager
 
     public static AsyncOperation? LoadSceneAsync(int buildIndex) => StartAsync(Find(buildIndex));
 
+    /// <summary>
+    /// Starts the preparation of a scene the player is likely to open next, on a worker thread, so
+    /// that loading it later (even with <see cref="LoadScene(string)"/>) finds its content made.
+    /// Unknown names are ignored.
+    /// </summary>
+    public static void PrepareInBackground(string name)
+    {
+        foreach (var def in Registry)
+            if (def.Name == name) { def.EnsurePreparing(); return; }
+    }
+
     private static SceneDefinition? Find(string name, string shown)
     {
         var def = Registry.FirstOrDefault(s => s.Name == name);

@@ -6,7 +6,8 @@ namespace Pemberloo.Engine;
 /// </summary>
 internal static class World
 {
-    internal static readonly List<GameObject> Roots = new(256);
+    /// <summary>The root objects in hierarchy order (O(1) to add and remove: scene loads drop hundreds).</summary>
+    internal static readonly LiveList<GameObject> Roots = new(256);
     private static readonly List<Behaviour> PendingStarts = new(256);
     private static readonly List<Behaviour> PendingStartsNext = new(256);
     private static readonly List<Object> PendingDestroys = new(64);
@@ -65,7 +66,8 @@ internal static class World
 
     internal static void SetRootIndex(GameObject go, int index)
     {
-        if (!Roots.Remove(go)) return;
+        if (!Roots.Contains(go)) return;
+        Roots.Remove(go);
         Roots.Insert(Math.Clamp(index, 0, Roots.Count), go);
         _version++;
     }
@@ -95,7 +97,28 @@ internal static class World
     {
         go.isTemplate = template;
         if (!template && go.sceneRef is null) go.sceneRef = SceneManager.ActiveSceneRef;
+        var list = go.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (template) Detach(list[i]);
+            else Attach(list[i]);
+        }
         foreach (var c in go.transform.Children) SetTemplateRecursive(c.gameObject, template);
+    }
+
+    /// <summary>Registers a component with its engine module; only components of world objects are registered.</summary>
+    private static void Attach(Component c)
+    {
+        if (c.attached || c.destroyed || c.owner is not { isTemplate: false }) return;
+        c.attached = true;
+        c.OnAttached();
+    }
+
+    private static void Detach(Component c)
+    {
+        if (!c.attached) return;
+        c.attached = false;
+        c.OnDetached();
     }
 
     internal static void SetSceneRecursive(GameObject go, Scene? scene)
@@ -188,7 +211,7 @@ internal static class World
     internal static void OnComponentAdded(Component c)
     {
         _version++;
-        c.OnAttached();
+        Attach(c);
         if (c is Behaviour b && !_suspendAwakeOr(c.gameObject) && c.gameObject.activeInHierarchyCached)
             AwakenAndEnable(b);
     }
@@ -426,7 +449,9 @@ internal static class World
             {
                 if (TimedDestroys[i].at > Time.time) continue;
                 var target = TimedDestroys[i].target;
-                TimedDestroys.RemoveAt(i);
+                // Swap-remove: the entry moved in from the end has been looked at already.
+                TimedDestroys[i] = TimedDestroys[^1];
+                TimedDestroys.RemoveAt(TimedDestroys.Count - 1);
                 if (!target.destroyed) ScheduleDestroy(target, 0f);
             }
         }
@@ -483,7 +508,7 @@ internal static class World
                 CoroutineScheduler.StopAll(b);
                 if (b.awakened) b.CallOnDestroy();
             }
-            c.OnDetached();
+            Detach(c);
             c.destroyed = true;
         }
         for (var i = 0; i < children.Count; i++) DestroyTree(children[i].gameObject);
@@ -502,7 +527,7 @@ internal static class World
             }
             if (b.awakened) b.CallOnDestroy();
         }
-        c.OnDetached();
+        Detach(c);
         c.destroyed = true;
         c.owner?.ComponentList.Remove(c);
     }

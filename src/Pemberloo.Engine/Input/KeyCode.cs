@@ -23,4 +23,7 @@ public enum KeyCode
     MouseBack,
     /// <summary>The mouse's forward (thumb) button.</summary>
     MouseForward,
+    /// <summary>The desktop's hot keys (the statistics overlay, the network), as a scripted source sends them.</summary>
+    F1,
+    F9,
 }

@@ -76,6 +76,9 @@ internal static class PhysicsWorld
     /// <summary>Live colliders after the last refresh.</summary>
     internal static int LiveColliderCount => Live.Count;
 
+    /// <summary>Colliders registered (on world objects), taking part or not.</summary>
+    internal static int RegisteredColliderCount => Colliders.Count;
+
     internal static void Reset()
     {
         foreach (var c in Colliders)

@@ -10,7 +10,7 @@ public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 /// </summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> Live = new();
+    private static readonly LiveList<Camera> Live = new(8);
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = 60f;
@@ -32,7 +32,7 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            foreach (var c in Live)
+            foreach (var c in Live.Span)
                 if (c.isActiveAndEnabled && c.CompareTag("MainCamera")) return c;
             return null;
         }
@@ -43,7 +43,9 @@ public sealed class Camera : Behaviour
     {
         get
         {
-            var list = Live.Where(c => c.isActiveAndEnabled).ToList();
+            var list = new List<Camera>();
+            foreach (var c in Live.Span)
+                if (c.isActiveAndEnabled) list.Add(c);
             list.Sort(static (a, b) => a.depth.CompareTo(b.depth));
             return list;
         }
@@ -53,7 +55,7 @@ public sealed class Camera : Behaviour
     public static void GetDrawOrder(List<Camera> into)
     {
         into.Clear();
-        foreach (var c in Live)
+        foreach (var c in Live.Span)
             if (c.isActiveAndEnabled) into.Add(c);
         // Insertion sort keeps creation order among equal depths.
         for (var i = 1; i < into.Count; i++)

@@ -48,6 +48,9 @@ public sealed partial class Mesh : Object
     /// <summary>Grows on every change so that the backend knows to upload again.</summary>
     public int Revision { get; private set; } = 1;
 
+    /// <summary>Shared by every scene (built once per process): the backend keeps its GPU copy over scene loads.</summary>
+    public bool keepBetweenScenes { get; set; }
+
     /// <summary>Set by the backend: its GPU handle for this mesh.</summary>
     public object? BackendHandle { get; set; }
 

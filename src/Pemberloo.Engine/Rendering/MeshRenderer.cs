@@ -38,14 +38,13 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    /// <summary>The world-space box around the mesh (zero size at the object's position without one).</summary>
+    /// <summary>The world-space box around the mesh (zero size at the object's position without one), kept until the transform or the mesh's box changes.</summary>
     public Bounds bounds
     {
         get
         {
             var m = mesh;
-            var local = m is null ? default : m.bounds;
-            return local.Transformed(transform.localToWorldMatrix);
+            return WorldBoundsOf(m is null ? default : m.bounds);
         }
     }
 

@@ -32,6 +32,7 @@ public static class Primitives
             PrimitiveType.Gem => Mesh.Gem(),
             _ => Mesh.Cube(),
         };
+        m.keepBetweenScenes = true;
         Meshes[type] = m;
         return m;
     }

@@ -25,4 +25,24 @@ public abstract class Renderer : Component
 
     /// <summary>The object's local-to-world matrix (row vectors: world = local × matrix).</summary>
     public Matrix4x4 localToWorldMatrix => transform.localToWorldMatrix;
+
+    [NotCopied] private Transform? _boundsTransform;
+    [NotCopied] private int _boundsVersion;
+    [NotCopied] private Bounds _boundsLocal;
+    [NotCopied] private Bounds _boundsWorld;
+
+    /// <summary>
+    /// <paramref name="local"/> carried into world space, worked out again only when the transform
+    /// (or one of its parents) has moved or the local box has changed since the last call.
+    /// </summary>
+    protected Bounds WorldBoundsOf(in Bounds local)
+    {
+        var t = transform;
+        if (ReferenceEquals(t, _boundsTransform) && t.version == _boundsVersion && local == _boundsLocal) return _boundsWorld;
+        _boundsTransform = t;
+        _boundsVersion = t.version;
+        _boundsLocal = local;
+        _boundsWorld = local.Transformed(t.localToWorldMatrix);
+        return _boundsWorld;
+    }
 }

@@ -67,7 +67,7 @@ public sealed class SpriteRenderer : Renderer
         return true;
     }
 
-    /// <summary>The world-space box around the quad.</summary>
+    /// <summary>The world-space box around the quad, kept until the transform or the quad changes.</summary>
     public Bounds bounds
     {
         get
@@ -79,7 +79,7 @@ public sealed class SpriteRenderer : Renderer
             {
                 local.SetMinMax(Vector3.Min(c[0], c[2]), Vector3.Max(c[0], c[2]));
             }
-            return local.Transformed(transform.localToWorldMatrix);
+            return WorldBoundsOf(local);
         }
     }
 }

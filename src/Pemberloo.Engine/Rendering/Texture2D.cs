@@ -36,6 +36,12 @@ public class Texture2D : Object
 
     public int width { get; }
     public int height { get; }
+
+    /// <summary>
+    /// Shared by every scene (artwork made once per process): the backend keeps its GPU copy over
+    /// scene loads instead of uploading it again in the next scene's first frame.
+    /// </summary>
+    public bool keepBetweenScenes { get; set; }
     public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 

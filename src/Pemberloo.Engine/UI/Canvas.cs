@@ -46,7 +46,7 @@ public readonly record struct UiDrawItem(Graphic Graphic, Color Color, Color Mod
 /// </summary>
 public sealed class Canvas : UiBehaviour
 {
-    private static readonly List<Canvas> Live = new();
+    private static readonly LiveList<Canvas> Live = new(32);
     private static int _nextSerial;
 
     /// <summary>Grows when a canvas is enabled or disabled: cached canvas lookups follow it and the world's version.</summary>
@@ -190,7 +190,7 @@ public sealed class Canvas : UiBehaviour
     public static void GetDrawOrder(List<Canvas> into)
     {
         into.Clear();
-        foreach (var c in Live)
+        foreach (var c in Live.Span)
             if (c.isActiveAndEnabled && c.isRootCanvas) into.Add(c);
         for (var i = 1; i < into.Count; i++)
         {
@@ -211,7 +211,7 @@ public sealed class Canvas : UiBehaviour
     }
 
     /// <summary>Every live canvas, root or nested (for the layout pass).</summary>
-    internal static List<Canvas> All => Live;
+    internal static LiveList<Canvas> All => Live;
 
     /// <summary>
     /// Brings every canvas up to date: canvas sizes for the screen, content-size fitters, layout groups,

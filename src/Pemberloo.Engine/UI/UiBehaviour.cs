@@ -1,19 +1,14 @@
 namespace Pemberloo.Engine;
 
 /// <summary>
-/// Base of the UI components: each lives on a <see cref="RectTransform"/> (added when its object has a
-/// plain transform) and may take part in the frame's layout pass.
+/// Base of the UI components: each lives on a <see cref="RectTransform"/> (added by
+/// <see cref="GameObject.AddComponent(Type)"/> when its object has a plain transform) and may take part in
+/// the frame's layout pass.
 /// </summary>
 public abstract class UiBehaviour : Behaviour
 {
     /// <summary>The object's rectangle.</summary>
     public RectTransform rectTransform => transform as RectTransform ?? gameObject.AddComponent<RectTransform>();
-
-    internal override void OnAttached()
-    {
-        base.OnAttached();
-        if (owner is { } go && go.transform is not RectTransform) go.AddComponent<RectTransform>();
-    }
 
     /// <summary>True while enabled on an active object.</summary>
     public bool IsActive() => isActiveAndEnabled;

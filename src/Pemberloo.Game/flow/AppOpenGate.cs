@@ -21,14 +21,35 @@ public static class AppOpenGate
     /// <summary>Shows the app-open advertisement, if one is loaded.</summary>
     public static Action Show { get; set; } = DefaultShow;
 
+    /// <summary>An app-open advertisement has already been shown since the application started.</summary>
+    public static Func<bool> HasShown { get; set; } = DefaultHasShown;
+
+    /// <summary>
+    /// The loading screens may let their scene activate as far as the advertisement goes: one is ready,
+    /// or one was already shown this launch and the screens will not show another, so there is nothing to wait for.
+    /// </summary>
+    public static bool ReadyForLoadingScreen() => HasShown() || IsReady();
+
+    /// <summary>
+    /// A loading screen's request once its scene has loaded: shows the app-open advertisement only if none
+    /// was shown yet this launch, so a launch through two loading screens brings at most one.
+    /// </summary>
+    public static void ShowFromLoadingScreen()
+    {
+        if (!HasShown()) Show();
+    }
+
     public static void Reset()
     {
         IsReady = DefaultIsReady;
+        HasShown = DefaultHasShown;
         IsAnswerPending = DefaultIsAnswerPending;
         Show = DefaultShow;
     }
 
     private static bool DefaultIsAnswerPending() => Pemberloo.Platform.Screens.SystemScreens.CapturesInput;
+
+    private static bool DefaultHasShown() => ADMob.Instance && ADMob.Instance!.AppOpenShownThisLaunch;
 
     private static bool DefaultIsReady() => ADMob.Instance && ADMob.Instance!.CanShowAppOpenAd;
 

@@ -3,8 +3,9 @@ namespace Pemberloo.Game.Flow;
 /// <summary>
 /// The boot loading screen: fades in, loads the next scene in build order with activation held back,
 /// shows the progress as a bar and a percentage, and lets the scene activate once the bar is full and an
-/// app-open advertisement is ready or five seconds have passed since 90 %. When that scene has loaded it
-/// asks for the app-open advertisement once. It also shows the application's version.
+/// app-open advertisement is ready (or one was already shown this launch) or five seconds have passed since
+/// 90 %. When that scene has loaded it asks for the app-open advertisement once, which shows only if none was
+/// shown yet this launch. It also shows the application's version.
 /// </summary>
 public sealed class LoadingManager : Behaviour
 {
@@ -51,7 +52,7 @@ public sealed class LoadingManager : Behaviour
             timer += Time.unscaledDeltaTime;
             var fill = LoadFill.AfterHeld(timer);
             SetBar(fill);
-            if (fill >= 1f && !AppOpenGate.IsAnswerPending() && (timer > MaxTimer || AppOpenGate.IsReady()))
+            if (fill >= 1f && !AppOpenGate.IsAnswerPending() && (timer > MaxTimer || AppOpenGate.ReadyForLoadingScreen()))
             {
                 op.allowSceneActivation = true;
                 yield break;
@@ -63,7 +64,7 @@ public sealed class LoadingManager : Behaviour
     {
         _ = scene;
         _ = mode;
-        AppOpenGate.Show();
+        AppOpenGate.ShowFromLoadingScreen();
         SceneManager.sceneLoaded -= ShowAppOpenAd;
     }
 

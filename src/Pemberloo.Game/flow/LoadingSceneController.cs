@@ -4,7 +4,7 @@ namespace Pemberloo.Game.Flow;
 /// The loading overlay that survives scene changes. Asked to load a scene by name, it fades in over the
 /// current scene, loads the named scene with activation held back, fills its bar, lets the scene activate
 /// on the boot screen's rule, and once that scene has loaded fades out, switches itself off and asks for
-/// the app-open advertisement. It is made on first use from the resource "LoadingUI_Prefab".
+/// the app-open advertisement (shown only if none was shown yet this launch). It is made on first use from the resource "LoadingUI_Prefab".
 /// </summary>
 public sealed class LoadingSceneController : Behaviour
 {
@@ -104,7 +104,7 @@ public sealed class LoadingSceneController : Behaviour
             timer += Time.unscaledDeltaTime;
             var fill = LoadFill.AfterHeld(timer);
             if (progressBar) progressBar!.fillAmount = fill;
-            if (fill >= 1f && !AppOpenGate.IsAnswerPending() && (AppOpenGate.IsReady() || timer > maxWaitTime))
+            if (fill >= 1f && !AppOpenGate.IsAnswerPending() && (AppOpenGate.ReadyForLoadingScreen() || timer > maxWaitTime))
             {
                 op.allowSceneActivation = true;
                 yield break;
@@ -117,7 +117,7 @@ public sealed class LoadingSceneController : Behaviour
         _ = mode;
         if (scene.name != loadSceneName) return;
         StartCoroutine(Fade(false));
-        AppOpenGate.Show();
+        AppOpenGate.ShowFromLoadingScreen();
         SceneManager.sceneLoaded -= OnSceneLoaded;
     }
 

@@ -44,6 +44,7 @@ public static class BookScreens
         {
             book.ShowCollectionGlobal();
             book.gameObject.SetActive(true);
+            OpenOnFocusedStage(book);
         });
         Caption(bookButton.transform, "Album");
         var cardsButton = MapUi.IconButton(Kit.At("EpicCollectionButton", root, new Vector2(1f, 1f), new Vector2(-110f, -340f), new Vector2(150f, 150f)), UiIcon.Cards,
@@ -54,6 +55,16 @@ public static class BookScreens
         bookButton.transform.SetSiblingIndex(0);
         cardsButton.transform.SetSiblingIndex(1);
         return new Books(book, cardBook, three, viewer);
+    }
+
+    /// <summary>The album opens on the stage the map has in focus (its page turns still leave the map alone).</summary>
+    private static void OpenOnFocusedStage(CollectionTest book)
+    {
+        var set = StageSet.instance;
+        if (set is null || set.focusIdx <= 0 || set.focusIdx > book.maxIndex) return;
+        book.index = set.focusIdx;
+        book.UpdateTexts();
+        book.UpdateButtons_Country();
     }
 
     private static void Caption(Transform button, string text)
@@ -220,7 +231,7 @@ public static class BookScreens
     /// </summary>
     private static ShowThree BuildThree(Transform root, GameObject viewer)
     {
-        var box = Page(root, "ShowThree", "Stage1", new Vector2(1020f, 1100f), out var page, out var title);
+        var box = Page(root, "ShowThree", "Stage 1", new Vector2(1020f, 1100f), out var page, out var title);
         var three = page.AddComponent<ShowThree>();
         three.Text = title.gameObject;
         three.ShowCurrentCard = viewer;

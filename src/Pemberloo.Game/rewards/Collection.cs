@@ -152,7 +152,7 @@ public sealed class ShowThree : Behaviour
         {
             Text.SetActive(true);
             var label = Text.GetComponent<TextLabel>();
-            if (label is not null) label.text = "Stage" + (index + 1);
+            if (label is not null) label.text = "Stage " + (index + 1);
         }
         var played = HasPlayed(index);
         var getBtn = getButton?.GetComponent<Button>();

@@ -17,14 +17,34 @@ public sealed class BootScene : SceneDefinition
 
     public override string Name => SceneName;
 
-    public override void Prepare(Action<float> reportProgress) => SceneArt.Ensure(ArtGroup.Loading | ArtGroup.Ui, reportProgress);
+    /// <summary>What the boot screen itself shows.</summary>
+    private const ArtGroup OwnArt = ArtGroup.Loading | ArtGroup.Ui;
+
+    /// <summary>
+    /// Paints nothing before the first frame: the boot's own artwork, then the hand-off's and the
+    /// map's, are painted on a worker thread from here on, so the first frame is the plain backdrop
+    /// and the scenes after it find their artwork ready.
+    /// </summary>
+    public override void Prepare(Action<float> reportProgress)
+    {
+        SceneArt.PaintInBackground(OwnArt, ArtGroup.Icons | ArtGroup.Map, ArtGroup.Cards);
+        reportProgress(1f);
+    }
 
     public override void Build(Scene scene)
     {
         PersistentServices.Ensure();
         AddCamera();
         Kit.Obj("EventSystem").AddComponent<EventSystem>();
+        // Runs built without frames of real time (headless) paint at once, so their frames stay the same.
+        if (SceneManager.WaitForPreparation) SceneArt.Ensure(OwnArt);
+        if (SceneArt.IsPainted(OwnArt)) BuildScreen();
+        else Kit.Obj("LoadingScreenArt").AddComponent<WhenPainted>().Set(OwnArt, BuildScreen);
+    }
 
+    /// <summary>The loading screen itself, once its artwork is painted.</summary>
+    private static void BuildScreen()
+    {
         var canvas = Kit.ScreenCanvas("LoadingCanvas");
         var root = canvas.transform;
         var group = canvas.gameObject.AddComponent<CanvasGroup>();
@@ -53,6 +73,28 @@ public sealed class BootScene : SceneDefinition
         var version = Kit.Text(Kit.At("Version", root, new Vector2(1f, 0f), new Vector2(-170f, 60f), new Vector2(300f, 50f)),
             "Ver. ", 30f, MapUi.SoftInk, TextAnchor.MiddleRight, bold: false);
         manager.versionText = version;
+    }
+
+    /// <summary>Runs an action on the first frame at which a set of artwork is painted, then goes.</summary>
+    private sealed class WhenPainted : Behaviour
+    {
+        private ArtGroup _groups;
+        private Action? _then;
+
+        public void Set(ArtGroup groups, Action then)
+        {
+            _groups = groups;
+            _then = then;
+        }
+
+        protected override void Update()
+        {
+            if (_then is null || !SceneArt.IsPainted(_groups)) return;
+            var then = _then;
+            _then = null;
+            then();
+            Destroy(gameObject);
+        }
     }
 
     internal static Camera AddCamera()

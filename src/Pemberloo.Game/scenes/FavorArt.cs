@@ -46,7 +46,7 @@ internal static class FavorArt
             }
             var images = new RgbaImage[jobs.Count];
             Parallel.For(0, jobs.Count, i => images[i] = ArtCanvas.Render(jobs[i].Name, jobs[i].W, jobs[i].H, jobs[i].Draw));
-            _textures = images.ToDictionary(i => i.Name, i => new Texture2D(i.Name, i.Width, i.Height, i.Pixels), StringComparer.Ordinal);
+            _textures = images.ToDictionary(i => i.Name, i => new Texture2D(i.Name, i.Width, i.Height, i.Pixels) { keepBetweenScenes = true }, StringComparer.Ordinal);
         }
     }
 

@@ -26,12 +26,31 @@ public static class SceneArt
             {
                 var images = ArtLibrary.Paint(missing, Seed, progress is null ? null : new Progress(progress));
                 foreach (var (name, image) in images)
-                    Textures[name] = new Texture2D(name, image.Width, image.Height, image.Pixels);
+                    Textures[name] = new Texture2D(name, image.Width, image.Height, image.Pixels) { keepBetweenScenes = true };
                 _painted |= missing;
+                Volatile.Write(ref _paintedBits, (int)_painted);
             }
         }
         progress?.Invoke(1f);
     }
+
+    /// <summary>Whether every group of <paramref name="groups"/> is painted.</summary>
+    public static bool IsPainted(ArtGroup groups) => (Volatile.Read(ref _paintedBits) & (int)groups) == (int)groups;
+
+    private static int _paintedBits;
+
+    /// <summary>
+    /// Paints the groups one after another on a worker thread, from now on: scenes that need them later
+    /// find them painted (or wait in <see cref="Ensure"/> for the group being painted, never painting it twice).
+    /// </summary>
+    public static Task PaintInBackground(params ArtGroup[] groups) => Task.Run(() =>
+    {
+        foreach (var g in groups)
+        {
+            try { Ensure(g); }
+            catch (Exception e) { Debug.LogError($"Painting artwork in the background failed: {e}"); }
+        }
+    });
 
     public static bool Has(string name) => Textures.ContainsKey(name);
 

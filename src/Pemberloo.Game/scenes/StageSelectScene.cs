@@ -27,6 +27,8 @@ public sealed class StageSelectScene : SceneDefinition
     public const float ButtonSize = 90f;
 
     internal static readonly Color Sea = Kit.Rgb(64, 160, 226);
+    /// <summary>The finished-stages counter's background: fully opaque so nothing on the map reads through it.</summary>
+    internal static readonly Color CounterPill = new(0.22f, 0.15f, 0.38f, 1f);
 
     public override string Name => SceneName;
 
@@ -42,8 +44,15 @@ public sealed class StageSelectScene : SceneDefinition
     /// <summary>Stages taken from the catalogue, in order; all unless set.</summary>
     public int? StageCount { get; init; }
 
-    public override void Prepare(Action<float> reportProgress) =>
+    public override void Prepare(Action<float> reportProgress)
+    {
         SceneArt.Ensure(ArtGroup.Cards | ArtGroup.Icons | ArtGroup.Ui | ArtGroup.Map, reportProgress);
+        // The map opens the course, the trade table and the favorability screen at once (no loading
+        // screen): their content is made in the background while the map is shown.
+        SceneManager.PrepareInBackground(GameScene.SceneName);
+        SceneManager.PrepareInBackground(TradeScene.SceneName);
+        SceneManager.PrepareInBackground(FavorabilityScene.SceneName);
+    }
 
     public override void Build(Scene scene)
     {
@@ -79,10 +88,13 @@ public sealed class StageSelectScene : SceneDefinition
         set.stageCountryIcon = ui.Flag;
         ui.Start.onClick.AddListener(set.StartRunning);
         ui.Hud.stageSet = set;
+        set.showNotice = ui.Hud.ShowNotice;
 
-        // The map's ordinary buttons request interstitials; the review prompt opens at its moment.
+        // The map's ordinary buttons (the two that open the books among them) request interstitials; the
+        // buttons inside the books (page turns, thumbnails, the viewer) never do. The review prompt opens at its moment.
         AddAdToAllButtons.Place(ui.Canvas.gameObject);
-        AddAdToAllButtons.Place(books.Collection.transform.root.gameObject);
+        AddAdToAllButtons.Place(hub.CollectionButton!);
+        AddAdToAllButtons.Place(hub.EpicCollectionButton!);
         ReviewPrompt.Build(hub);
     }
 
@@ -230,7 +242,8 @@ public sealed class StageSelectScene : SceneDefinition
         Kit.Text(title, "WORLD TOUR", 66f);
 
         var cleared = Kit.At("Cleared", root, new Vector2(0.5f, 1f), new Vector2(0f, -262f), new Vector2(330f, 70f));
-        Kit.Image(cleared, MapUi.Sliced(ArtNames.Panel), new Color(0.16f, 0.1f, 0.3f, 0.6f), sliced: true).pixelsPerUnitMultiplier = 2f;
+        // Opaque: the screen canvas draws over the map, and a see-through pill let markers and the focus star show through the count.
+        Kit.Image(cleared, MapUi.Sliced(ArtNames.Panel), CounterPill, sliced: true).pixelsPerUnitMultiplier = 2f;
         Kit.Image(Kit.At("Star", cleared, new Vector2(0f, 0.5f), new Vector2(44f, 0f), new Vector2(54f, 54f)), SceneArt.Sprite(ArtNames.Star)).preserveAspect = true;
         hud.cleared = Kit.Text(Kit.Rect("Count", cleared, Vector2.Zero, Vector2.One, new Vector2(26f, 0f), new Vector2(-70f, 0f)), "0 / 0", 38f);
 
@@ -263,8 +276,15 @@ public sealed class StageSelectScene : SceneDefinition
         hud.starEmpty = SceneArt.Sprite(ArtNames.StarEmpty);
 
         var hint = Kit.Text(Kit.At("LockedHint", panelRt, Kit.Center, new Vector2(0f, -40f), new Vector2(900f, 60f)),
-            "Finish the previous stage to unlock", 38f, MapUi.SoftInk, bold: false);
+            MapHud.LockedText, 38f, MapUi.SoftInk, bold: false);
         hud.lockedHint = hint.gameObject;
+        hud.lockedHintLabel = hint;
+
+        var notice = Kit.At("LockedNotice", root, Kit.Center, new Vector2(0f, -170f), new Vector2(880f, 130f));
+        Kit.Image(notice, MapUi.Sliced(ArtNames.Panel), CounterPill, sliced: true).pixelsPerUnitMultiplier = 2f;
+        hud.noticeLabel = Kit.Text(Kit.Fill("Text", notice, 16f), "", 40f, Color.white);
+        notice.gameObject.SetActive(false);
+        hud.notice = notice.gameObject;
 
         var start = MapUi.TextButton(Kit.At("StartButton", panelRt, new Vector2(0.5f, 0f), new Vector2(0f, 125f), new Vector2(620f, 170f)),
             UiColor.Green, "START", 76f);

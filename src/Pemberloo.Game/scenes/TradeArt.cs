@@ -27,7 +27,7 @@ internal static class TradeArt
                 ArtCanvas.Render(Bubble, 256, 160, PaintBubble),
                 ArtCanvas.Render(CardBack, 128, 128, PaintCardBack),
             };
-            _textures = images.ToDictionary(i => i.Name, i => new Texture2D(i.Name, i.Width, i.Height, i.Pixels));
+            _textures = images.ToDictionary(i => i.Name, i => new Texture2D(i.Name, i.Width, i.Height, i.Pixels) { keepBetweenScenes = true });
         }
     }
 
@@ -58,11 +58,9 @@ internal static class TradeArt
         Sk.FillPath(c, star, new SKColor(255, 236, 170, 70));
         using var text = new SKFont(Sk.Bold, 40);
         using var ink = Sk.Fill(new SKColor(255, 236, 170, 120));
-        c.Save();
-        c.RotateDegrees(180, 256, 200);
-        c.DrawText("THEIR OFFER", 256, 214, SKTextAlign.Center, text, ink);
-        c.Restore();
-        c.DrawText("YOUR OFFER", 256, 840, SKTextAlign.Center, text, ink);
+        // Both labels read the right way up for the player, at the far and near ends where the cards do not cover them.
+        c.DrawText("THEIR OFFER", 256, 104, SKTextAlign.Center, text, ink);
+        c.DrawText("YOUR OFFER", 256, 952, SKTextAlign.Center, text, ink);
     }
 
     private static void PaintWood(SKCanvas c)

@@ -20,7 +20,7 @@ internal static class TradeInterface
         BuildOpponentPanel(root, enemy, anims);
         BuildGauge(root, tm);
         anims.PlayerArm = Stamps(root, "PlayerArm", new Vector2(0f, -60f), 1f);
-        anims.EnemyArm = Stamps(root, "EnemyArm", new Vector2(0f, 420f), 0.7f);
+        anims.EnemyArm = Stamps(root, "EnemyArm", new Vector2(0f, 300f), 0.7f);
         BuildHand(root, tm, templates);
         BuildDecisionButtons(root, tm, anims);
 
@@ -53,19 +53,27 @@ internal static class TradeInterface
         view.portrait = portrait;
         view.speech = speech;
 
-        // The opponent's own buttons light up as it presses them.
+        // Her answer: three lamps under the bubble, not buttons. The lit one shows her last decision; each pulses as she picks it.
+        var answer = Kit.At("HerAnswer", panel, Mid, new Vector2(150f, -125f), new Vector2(640f, 100f));
+        Kit.Image(answer, SceneArt.Sprite(ArtNames.Panel, 48f), new Color(0.06f, 0.04f, 0.1f, 0.75f), sliced: true);
+        Kit.Text(Kit.Rect("Caption", answer, new Vector2(0f, 0f), new Vector2(0.28f, 1f), new Vector2(10f, 0f)), "Her answer", 30f,
+            Kit.Rgb(220, 205, 240), bold: false);
         var buttons = new Animator[3];
+        var lamps = new Image[3];
         string[] names = ["Deny", "Nego", "Deal"];
         string[] labels = ["NO", "MORE", "DEAL"];
         UiColor[] skins = [UiColor.Red, UiColor.Yellow, UiColor.Green];
         for (var i = 0; i < 3; i++)
         {
-            var chip = Kit.At(names[i], panel, Mid, new Vector2(-40f + i * 190f, -120f), new Vector2(170f, 86f));
-            Kit.Image(chip, SceneArt.Sprite(ArtNames.Button(skins[i]), 48f), sliced: true);
-            Kit.Text(Kit.Fill("Label", chip, 8f), labels[i], 38f);
+            var chip = Kit.At(names[i], answer, Mid, new Vector2(-40f + i * 150f, 0f), new Vector2(140f, 80f));
+            var lamp = Kit.At("Lamp", chip, new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(30f, 30f));
+            lamps[i] = Kit.Image(lamp, SceneArt.Sprite(ArtNames.Button(skins[i])), TradeOpponentView.LampOff);
+            Kit.Text(Kit.Rect("Label", chip, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(20f, 0f), new Vector2(-40f, 0f)), labels[i], 30f,
+                Kit.Rgb(200, 190, 215), bold: false);
             buttons[i] = chip.gameObject.AddComponent<Animator>();
             buttons[i].runtimeAnimatorController = TradeAnimation.ButtonController();
         }
+        view.answerLamps = lamps;
         enemy.EnemyButtons = buttons;
         anims.EnemyBtns = buttons;
 
@@ -75,11 +83,12 @@ internal static class TradeInterface
 
     private static GameObject[] Emojis(Transform root, string name, string[] pictures)
     {
-        var row = Kit.At(name, root, Top, new Vector2(200f, -500f), new Vector2(420f, 130f));
+        // On the felt's far right, below the cost gauge and clear of the card she offers.
+        var row = Kit.At(name, root, Top, new Vector2(340f, -680f), new Vector2(300f, 110f));
         var emojis = new GameObject[pictures.Length];
         for (var i = 0; i < pictures.Length; i++)
         {
-            var e = Kit.At(name + i, row, Mid, new Vector2(-140f + i * 140f, i % 2 * 24f), new Vector2(128f, 128f));
+            var e = Kit.At(name + i, row, Mid, new Vector2(-95f + i * 95f, i % 2 * 20f), new Vector2(96f, 96f));
             Kit.Image(e, Engine.Sprite.Create(TradeArt.Tex(pictures[i])));
             e.gameObject.SetActive(false);
             emojis[i] = e.gameObject;
@@ -193,8 +202,18 @@ internal static class TradeInterface
         scam.scroll = scrolls[0].GetComponent<TradePlayerScroll>();
         scrolls[0].SetActive(true);
 
-        var hint = Kit.At("Hint", root, Bottom, new Vector2(-170f, 760f), new Vector2(640f, 90f));
-        Kit.Text(hint, "Tap a card to throw it!", 42f, Kit.Rgb(255, 236, 180));
+        // On the felt's centre line, between the two offers.
+        var hint = Kit.At("Hint", root, Bottom, new Vector2(0f, 1010f), new Vector2(480f, 80f));
+        var hintLabel = Kit.Text(hint, "Tap a card to throw it!", 36f, Kit.Rgb(255, 236, 180));
+
+        // While the table is busy the hand dims and says whose turn it is, so a tap that does nothing has a reason on screen.
+        var wait = Kit.At("HandWait", hand, Mid, new Vector2(0f, 20f), new Vector2(1040f, 300f));
+        Kit.Image(wait, null, new Color(0.05f, 0.03f, 0.1f, 0.6f));
+        Kit.Text(Kit.Fill("Label", wait), "Her turn…", 64f, Kit.Rgb(255, 236, 180));
+        wait.gameObject.SetActive(false);
+        var waitView = hand.gameObject.AddComponent<TradeHandWait>();
+        waitView.shade = wait.gameObject;
+        waitView.hint = hintLabel;
     }
 
     /// <summary>A hand button: the card picture; child 0 the count badge with its label; child 1 the frame.</summary>

@@ -50,9 +50,9 @@ public sealed class TradeScene : SceneDefinition
         sun.AddComponent<Light>().intensity = 0.85f;
         Kit.Obj("EventSystem").AddComponent<EventSystem>();
 
-        var cameraObject = Kit.Obj("Main Camera", null, new Vector3(0f, 44f, -14f));
+        var cameraObject = Kit.Obj("Main Camera", null, new Vector3(0f, 62f, -16f));
         cameraObject.tag = "MainCamera";
-        cameraObject.transform.LookAt(new Vector3(0f, TableTop, -6.5f));
+        cameraObject.transform.LookAt(new Vector3(0f, TableTop, -3f));
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 52f;
         camera.backgroundColor = Kit.Rgb(46, 30, 40);

@@ -59,6 +59,9 @@ public sealed class ADMob : Behaviour
     /// <summary>The rewarded interstitial's targeting keyword.</summary>
     public string rewardedInterstitialKeyword = "card-game";
 
+    /// <summary>An app-open ad (at a loading screen or on resume) has been shown since the application started.</summary>
+    public bool AppOpenShownThisLaunch { get; private set; }
+
     public bool CanShowAppOpenAd => _appOpenAd is not null && _appOpenAd.CanShowAd();
 
     internal int RetryCountOf(AdType type)
@@ -207,12 +210,18 @@ public sealed class ADMob : Behaviour
         if (_appOpenAd is null || !_appOpenAd.CanShowAd()) return;
         Debug.Log("Showing app open ad.");
         isADShowing = true;
+        AppOpenShownThisLaunch = true;
         _appOpenAd.Show();
     }
 
     public void ResetTimedInterstitial()
     {
-        if (!ResetOnADShowed) return;
+        if (ResetOnADShowed) RestartInterstitialTimer();
+    }
+
+    /// <summary>Starts the interstitials' play-time interval again from zero.</summary>
+    public void RestartInterstitialTimer()
+    {
         elapsedTime = 0f;
         FlagInterstitial = false;
     }
@@ -429,6 +438,8 @@ public sealed class ADMob : Behaviour
         ad.OnAdFullScreenContentClosed += () =>
         {
             Debug.Log(label + " full screen content closed.");
+            // Whatever full-screen ad the player just sat through, the next interstitial waits a full interval.
+            OnMain(RestartInterstitialTimer);
             reload();
         };
         ad.OnAdFullScreenContentFailed += error =>

@@ -7,6 +7,10 @@ public sealed class TradeOpponentView : Behaviour
 {
     public RawImage? portrait;
     public TextLabel? speech;
+    /// <summary>Her answer's lamps: NO, MORE, DEAL. The one matching her last decision is lit.</summary>
+    public Image[] answerLamps = [];
+    public static readonly Color LampOff = new(0.28f, 0.26f, 0.32f, 1f);
+    public static readonly Color LampOn = Color.white;
     /// <summary>Special card whose illustration is the opponent's face.</summary>
     public int portraitCard;
 
@@ -30,7 +34,19 @@ public sealed class TradeOpponentView : Behaviour
         _shownPlayer = tm.playerState;
         _shownLock = tm.isPlayingAnim;
         speech.text = Line(tm);
+        var lit = LitLamp(tm.enemyState);
+        for (var i = 0; i < answerLamps.Length; i++)
+            if (answerLamps[i] is not null) answerLamps[i].color = i == lit ? LampOn : LampOff;
     }
+
+    /// <summary>The lamp her decision lights: 0 NO, 1 MORE, 2 DEAL; none before she has answered.</summary>
+    public static int LitLamp(TradeState enemy) => enemy switch
+    {
+        TradeState.Deny => 0,
+        TradeState.Negotiate => 1,
+        TradeState.Deal => 2,
+        _ => -1,
+    };
 
     /// <summary>The bubble's line for the current decisions; constant strings, so a redraw allocates nothing.</summary>
     public static string Line(TradeManager tm) => (tm.enemyState, tm.playerState) switch
@@ -43,6 +59,26 @@ public sealed class TradeOpponentView : Behaviour
         _ when tm.isPlayingAnim => "Let me think...",
         _ => "Your move.",
     };
+}
+
+/// <summary>While the table is busy (her turn, a throw in flight) the hand is shaded with "Her turn…" and the throw hint hides.</summary>
+public sealed class TradeHandWait : Behaviour
+{
+    public GameObject? shade;
+    public TextLabel? hint;
+    private int _shown = -1;
+
+    public bool Waiting => _shown == 1;
+
+    protected override void Update()
+    {
+        var tm = TradeManager.Instance;
+        var busy = tm is not null && tm.isPlayingAnim;
+        if ((busy ? 1 : 0) == _shown) return;
+        _shown = busy ? 1 : 0;
+        if (shade is not null) shade.SetActive(busy);
+        if (hint is not null) hint.gameObject.SetActive(!busy);
+    }
 }
 
 /// <summary>Both sides' trade power over the gauge, redrawn only when a cost changes.</summary>

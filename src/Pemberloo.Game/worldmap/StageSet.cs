@@ -28,6 +28,8 @@ public sealed class StageSet : Behaviour
     public Image? stageCountryIcon;
     public Transform? activatedBtn;
     public bool isFocusing;
+    /// <summary>Shows a short notice on the map: why an arrow did not reach a stage that is not open yet.</summary>
+    public Action<string>? showNotice;
 
     protected override void Awake()
     {
@@ -72,6 +74,23 @@ public sealed class StageSet : Behaviour
     /// data when the frontier lies past it (every stage at progress 2 or more, or a longer saved list).
     /// </summary>
     public int LastFocusable => Math.Min(FrontierStage(), StageCount - 1);
+
+    /// <summary>
+    /// Why the stage after the focus limit is not open yet ("Clear Korea with 2 stars to open Japan"), from the
+    /// stages' own names; null when every stage with a button is within reach.
+    /// </summary>
+    public string? LockReason()
+    {
+        var frontier = FrontierStage();
+        if (frontier + 1 >= StageCount) return null;
+        return "Clear " + stageDatas[frontier].stageName + " with 2 stars to open " + stageDatas[frontier + 1].stageName;
+    }
+
+    /// <summary>Tells the player why an arrow went around instead of on to the next stage.</summary>
+    private void NoticeLocked()
+    {
+        if (LockReason() is { } reason) showNotice?.Invoke(reason);
+    }
 
     /// <summary>A stage can be started when it is the first one or the previous stage's progress is not 0.</summary>
     public static bool CanStart(int stage) => stage <= 0 || ProgressOf(stage - 1) != 0;
@@ -138,7 +157,11 @@ public sealed class StageSet : Behaviour
         isFocusing = true;
         focusIdx += 1;
         var count = Progress?.Count ?? 0;
-        if (focusIdx >= count || focusIdx > LastFocusable) focusIdx = 0;
+        if (focusIdx >= count || focusIdx > LastFocusable)
+        {
+            focusIdx = 0;
+            NoticeLocked();
+        }
         SetStageInfo();
         FocusStageButton();
     }
@@ -148,7 +171,11 @@ public sealed class StageSet : Behaviour
         if (isFocusing || StageCount == 0) return;
         isFocusing = true;
         focusIdx -= 1;
-        if (focusIdx < 0) focusIdx = Math.Max(LastFocusable, 0);
+        if (focusIdx < 0)
+        {
+            focusIdx = Math.Max(LastFocusable, 0);
+            NoticeLocked();
+        }
         SetStageInfo();
         FocusStageButton();
     }

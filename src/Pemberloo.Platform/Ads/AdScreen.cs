@@ -66,7 +66,7 @@ public sealed class AdScreen : SystemScreen
     private static string Describe(FullScreenAd ad) => ad.Format switch
     {
         AdFormat.Rewarded or AdFormat.RewardedInterstitial =>
-            $"A simulated rewarded ad for {ad.AdUnitId}. Watch to the end to earn {SimulatedAds.RewardAmount} {SimulatedAds.RewardType}; closing early earns nothing.",
+            $"A simulated rewarded ad for {ad.AdUnitId}. Watch to the end to get your reward; closing early gives nothing.",
         AdFormat.AppOpen => $"A simulated app-open ad for {ad.AdUnitId}.",
         _ => $"A simulated interstitial ad for {ad.AdUnitId}.",
     };

@@ -15,8 +15,9 @@ namespace Pemberloo.Platform.Ads;
 public static class SimulatedAds
 {
     public const string AdapterName = "Pemberloo.Ads.SimulatedAdapter";
-    public const string RewardType = "coins";
-    public const double RewardAmount = 10;
+    /// <summary>The reward item every simulated rewarded ad grants: the game decides what a finished ad gives.</summary>
+    public const string RewardType = "reward";
+    public const double RewardAmount = 1;
 
     private enum Due { Now, WhenPaused, WhenResumed }
 

@@ -278,27 +278,17 @@ internal sealed class SaveDatabase : IDisposable
     }
 
     /// <summary>Writes all the values in one transaction: all of them or none.</summary>
-    public void PutAll(IReadOnlyList<(string Key, string Type, string Json)> rows)
-    {
-        using var transaction = _connection.BeginTransaction();
-        _upsert.Transaction = transaction;
-        try
-        {
-            foreach (var (key, type, json) in rows) Put(key, type, json);
-            transaction.Commit();
-        }
-        finally
-        {
-            _upsert.Transaction = null;
-        }
-    }
+    public void PutAll(IReadOnlyList<(string Key, string Type, string Json)> rows) => Write(rows, clearFirst: false);
 
     /// <summary>Makes the database hold exactly <paramref name="rows"/>, in one transaction.</summary>
-    public void ReplaceAll(IReadOnlyList<(string Key, string Type, string Json)> rows)
+    public void ReplaceAll(IReadOnlyList<(string Key, string Type, string Json)> rows) => Write(rows, clearFirst: true);
+
+    private void Write(IReadOnlyList<(string Key, string Type, string Json)> rows, bool clearFirst)
     {
         using var transaction = _connection.BeginTransaction();
-        using (var clear = _connection.CreateCommand())
+        if (clearFirst)
         {
+            using var clear = _connection.CreateCommand();
             clear.Transaction = transaction;
             clear.CommandText = "DELETE FROM save_values";
             clear.ExecuteNonQuery();

@@ -291,14 +291,22 @@ public class ParticleSystemTests
         src.clip = AudioClip.Create("tone", new float[4410], 1, 44100);
         src.loop = true;
         src.Play();
-        host.StepSeconds(1f);                 // warm up: buffers grown, lists sized
+        host.StepSeconds(1f);
+        // Warm up with the measured loop itself, so buffers have grown to this loop's peak (emission
+        // jitter can otherwise set a new peak inside the measured frames).
+        Simulate(240);
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
-        {
-            Time.deltaTime = Time.unscaledDeltaTime = 1f / 60f;
-            EffectsRunner.Update();
-        }
+        Simulate(240);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(a.particleCount > 0 && b.particleCount > 0);
+
+        static void Simulate(int frames)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                Time.deltaTime = Time.unscaledDeltaTime = 1f / 60f;
+                EffectsRunner.Update();
+            }
+        }
     }
 }

@@ -231,7 +231,56 @@ public class EventRoutingTests
         host.Step();
         host.Touches.Up(0);
         host.Step();
-        Assert.Equal(["left.Down", "right.Down", "right.Up", "right.Click", "left.Up", "left.Click"], journal);
+        // Each finger presses and releases its own object; two fingers down together are a gesture, not taps.
+        Assert.Equal(["left.Down", "right.Down", "right.Up", "left.Up"], journal);
+    }
+
+    [Fact]
+    public void AFingerThatWasDownWithAnotherNeverClicksButTapsBeforeAndAfterDo()
+    {
+        using var host = new EngineHost();
+        Ui.Events();
+        var journal = new List<string>();
+        var canvas = Ui.Canvas();
+        With<Presses>(Ui.Image("button", canvas.transform, 0, 0, 400, 400), journal);
+        var center = new Vector2(200, 200);
+
+        // A short pinch about the button (both fingers land and lift within a few frames).
+        host.Touches.Down(0, center - new Vector2(90, 0));
+        host.Touches.Down(1, center + new Vector2(90, 0));
+        host.Step();
+        host.Touches.Move(0, center - new Vector2(110, 0));
+        host.Touches.Move(1, center + new Vector2(110, 0));
+        host.Step();
+        host.Touches.Up(0);
+        host.Touches.Up(1);
+        host.Step();
+        host.Step();
+        Assert.DoesNotContain("button.Click", journal);
+
+        // A press joined by a second finger that lifts first: the first finger's later release clicks nothing.
+        journal.Clear();
+        host.Touches.Down(0, center);
+        host.Step();
+        host.Step();
+        host.Touches.Down(1, new Vector2(900, 900));
+        host.Step();
+        host.Touches.Up(1);
+        host.Step();
+        host.Step();
+        host.Touches.Up(0);
+        host.Step();
+        Assert.Equal(["button.Down", "button.Up"], journal);
+
+        // Taps one after the other, each alone on the screen, still click.
+        journal.Clear();
+        host.Tap(center);
+        host.StepSeconds(0.5f);
+        host.Touches.Down(1, center);
+        host.Step();
+        host.Touches.Up(1);
+        host.Step();
+        Assert.Equal(["button.Down", "button.Up", "button.Click", "button.Down", "button.Up", "button.Click"], journal);
     }
 
     [Fact]

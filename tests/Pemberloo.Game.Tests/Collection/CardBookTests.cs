@@ -116,7 +116,7 @@ public class CardBookTests
 
         Assert.True(three.gameObject.activeSelf);
         Assert.True(three.Text!.activeSelf);
-        Assert.Equal("Stage4", three.Text.GetComponent<TextLabel>()!.text);
+        Assert.Equal("Stage 4", three.Text.GetComponent<TextLabel>()!.text);
         Assert.Equal(shownAfter, three.getButton.activeSelf);
         for (var k = 0; k < 3; k++)
         {

@@ -149,6 +149,27 @@ public class CollectionBookTests
     }
 
     [Fact]
+    public void TheAlbumButtonOpensOnTheStageTheMapHasInFocusAndLeavesTheMapAlone()
+    {
+        using var rig = new BookRig(seed: s => s.Save("StageImageProcess", new List<int> { 3, 2, 1, 0, 0, 0, 0, 0, 0, 0 }));
+        rig.Host.StepSeconds(0.8f);
+        Assert.Equal(2, rig.Set.focusIdx);
+        rig.Hub.CollectionButton!.GetComponent<Button>()!.onClick.Invoke();
+        var book = rig.Book;
+        Assert.False(book.isFocusPage);
+        Assert.Equal(2, book.index);
+        Assert.Equal("3/10", book.cntText!.text);
+        Assert.Equal(rig.Stages.stageDataList[2].stageName, book.stage_Country!.text);
+
+        book.NextPage();
+        Assert.Equal(3, book.index);
+        Assert.Equal(2, rig.Set.focusIdx);
+        book.gameObject.SetActive(false);
+        rig.Hub.CollectionButton!.GetComponent<Button>()!.onClick.Invoke(); // opened again: the focus, not the last page
+        Assert.Equal(2, book.index);
+    }
+
+    [Fact]
     public void OpenedFromTheMapTheBookTurnsWithTheMapFocusEvenBeyondTheFrontier()
     {
         using var rig = new BookRig();

@@ -29,8 +29,8 @@ internal sealed class HeldScene(string name, float reportFirst = -1f, bool open 
 
 /// <summary>
 /// A headless host with an in-memory save, the platform stand-ins, the app-open seam under the test's
-/// control (a count of show requests, readiness by a condition) and frames of 0.25 s, a step that adds
-/// up exactly.
+/// control (a count of show requests, readiness by a condition; a request while ready counts as an ad
+/// shown this launch, as the ad manager's does) and frames of 0.25 s, a step that adds up exactly.
 /// </summary>
 internal sealed class FlowRig : IDisposable
 {
@@ -38,6 +38,7 @@ internal sealed class FlowRig : IDisposable
 
     public EngineHost Host { get; }
     public int Shows;
+    public int ShownAds;
     public Func<bool> Ready = () => false;
 
     public FlowRig(float frame = Frame)
@@ -46,7 +47,12 @@ internal sealed class FlowRig : IDisposable
         PlatformServices.Reset();
         SaveStore.UseMemory();
         AppOpenGate.IsReady = () => Ready();
-        AppOpenGate.Show = () => Shows++;
+        AppOpenGate.Show = () =>
+        {
+            Shows++;
+            if (Ready()) ShownAds++;
+        };
+        AppOpenGate.HasShown = () => ShownAds > 0;
         SceneArt.Ensure(ArtGroup.Loading | ArtGroup.Ui);
     }
 

@@ -33,6 +33,18 @@ public sealed class LoadingScreenTests
         return overlay;
     }
 
+    /// <summary>Starts the boot screen or the overlay on <paramref name="next"/>; answers its held-time timer.</summary>
+    private static Func<float> Start(Kind screen, FlowRig rig, HeldScene next)
+    {
+        if (screen == Kind.Boot)
+        {
+            var (manager, _) = StartBoot(rig, next);
+            return () => manager.timer;
+        }
+        var overlay = StartOverlay(rig, next);
+        return () => overlay.timer;
+    }
+
     // Held frames add 0.25 s each: the bar is full on the 4th (1 s); with no advertisement the 21st is
     // the first past five seconds (5.25 s); an advertisement that turns up at 2.5 s is taken on the 10th.
     [Theory]
@@ -46,17 +58,7 @@ public sealed class LoadingScreenTests
     {
         using var rig = new FlowRig();
         var next = new HeldScene("Next");
-        Func<float> timer;
-        if (screen == Kind.Boot)
-        {
-            var (manager, _) = StartBoot(rig, next);
-            timer = () => manager.timer;
-        }
-        else
-        {
-            var overlay = StartOverlay(rig, next);
-            timer = () => overlay.timer;
-        }
+        var timer = Start(screen, rig, next);
         rig.Ready = () => timer() >= adReadyAt;
 
         Assert.Equal(expectedFrame, rig.HeldFramesUntilActive(next, timer));
@@ -71,17 +73,7 @@ public sealed class LoadingScreenTests
     {
         using var rig = new FlowRig();
         var next = new HeldScene("Next");
-        Func<float> timer;
-        if (screen == Kind.Boot)
-        {
-            var (manager, _) = StartBoot(rig, next);
-            timer = () => manager.timer;
-        }
-        else
-        {
-            var overlay = StartOverlay(rig, next);
-            timer = () => overlay.timer;
-        }
+        var timer = Start(screen, rig, next);
         rig.Ready = () => true;
         AppOpenGate.IsAnswerPending = () => timer() < 3f;
 

@@ -288,6 +288,40 @@ public sealed class AdManagerTests : IDisposable
         Assert.True(_ads.elapsedTime < 0.05f);
     }
 
+    [Theory]
+    [InlineData(ADMob.AdType.AppOpen, "App open ad")]
+    [InlineData(ADMob.AdType.Rewarded, "Rewarded ad")]
+    public void AnyFullScreenAdClosingRestartsTheInterstitialTimer(ADMob.AdType type, string label)
+    {
+        Start("latency=0.05,autoclose=skip"); // the reset on show is off: only the close restarts the timer
+        Assert.True(RunUntil(() => _ads.HasLoaded(type) && _ads.HasLoaded(ADMob.AdType.Interstitial), 2f));
+        _ads.elapsedTime = 19.99f;
+        Step(2);
+        Assert.True(_ads.FlagInterstitial);
+
+        if (type == ADMob.AdType.AppOpen) _ads.ShowAppOpenAd();
+        else _ads.ShowRewardedAd();
+        Assert.True(RunUntil(() => _host.Log.Contains(label + " full screen content closed."), 5f));
+        Step(2);
+        Assert.False(_ads.FlagInterstitial);
+        Assert.InRange(_ads.elapsedTime, 0f, 0.1f);
+        _ads.ShowInterstitialAd();
+        Assert.False(_host.Log.Contains("Showing interstitial ad."));
+    }
+
+    [Fact]
+    public void AnAppOpenAdCountsAsShownThisLaunchOnlyOnceOneIsShown()
+    {
+        Start("latency=0.05,autoclose=skip");
+        _ads.ShowAppOpenAd(); // nothing loaded yet: nothing shown
+        Assert.False(_ads.AppOpenShownThisLaunch);
+        Assert.True(RunUntil(() => _ads.CanShowAppOpenAd, 2f));
+        _ads.ShowAppOpenAd();
+        Assert.True(_ads.AppOpenShownThisLaunch);
+        Assert.True(RunUntil(() => _ads.CanShowAppOpenAd, 5f)); // reloaded after the close, and still counted
+        Assert.True(_ads.AppOpenShownThisLaunch);
+    }
+
     [Fact]
     public void WithoutTheTimerAnInterstitialShowsAsSoonAsOneIsLoaded()
     {

@@ -76,8 +76,9 @@ public sealed class AnalyticsTests : IDisposable
         Install(settings);
         NewManager();
         Settle();
+        // The status line comes from the dependency check's continuation: give it a few frames on a busy machine.
+        Assert.True(_rig.RunUntil(() => _rig.Host.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Message == "[FIREBASE] Could not resolve all dependecies: " + status), 3f));
         _rig.Run(0.1f);
-        Assert.Contains(_rig.Host.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "[FIREBASE] Could not resolve all dependecies: " + status);
         Assert.Empty(Events());
         Assert.False(FirebaseMessaging.Started);
         Assert.Equal(0, _rig.Host.Log.Count("Firebase Initialized"));

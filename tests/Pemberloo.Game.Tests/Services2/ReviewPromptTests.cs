@@ -127,4 +127,24 @@ public sealed class ReviewPromptTests
         Assert.Equal((1, 2), (Shown(), Refused()));
         Assert.False(ads.FlagInterstitial);
     }
+    [Fact]
+    public void PageTurnsAndOtherButtonsInsideTheBooksNeverRequestInterstitialsButOpeningABookDoes()
+    {
+        using var rig = new MapRig([1, 0, 0, 0, 0, 0, 0, 0, 0, 0]);
+        var ads = ADMob.Instance!;
+        Assert.True(RunUntil(rig, () => ads.HasLoaded(ADMob.AdType.Interstitial), 5f));
+        int Requests() => rig.Host.Log.Count("Showing interstitial ad.") + rig.Host.Log.Count("Interstitial ad is not ready yet.");
+        ads.FlagInterstitial = true;
+
+        var buttons = Pemberloo.Engine.Object.FindObjectsOfType<Button>(includeInactive: true);
+        var inBooks = buttons.Where(b => b.gameObject.name is "PrevButton" or "NextButton" && b.transform.root.gameObject.name == "BookCanvas").ToList();
+        Assert.Equal(4, inBooks.Count); // both arrows of both books
+        var hub = UIManager.Instance!;
+        var thumbnail = hub.collection!.GetComponent<Pemberloo.Game.Rewards.CollectionTest>()!.buttons[0].GetComponent<Button>()!;
+        foreach (var b in inBooks.Append(thumbnail)) b.onClick.Invoke();
+        Assert.Equal(0, Requests());
+
+        hub.CollectionButton!.GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal(1, rig.Host.Log.Count("Showing interstitial ad."));
+    }
 }

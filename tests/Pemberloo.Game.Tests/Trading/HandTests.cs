@@ -118,6 +118,49 @@ public sealed class HandTests
     }
 
     [Fact]
+    public void TheHandIsShadedWithHerTurnWhileTheTableIsBusyAndClearsWhenItIsFree()
+    {
+        using var f = new TradeFixture(waitFirstTurn: false);
+        var wait = Pemberloo.Engine.Object.FindObjectOfType<TradeHandWait>()!;
+        var hint = wait.hint!.gameObject;
+        f.Host.Step();
+        Assert.True(f.Tm.isPlayingAnim);
+        Assert.True(wait.shade!.activeSelf);
+        Assert.Equal("Her turn…", wait.shade.GetComponentInChildren<TextLabel>()!.text);
+        Assert.False(hint.activeSelf);
+
+        Assert.True(f.RunUntil(() => !f.Tm.isPlayingAnim, 5f));
+        f.Host.Step();
+        Assert.False(wait.shade.activeSelf);
+        Assert.True(hint.activeSelf);
+
+        // The player's own throw locks the table: the shade comes back at once, and the throw is not queued.
+        Buttons(f.Tab(0))[0].GetComponent<Button>()!.onClick.Invoke();
+        f.Host.Step();
+        Assert.True(wait.shade.activeSelf);
+        Buttons(f.Tab(0))[1].GetComponent<Button>()!.onClick.Invoke();
+        Assert.Single(f.Tm.PlayerTradingCard);
+    }
+
+    [Theory]
+    [InlineData(TradeState.Default, -1)]
+    [InlineData(TradeState.Deny, 0)]
+    [InlineData(TradeState.Negotiate, 1)]
+    [InlineData(TradeState.Deal, 2)]
+    public void HerAnswerLightsTheLampOfHerLastDecision(TradeState enemy, int lit)
+    {
+        using var f = new TradeFixture();
+        var view = Pemberloo.Engine.Object.FindObjectOfType<TradeOpponentView>()!;
+        f.Tm.enemyState = enemy;
+        f.Host.Step();
+        Assert.Equal(3, view.answerLamps.Length);
+        for (var i = 0; i < 3; i++)
+            Assert.Equal(i == lit ? TradeOpponentView.LampOn : TradeOpponentView.LampOff, view.answerLamps[i].color);
+        Assert.All(new[] { "Deny", "Nego", "Deal" }, name =>
+            Assert.DoesNotContain(Pemberloo.Engine.Object.FindObjectsOfType<Animator>(true), a => a.gameObject.name == name && a.GetComponentInParent<TradeOpponentView>() is not null && a.GetComponent<Button>() is not null));
+    }
+
+    [Fact]
     public void TheScamButtonDoesNothingWhileBothSidesStandAtDeal()
     {
         using var f = new TradeFixture();

@@ -79,6 +79,51 @@ public sealed class StageSetTests
     }
 
     [Theory]
+    [InlineData(true, "Clear Korea with 2 stars to open Japan")]    // → past the frontier wraps to Korea
+    [InlineData(false, "Clear Korea with 2 stars to open Japan")]   // ← from Korea wraps to the frontier
+    public void An_arrow_that_cannot_go_on_says_which_stage_opens_the_next_and_the_notice_fades(bool next, string expected)
+    {
+        using var rig = new MapRig([1, 0, 0, 0, 0, 0, 0, 0, 0, 0]);
+        rig.Settle();
+        var hud = Pemberloo.Engine.Object.FindObjectOfType<MapHud>()!;
+        Assert.False(hud.NoticeShown);
+        if (next) rig.Set.FocusNextButton();
+        else rig.Set.FocusPrevButton();
+        rig.Host.Step();
+        Assert.Equal(0, rig.Set.focusIdx); // the focus rule stays: progress 1 does not open Japan to the arrows
+        Assert.True(hud.NoticeShown);
+        Assert.Equal(expected, hud.noticeLabel!.text);
+        rig.Host.StepSeconds(MapHud.NoticeSeconds + 0.2f);
+        Assert.False(hud.NoticeShown);
+    }
+
+    [Fact]
+    public void The_info_panel_names_what_the_last_open_stage_opens_and_nothing_when_all_are_open()
+    {
+        using var rig = new MapRig([2, 1, 0, 0, 0, 0, 0, 0, 0, 0]);
+        rig.Settle();
+        var hud = Pemberloo.Engine.Object.FindObjectOfType<MapHud>()!;
+        Assert.Equal(1, rig.Set.focusIdx);
+        Assert.True(hud.lockedHint!.activeSelf);
+        Assert.Equal("Clear Japan with 2 stars to open China", hud.lockedHintLabel!.text);
+
+        rig.Set.FocusStage(0); // an earlier stage: no hint
+        rig.Host.Step();
+        Assert.False(hud.lockedHint.activeSelf);
+        rig.Set.FocusStage(3); // not startable: the old hint
+        rig.Host.Step();
+        Assert.Equal(MapHud.LockedText, hud.lockedHintLabel.text);
+
+        using var done = new MapRig([2, 3, 2, 3, 2, 3, 2, 3, 2, 3]);
+        done.Settle();
+        done.Set.FocusNextButton(); // 9 → 0: a plain wrap, every stage is open
+        done.Host.Step();
+        Assert.Null(done.Set.LockReason());
+        Assert.False(Pemberloo.Engine.Object.FindObjectOfType<MapHud>()!.NoticeShown);
+        Assert.False(Pemberloo.Engine.Object.FindObjectOfType<MapHud>()!.lockedHint!.activeSelf);
+    }
+
+    [Theory]
     [InlineData(new[] { 0, 0, 0, 0, 0, 0, 0, 0, 0, 0 }, 0, true)]
     [InlineData(new[] { 2, 2, 1, 0, 0, 0, 0, 0, 0, 0 }, 2, true)]
     [InlineData(new[] { 2, 2, 1, 0, 0, 0, 0, 0, 0, 0 }, 3, true)]  // stage 2 has progress above 0

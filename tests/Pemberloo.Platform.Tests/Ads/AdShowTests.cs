@@ -18,8 +18,8 @@ public class AdShowTests
     [Theory]
     [InlineData(Format.Interstitial, "opened,impression,paid")]
     [InlineData(Format.AppOpen, "opened,impression,paid")]
-    [InlineData(Format.Rewarded, "opened,impression,paid,reward:10 coins")]
-    [InlineData(Format.RewardedInterstitial, "opened,impression,paid,reward:10 coins")]
+    [InlineData(Format.Rewarded, "opened,impression,paid,reward:1 reward")]
+    [InlineData(Format.RewardedInterstitial, "opened,impression,paid,reward:1 reward")]
     public void Pause_and_resume_surround_every_shown_ad_watched_to_the_end(Format format, string during)
     {
         var (scope, events) = Start("latency=0,autoclose=watch");
@@ -61,6 +61,8 @@ public class AdShowTests
         var full = Ads.LoadNow(scope, Format.Rewarded).Ad!;
         Ads.Show(full, watched);
         var screen = (AdScreen)SystemScreens.Top!;
+        Assert.Contains("Watch to the end to get your reward", screen.Text); // no currency: the game decides the reward
+        Assert.DoesNotContain("coins", screen.Text);
         Assert.Equal(15f, screen.Countdown!.Total);
         scope.StepSeconds(14.5f);
         Assert.False(screen.RewardGranted);
@@ -70,7 +72,7 @@ public class AdShowTests
         Assert.True(screen.Press(AdScreen.CloseLabel));
         scope.Step(5);
         Assert.Single(watched.Names, n => n.StartsWith("reward"));
-        Assert.Equal(["opened", "impression", "paid", "reward:10 coins", "closed"], watched.Names);
+        Assert.Equal(["opened", "impression", "paid", "reward:1 reward", "closed"], watched.Names);
     }
 
     [Fact]

@@ -20,6 +20,11 @@ public static class ExecuteEvents
     public static EventFunction<IEndDragHandler> endDragHandler { get; } = static (h, e) => h.OnEndDrag(e);
     public static EventFunction<IDropHandler> dropHandler { get; } = static (h, e) => h.OnDrop(e);
 
+    /// <summary>Pointer events (other than enter and exit) that reached a handler since the process started: a sign that input is taken (read it as a difference).</summary>
+    public static long handledCount { get; private set; }
+
+    internal static void CountHandled() => handledCount++;
+
     // Handlers may add or remove components, so each send works on its own copy of the handler list.
     private static readonly Stack<List<Component>> ListPool = new();
 
@@ -40,6 +45,8 @@ public static class ExecuteEvents
                 try { functor((c as T)!, eventData); }
                 catch (Exception e) { World.LogException(c, typeof(T).Name, e); }
             }
+            // Hovering is not acting: only presses, clicks, drags, drops and the like count as handled input.
+            if (handlers.Count > 0 && typeof(T) != typeof(IPointerEnterHandler) && typeof(T) != typeof(IPointerExitHandler)) handledCount++;
             return handlers.Count > 0;
         }
         finally

@@ -12,7 +12,7 @@ namespace Pemberloo.Engine;
 /// threshold, begin-drag, then a drag on each move. When the drag handler is not the pressed object, the
 /// pressed object gets its up and will not be clicked.</item>
 /// <item>Release: up on the pressed object; a click when the click handler under the release is the one
-/// found under the press; otherwise, after a drag, a drop on the nearest drop handler under the pointer;
+/// found under the press and no second finger was down at any time during the press; otherwise, after a drag, a drop on the nearest drop handler under the pointer;
 /// end-drag; a finger then exits everything it had entered.</item>
 /// </list>
 /// The mouse takes part only once it has moved on its own (a backend that maps the mouse to the first
@@ -89,12 +89,15 @@ internal static class PointerInput
         }
 
         var touchCount = Input.touchCount;
+        // Two fingers on the screen make a gesture (a pinch, a two-finger pan): as on a phone, no finger
+        // that is down during it is a tap any more, so lifting it clicks nothing.
+        var gesture = touchCount >= 2;
         for (var i = 0; i < touchCount; i++)
         {
             var touch = Input.GetTouch(i);
             var p = Get(touch.fingerId, true);
             p.Seen = true;
-            ProcessTouch(p, touch, es);
+            ProcessTouch(p, touch, es, gesture);
         }
         foreach (var p in Pointers)
         {
@@ -107,7 +110,7 @@ internal static class PointerInput
         ProcessMouse(es, touchCount);
     }
 
-    private static void ProcessTouch(Pointer p, Touch touch, EventSystem? es)
+    private static void ProcessTouch(Pointer p, Touch touch, EventSystem? es, bool gesture)
     {
         var data = p.Data;
         var began = touch.phase == TouchPhase.Began;
@@ -129,6 +132,7 @@ internal static class PointerInput
         data.button = PointerButton.Left;
         Raycast(data, es);
         if (began) Press(p, es);
+        if (gesture) data.eligibleForClick = false;
         if (ended)
         {
             Release(p, touch.phase == TouchPhase.Canceled);
@@ -290,7 +294,7 @@ internal static class PointerInput
             {
                 if (common is not null && ReferenceEquals(common.transform, t)) break;
                 ExecuteEvents.Execute(t.gameObject, data, ExecuteEvents.pointerExitHandler);
-                data.hovered.Remove(t.gameObject);
+                RemoveHovered(data.hovered, t.gameObject);
             }
         }
         data.pointerEnter = target;
@@ -299,6 +303,17 @@ internal static class PointerInput
             if (ReferenceEquals(t.gameObject, common)) break;
             ExecuteEvents.Execute(t.gameObject, data, ExecuteEvents.pointerEnterHandler);
             data.hovered.Add(t.gameObject);
+        }
+    }
+
+    /// <summary>Removes by identity, without the equality comparer that List.Remove creates on first use.</summary>
+    private static void RemoveHovered(List<GameObject> hovered, GameObject go)
+    {
+        for (var i = 0; i < hovered.Count; i++)
+        {
+            if (!ReferenceEquals(hovered[i], go)) continue;
+            hovered.RemoveAt(i);
+            return;
         }
     }
 
@@ -354,6 +369,7 @@ internal static class PointerInput
         var list = go.ComponentList;
         for (var i = 0; i < list.Count; i++)
             if (list[i] is Behaviour { hooks.Mouse: true } b) MouseTargets.Add(b);
+        if (MouseTargets.Count > 0) ExecuteEvents.CountHandled();
         for (var i = 0; i < MouseTargets.Count; i++)
             if (MouseTargets[i].isActiveAndEnabled) MouseTargets[i].CallMouse(which);
         MouseTargets.Clear();

@@ -1,0 +1,52 @@
+using System.Globalization;
+
+namespace Pemberloo.Bench;
+
+/// <summary>
+/// Scene changes in the real window, as the game makes them (at once, no loading screen): map →
+/// course → map → trade → map → favorability → map, ten rounds in one process, with the game's frame
+/// cap; for each change the worst of the frames from the request to three after the activation.
+/// Three processes; the figures are medians over them. Starts an Xvfb when there is no display.
+/// Usage: <c>Pemberloo.Bench hitch [rounds] [runs]</c>.
+/// </summary>
+public sealed class HitchBench : IBench
+{
+    public string Name => "hitch";
+
+    public int Run(string[] args)
+    {
+        var rounds = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var r) && r >= 1 ? r : 10;
+        var runs = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var k) && k >= 1 ? k : 3;
+        using var display = XDisplay.Ensure();
+        if (display.Error is not null)
+        {
+            Console.Error.WriteLine(display.Error);
+            return 1;
+        }
+        var worsts = new List<double>();
+        var changes = 0;
+        for (var run = 0; run < runs; run++)
+        {
+            var output = GameRun.Run([GameRun.GameDll, "--scene", "StageSelectScene", "--bench-script", "hitch", "--bench-rounds", rounds.ToString(CultureInfo.InvariantCulture),
+                "--bench-timing", "--bench-capped", "--seconds", "600"], TimeSpan.FromMinutes(12));
+            if (output is null) return 1;
+            var worst = GameRun.Number(output, "bench-hitch worst-ms", "worst-ms");
+            var n = GameRun.Number(output, "bench-hitch worst-ms", "changes");
+            if (worst is null || n is null)
+            {
+                Console.Error.WriteLine("no bench-hitch summary:\n" + output);
+                return 1;
+            }
+            // Per change: the worst of the first round (content made for the first time) and of the later ones.
+            var lines = output.Split('\n').Where(l => l.StartsWith("bench-hitch change=", StringComparison.Ordinal)).ToList();
+            var perChange = lines.Select(l => (Name: l.Split(' ')[2], Ms: double.Parse(l.Split("worst-ms=")[1].Split(' ')[0], CultureInfo.InvariantCulture))).ToList();
+            foreach (var group in perChange.GroupBy(c => c.Name))
+                Console.WriteLine($"run {run + 1} {group.Key}: first {GameRun.F(group.First().Ms)} ms, later worst {GameRun.F(group.Skip(1).Select(c => c.Ms).DefaultIfEmpty(double.NaN).Max())} ms");
+            Console.WriteLine($"run {run + 1}: worst {GameRun.F(worst.Value)} ms over {n.Value:F0} changes");
+            worsts.Add(worst.Value);
+            changes = (int)n.Value;
+        }
+        Console.WriteLine($"hitch: worst {GameRun.F(GameRun.Median(worsts), "F1")} ms over {changes} scene changes");
+        return 0;
+    }
+}

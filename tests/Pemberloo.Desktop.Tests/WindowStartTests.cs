@@ -1,0 +1,68 @@
+using System.Diagnostics;
+
+namespace Pemberloo.Desktop.Tests;
+
+/// <summary>A window system that fails to start ends the run with a message, not a crash inside raylib.</summary>
+public class WindowStartTests
+{
+    /// <summary>
+    /// An X server without GLX: GLFW cannot make a window there and raylib 5.5 would go on into a crash
+    /// (exit 139). The run restarts itself once, fails the same way, and exits 1 saying why.
+    /// </summary>
+    [XvfbFact]
+    public void A_display_without_OpenGL_is_tried_twice_and_reported_with_exit_code_1()
+    {
+        using var server = StartXvfbWithoutGlx();
+        Assert.True(server.Display is not null, "no Xvfb without GLX could be started");
+        var r = DesktopProcess.Run(["--frames", "3"], server.Display, TimeSpan.FromSeconds(60));
+
+        Assert.False(r.TimedOut, r.All);
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("GLX extension not found; starting again.", r.Stderr);
+        Assert.Contains("Cannot open a window: GLFW: Error: 65542", r.Stderr);
+        // The restart ran the whole start again, in the same process.
+        Assert.Equal(2, r.Stdout.Split('\n').Count(l => l.StartsWith("Platform services:", StringComparison.Ordinal)));
+    }
+
+    private sealed class Server(Process? process, string? display) : IDisposable
+    {
+        public string? Display { get; } = display;
+
+        // SIGTERM first: Xvfb then removes its lock file and socket, which a SIGKILL leaves behind.
+        public void Dispose()
+        {
+            if (process is null) return;
+            try
+            {
+                if (!process.HasExited && Kill(process.Id, 15) == 0) process.WaitForExit(5000);
+                if (!process.HasExited) { process.Kill(); process.WaitForExit(5000); }
+            }
+            catch (InvalidOperationException) { }
+            process.Dispose();
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill")]
+        private static extern int Kill(int pid, int signal);
+    }
+
+    private static Server StartXvfbWithoutGlx()
+    {
+        var xvfb = VirtualDisplay.FindOnPath("Xvfb");
+        if (xvfb is null) return new Server(null, null);
+        for (var n = 160; n < 400; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-extension", "GLX" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi);
+            if (p is null) continue;
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new Server(p, $":{n}");
+            new Server(p, null).Dispose();
+        }
+        return new Server(null, null);
+    }
+}

@@ -176,13 +176,19 @@ public sealed class GameManager : Behaviour
     public int bankedGems = -1;
 
     /// <summary>
+    /// Course gems per gem of the wallet: a good run holds 150–250 at the finish, and a gift token costs
+    /// one, so banking them all would fill every character's favorability in one run.
+    /// </summary>
+    public const int CourseGemsPerWalletGem = 10;
+
+    /// <summary>
     /// Banks the gems the run still holds at the finish (never fewer than none) into the balance the
     /// favorability screen spends. Once per run: a second call adds nothing and returns false.
     /// </summary>
     public bool BankCourseGems()
     {
         if (bankedGems >= 0) return false;
-        bankedGems = Math.Max(0, gemCount);
+        bankedGems = Math.Max(0, gemCount) / CourseGemsPerWalletGem;
         GainGems(bankedGems);
         return true;
     }

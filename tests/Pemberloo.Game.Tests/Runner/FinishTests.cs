@@ -103,9 +103,10 @@ public class FinishTests
     }
 
     [Theory]
-    // gems the run holds at the finish, gems banked
-    [InlineData(13, 13)]
-    [InlineData(0, 0)]
+    // gems the run holds at the finish, gems banked (one per ten, rounded down)
+    [InlineData(230, 23)]
+    [InlineData(19, 1)]
+    [InlineData(9, 0)]
     [InlineData(-20, 0)]
     public void TheFinishBanksTheRunsGemsIntoTheSavedBalanceOnceAndTheEndingPanelSaysHowMany(int runGems, int banked)
     {

@@ -83,6 +83,40 @@ public static class Resources
         return new List<GameObject>(set);
     }
 
+    /// <summary>
+    /// A named set of <paramref name="count"/> templates, template i made by <paramref name="build"/>(i) and
+    /// kept for the engine's life. Members already made (by <see cref="BuildNextTemplate"/> ahead of time, or
+    /// an earlier load) are reused; missing or destroyed ones are built now.
+    /// </summary>
+    public static List<GameObject> LoadTemplates(string name, int count, Func<int, GameObject> build)
+    {
+        while (!BuildNextTemplate(name, count, build)) { }
+        return new List<GameObject>(Sets[name]);
+    }
+
+    /// <summary>
+    /// Builds at most one missing member of the set that <see cref="LoadTemplates(string, int, Func{int, GameObject})"/>
+    /// loads, so that a scene can spread the set's building over frames. True once the set is complete.
+    /// </summary>
+    public static bool BuildNextTemplate(string name, int count, Func<int, GameObject> build)
+    {
+        if (!Sets.TryGetValue(name, out var set) || set.Length != count)
+        {
+            set = new GameObject[count];
+            Sets[name] = set;
+        }
+        var missing = -1;
+        for (var i = 0; i < set.Length; i++)
+            if (!set[i]) { missing = i; break; }
+        if (missing < 0) return true;
+        World.BeginTemplates();
+        try { set[missing] = build(missing); }
+        finally { World.EndTemplates(); }
+        for (var i = missing + 1; i < set.Length; i++)
+            if (!set[i]) return false;
+        return true;
+    }
+
     /// <summary>Builds a template outside the world (for authored inactive originals kept in code).</summary>
     public static GameObject BuildTemplate(Func<GameObject> factory)
     {

@@ -74,18 +74,30 @@ public static class Effects
     });
 
     private static Dictionary<string, AudioClip>? _clips;
+    private static Task<SynthSound[]>? _synthesis;
+    private static readonly string[] SoundNames = ["gain", "levelup", "loss", "applause", "click"];
+
+    /// <summary>
+    /// Starts synthesising the course's sounds on a worker thread (plain sample arrays; the clips are made
+    /// on the main thread by <see cref="Sound"/>). The samples are the same whenever they are made.
+    /// </summary>
+    public static void SynthesiseAhead() => _synthesis ??= Task.Run(Synthesise);
+
+    /// <summary>True once the sounds' samples are made (or the clips are).</summary>
+    public static bool SoundsSynthesised => _clips is not null || _synthesis is { IsCompleted: true };
+
+    private static SynthSound[] Synthesise() => [SoundSynth.GemGain(), SoundSynth.LevelUp(), SoundSynth.Loss(), SoundSynth.Applause(), SoundSynth.Click()];
 
     /// <summary>The course's synthesised sounds by name ("gain", "levelup", "loss", "applause", "click").</summary>
     public static AudioClip Sound(string name)
     {
-        _clips ??= new Dictionary<string, AudioClip>
+        if (_clips is null)
         {
-            ["gain"] = Clip("gain", SoundSynth.GemGain()),
-            ["levelup"] = Clip("levelup", SoundSynth.LevelUp()),
-            ["loss"] = Clip("loss", SoundSynth.Loss()),
-            ["applause"] = Clip("applause", SoundSynth.Applause()),
-            ["click"] = Clip("click", SoundSynth.Click()),
-        };
+            var sounds = _synthesis?.GetAwaiter().GetResult() ?? Synthesise();
+            var clips = new Dictionary<string, AudioClip>(SoundNames.Length);
+            for (var i = 0; i < SoundNames.Length; i++) clips[SoundNames[i]] = Clip(SoundNames[i], sounds[i]);
+            _clips = clips;
+        }
         return _clips[name];
     }
 

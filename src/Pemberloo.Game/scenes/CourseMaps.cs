@@ -56,7 +56,8 @@ public static class CourseMaps
     /// <summary>Distance of the special-image gate before the finish line.</summary>
     public const float SpecialBeforeFinish = 140f;
 
-    private static GameObject Build(int index)
+    /// <summary>Stage <paramref name="index"/>'s course map; built as a template through <see cref="Resources"/>.</summary>
+    internal static GameObject Build(int index)
     {
         var spec = Courses[index % Courses.Count];
         var stage = Catalogue.Stages[index % Catalogue.Stages.Count];

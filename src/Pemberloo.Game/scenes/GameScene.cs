@@ -46,7 +46,7 @@ public sealed class GameScene : SceneDefinition
         CourseInterface.Build(hub);
 
         var spawner = Kit.Obj("MapSpawner").AddComponent<MapSpawner>();
-        spawner.Maps = Resources.LoadTemplates("CourseMaps", static () => CourseMaps.BuildTemplates(CourseMaps.Courses.Count));
+        spawner.Maps = Resources.LoadTemplates(ContentWarmup.CourseMapsSet, CourseMaps.Courses.Count, CourseMaps.Build);
 
         RegisterResources();
     }

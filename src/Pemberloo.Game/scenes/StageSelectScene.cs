@@ -96,6 +96,7 @@ public sealed class StageSelectScene : SceneDefinition
         AddAdToAllButtons.Place(hub.CollectionButton!);
         AddAdToAllButtons.Place(hub.EpicCollectionButton!);
         ReviewPrompt.Build(hub);
+        ContentWarmup.Place(hubObject);
     }
 
     /// <summary>The focus framing that keeps every stage button clear of the fixed buttons.</summary>

@@ -129,10 +129,30 @@ public sealed class MusicPlayer : Behaviour
         Debug.Log($"Music: '{tune}'.");
     }
 
+    private static readonly Dictionary<string, Task<SynthSound>> Synthesis = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Starts synthesising <paramref name="tune"/>'s samples on a worker thread (no engine object is made
+    /// there), so that its first play only makes the clip. The samples are the same whenever they are made.
+    /// </summary>
+    public static void SynthesiseAhead(string tune)
+    {
+        if (Clips.TryGetValue(tune, out var clip) && clip) return;
+        if (!Synthesis.ContainsKey(tune)) Synthesis[tune] = Task.Run(() => MusicSynth.Tune(tune));
+    }
+
+    /// <summary>Makes <paramref name="tune"/>'s clip once its samples are synthesised; true when the clip exists.</summary>
+    public static bool MakeClipWhenSynthesised(string tune)
+    {
+        if (Synthesis.TryGetValue(tune, out var pending) && !pending.IsCompleted) return false;
+        ClipOf(tune);
+        return true;
+    }
+
     private static AudioClip ClipOf(string tune)
     {
         if (Clips.TryGetValue(tune, out var clip) && clip) return clip;
-        var s = MusicSynth.Tune(tune);
+        var s = Synthesis.Remove(tune, out var pending) ? pending.GetAwaiter().GetResult() : MusicSynth.Tune(tune);
         clip = AudioClip.Create(tune, s.Samples, 1, s.SampleRate);
         Clips[tune] = clip;
         return clip;

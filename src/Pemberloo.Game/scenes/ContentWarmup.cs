@@ -1,0 +1,97 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using Pemberloo.Game.Content.Sound;
+using Pemberloo.Game.Flow;
+using Pemberloo.Game.Ui;
+
+namespace Pemberloo.Game.Scenes;
+
+/// <summary>
+/// Makes the one-time content of the scenes the map opens at once (course, trade table, favorability)
+/// while the player sits on the map, so that their first opening costs no more than a later one. Once the
+/// map is interactive (the loading overlay gone) it starts the worker-thread part — compiling the game's
+/// code and synthesising the course sounds and the three tunes, none of which makes an engine object —
+/// and then, one piece per frame on the main thread, builds the course-map templates into the set the
+/// course scene loads and makes the audio clips from the synthesised samples. A START pressed before it
+/// finished leaves the rest to the course load. Everything it makes comes out the same whenever it is
+/// made (each map and sound has its own seeded generator), so game results do not change.
+/// </summary>
+public sealed class ContentWarmup : Behaviour
+{
+    /// <summary>The name of the course-map template set.</summary>
+    public const string CourseMapsSet = "CourseMaps";
+
+    /// <summary>The tunes of the scenes the map opens at once.</summary>
+    private static readonly string[] Tunes = [MusicSynth.CourseName, MusicSynth.TradeName, MusicSynth.FavorabilityName];
+
+    private static Task? _compilation;
+
+    /// <summary>Interactive frames left alone before the first piece is made (the map's own first frames).</summary>
+    public int settleFrames = 3;
+
+    private int _settled;
+    private bool _templatesMade;
+    private int _tunesMade;
+
+    /// <summary>True once everything is made.</summary>
+    public bool Done { get; private set; }
+
+    public static ContentWarmup Place(GameObject host) => host.AddComponent<ContentWarmup>();
+
+    protected override void Update()
+    {
+        if (Done) return;
+        var overlay = LoadingSceneController.instance;
+        if (overlay && overlay!.gameObject.activeInHierarchy) return;
+        if (_settled == 0)
+        {
+            _compilation ??= Task.Run(Compile);
+            Effects.SynthesiseAhead();
+            foreach (var tune in Tunes) MusicPlayer.SynthesiseAhead(tune);
+        }
+        if (_settled < settleFrames)
+        {
+            _settled++;
+            return;
+        }
+        // The first template waits for the compilation, which would otherwise happen inside that one frame.
+        if (!_compilation!.IsCompleted) return;
+        if (!_templatesMade)
+        {
+            _templatesMade = Resources.BuildNextTemplate(CourseMapsSet, CourseMaps.Courses.Count, CourseMaps.Build);
+            return;
+        }
+        if (_tunesMade < Tunes.Length)
+        {
+            if (MusicPlayer.MakeClipWhenSynthesised(Tunes[_tunesMade])) _tunesMade++;
+            return;
+        }
+        if (!Effects.SoundsSynthesised) return;
+        Effects.Sound("click"); // makes the course's clips from the samples
+        Done = true;
+        enabled = false;
+    }
+
+    /// <summary>
+    /// Compiles the non-generic methods of the game, the engine and the physics library (compilation only:
+    /// nothing is called, no type initialiser runs), so that their first calls on the main thread are cheap.
+    /// </summary>
+    private static void Compile()
+    {
+        var engine = typeof(GameObject).Assembly;
+        var assemblies = new List<Assembly> { typeof(CourseMaps).Assembly, engine };
+        foreach (var name in engine.GetReferencedAssemblies())
+            if (name.Name is { } n && n.StartsWith("Jitter", StringComparison.Ordinal)) assemblies.Add(Assembly.Load(name));
+        const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        foreach (var type in assemblies.SelectMany(a => a.GetTypes()))
+        {
+            if (type.ContainsGenericParameters) continue;
+            foreach (var method in type.GetMethods(all))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                catch (Exception) { } // a method that cannot be compiled ahead is compiled at its first call
+            }
+        }
+    }
+}

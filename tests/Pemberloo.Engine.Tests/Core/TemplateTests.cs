@@ -99,4 +99,35 @@ public class TemplateTests
         Assert.Equal(2, builds);
         Assert.True(third.TrueForAll(t => t));
     }
+
+    [Fact]
+    public void A_set_built_one_member_at_a_time_is_the_set_the_load_returns_and_missing_members_are_rebuilt()
+    {
+        using var host = new EngineHost();
+        var builds = new List<int>();
+        GameObject Build(int i)
+        {
+            builds.Add(i);
+            return new GameObject($"M{i}");
+        }
+        Assert.False(Resources.BuildNextTemplate("Steps", 3, Build));
+        Assert.False(Resources.BuildNextTemplate("Steps", 3, Build));
+        Assert.Equal([0, 1], builds);
+        Assert.Equal(0, LiveCounts.Objects); // built as templates, outside the world
+
+        // The load builds only what is missing, then the set is complete.
+        var set = Resources.LoadTemplates("Steps", 3, Build);
+        Assert.Equal([0, 1, 2], builds);
+        Assert.Equal(["M0", "M1", "M2"], set.Select(t => t.name));
+        Assert.True(Resources.BuildNextTemplate("Steps", 3, Build));
+        Assert.Equal(3, builds.Count);
+
+        // A destroyed member is built again, in its place.
+        Object.DestroyImmediate(set[1]);
+        Assert.True(Resources.BuildNextTemplate("Steps", 3, Build));
+        var again = Resources.LoadTemplates("Steps", 3, Build);
+        Assert.Equal([0, 1, 2, 1], builds);
+        Assert.Same(set[0], again[0]);
+        Assert.Equal("M1", again[1].name);
+    }
 }

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Pemberloo.Engine;
+using Pemberloo.Game.Content;
+using Object = Pemberloo.Engine.Object;
+using Pemberloo.Game.Flow;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Tests.Runner;
+using Pemberloo.Game.WorldMap;
+using Pemberloo.Platform;
+using Pemberloo.Platform.Storage;
+
+namespace Pemberloo.Game.Tests.WorldMap;
+
+/// <summary>The map makes the course's templates ahead; START at any moment still plays a complete course.</summary>
+public sealed class ContentWarmupTests : IDisposable
+{
+    private readonly EngineHost _host = new();
+
+    public ContentWarmupTests()
+    {
+        PlatformServices.Reset();
+        CourseRig.ResetAdHandlers();
+        SaveStore.UseMemory();
+        GameScenes.RegisterAll(new GameLaunchOptions { AdsSettings = "latency=0.05,fill=0", Stage = 0 });
+        SceneManager.LoadScene(StageSelectScene.SceneName);
+        _host.Step(2);
+        Assert.Equal(StageSelectScene.SceneName, SceneManager.GetActiveScene().name);
+    }
+
+    public void Dispose()
+    {
+        AppOpenGate.Reset();
+        _host.Dispose();
+        PlatformServices.Reset();
+    }
+
+    private static GameObject NotBuilt(int i) => throw new InvalidOperationException($"course map {i} was built again");
+
+    private void PressStart()
+    {
+        StageSet.instance!.startBtn!.onClick.Invoke();
+        _host.Step(3);
+        Assert.Equal(GameScene.SceneName, SceneManager.GetActiveScene().name);
+    }
+
+    private static List<GameObject> CourseMapsInUse() => Object.FindObjectOfType<MapSpawner>()!.Maps;
+
+    [Fact]
+    public void After_an_idle_map_the_course_load_finds_every_template_made()
+    {
+        var warmup = Object.FindObjectOfType<ContentWarmup>();
+        Assert.NotNull(warmup);
+        // The compilation runs on a worker; the rest follows one piece per frame.
+        var clock = Stopwatch.StartNew();
+        while (!warmup!.Done && clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Thread.Sleep(5); // map frames at a player's pace, not thousands while the worker compiles
+            _host.Step();
+        }
+        Assert.True(warmup.Done);
+        Assert.Equal(0, LiveCountsOfTemplatesInWorld());
+
+        // Complete: loading the set builds nothing.
+        var made = Resources.LoadTemplates(ContentWarmup.CourseMapsSet, CourseMaps.Courses.Count, NotBuilt);
+        Assert.Equal(CourseMaps.Courses.Count, made.Count);
+
+        PressStart();
+        Assert.Equal(made, CourseMapsInUse()); // the very templates made on the map
+        _host.StepSeconds(2f);
+        Assert.True(GameManager.Instance!.CurrentMap, "the course plays a map");
+    }
+
+    [Fact]
+    public void Start_pressed_at_once_builds_the_rest_and_plays_the_course()
+    {
+        PressStart();
+        var maps = CourseMapsInUse();
+        Assert.Equal(CourseMaps.Courses.Count, maps.Count);
+        Assert.All(maps, m => Assert.True(m));
+        Assert.Equal(maps.Select((_, i) => CourseMapName(i)), maps.Select(m => m.name));
+        _host.StepSeconds(2f);
+        Assert.True(GameManager.Instance!.CurrentMap, "the course plays a map");
+    }
+
+    private static string CourseMapName(int i) => $"CourseMap{i + 1:00}-{Catalogue.Stages[i % Catalogue.Stages.Count].Key}";
+
+    /// <summary>Templates stay out of the world: no active course map exists while the map is shown.</summary>
+    private static int LiveCountsOfTemplatesInWorld() =>
+        Object.FindObjectsOfType<CoursePath>().Length;
+}

@@ -113,7 +113,6 @@ internal sealed class TextureCache
         }
     }
 
-    /// <summary>Releases every GPU texture (a scene was loaded, or the window closes).</summary>
     /// <summary>
     /// A scene was loaded: releases the GPU copies of everything but what is kept between scenes
     /// (and still alive); answers how many were released.
@@ -132,6 +131,7 @@ internal sealed class TextureCache
         return released;
     }
 
+    /// <summary>Releases every GPU texture (the window closes).</summary>
     public void ReleaseAll()
     {
         foreach (var e in _entries) Release(e);

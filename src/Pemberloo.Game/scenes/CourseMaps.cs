@@ -31,7 +31,7 @@ public static class CourseMaps
     /// The courses in stage order. Later stages run longer, pay less at the "+" gate and take more
     /// at the "-" gate, put fewer gems on the easy line and more traps on the road; stage 1 is gentle.
     /// </summary>
-    public static readonly IReadOnlyList<CourseSpec> Courses =
+    public static readonly IReadOnlyList<CourseRow> Courses =
     [
         //  seconds  "+" values       "-" values         easy gems  traps  switched  risky gems  jumps  swing
         new(26f, [15, 20],      [5, 10],          5, 2, 1, 0, 3, 30f),
@@ -59,13 +59,13 @@ public static class CourseMaps
     /// <summary>Stage <paramref name="index"/>'s course map; built as a template through <see cref="Resources"/>.</summary>
     internal static GameObject Build(int index)
     {
-        var spec = Courses[index % Courses.Count];
+        var row = Courses[index % Courses.Count];
         var stage = Catalogue.Stages[index % Catalogue.Stages.Count];
         var root = new GameObject($"CourseMap{index + 1:00}-{stage.Key}");
         var path = root.AddComponent<CoursePath>();
         var rng = new System.Random(1000 + index);
-        var finish = spec.FinishDistance;
-        path.SetPoints(Shape(spec, finish, rng));
+        var finish = row.FinishDistance;
+        path.SetPoints(Shape(row, finish, rng));
         root.AddComponent<CourseSky>().sky = CourseScenery.Sky(stage.Palette);
 
         BuildRoad(root.transform, path, stage.Palette, finish);
@@ -73,14 +73,14 @@ public static class CourseMaps
 
         // Sections: a gate pair with a gem row behind its "+" gate, then two slots for hazards.
         var sections = (int)((finish - EndRoom - FirstSection) / SectionLength) + 1;
-        var slots = Spread(sections * 2, spec.Traps, spec.Jumps, spec.Switched);
+        var slots = Spread(sections * 2, row.Traps, row.Jumps, row.Switched);
         var lastTrapLane = 0;
         for (var k = 0; k < sections; k++)
         {
             var d = FirstSection + k * SectionLength;
             var plusSide = rng.Next(2) == 0 ? -1 : 1;
-            PlaceGatePair(objects, path, d, plusSide, spec.Plus[rng.Next(spec.Plus.Length)], spec.Minus[rng.Next(spec.Minus.Length)], stage.Palette);
-            PlaceGemRow(objects, path, d + 28f, plusSide * Lane, spec.EasyGems);
+            PlaceGatePair(objects, path, d, plusSide, row.Plus[rng.Next(row.Plus.Length)], row.Minus[rng.Next(row.Minus.Length)], stage.Palette);
+            PlaceGemRow(objects, path, d + 28f, plusSide * Lane, row.EasyGems);
             for (var s = 0; s < 2; s++)
             {
                 var slotDistance = d + 75f + s * 30f;
@@ -93,7 +93,7 @@ public static class CourseMaps
                         lastTrapLane = lane;
                         var withSwitch = slots[k * 2 + s] == Slot.SwitchedTrap;
                         PlaceTrap(objects, path, slotDistance, lane * Lane, withSwitch);
-                        if (!withSwitch && spec.RiskyGems > 0) PlaceGemRow(objects, path, slotDistance - 8f - spec.RiskyGems * 7f, lane * Lane, spec.RiskyGems);
+                        if (!withSwitch && row.RiskyGems > 0) PlaceGemRow(objects, path, slotDistance - 8f - row.RiskyGems * 7f, lane * Lane, row.RiskyGems);
                         break;
                     case Slot.Jump:
                         PlaceJump(objects, path, slotDistance, 0f);
@@ -141,7 +141,7 @@ public static class CourseMaps
     }
 
     /// <summary>The path: a straight start, bends from side to side, and a straight run through the finish.</summary>
-    private static List<Vector3> Shape(CourseSpec spec, float finish, System.Random rng)
+    private static List<Vector3> Shape(CourseRow row, float finish, System.Random rng)
     {
         var points = new List<Vector3> { new(0, 0, -40), new(0, 0, 160) };
         var run = 200f; // distance along the polyline so far
@@ -149,7 +149,7 @@ public static class CourseMaps
         var last = points[^1];
         while (true)
         {
-            var next = new Vector3(side * spec.Swing * (0.6f + 0.4f * (float)rng.NextDouble()), 0, last.Z + 240f + (float)rng.NextDouble() * 60f);
+            var next = new Vector3(side * row.Swing * (0.6f + 0.4f * (float)rng.NextDouble()), 0, last.Z + 240f + (float)rng.NextDouble() * 60f);
             var step = Vector3.Distance(last, next);
             if (run + step > finish - 250f) break;
             points.Add(next);

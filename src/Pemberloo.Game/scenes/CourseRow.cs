@@ -14,7 +14,7 @@ namespace Pemberloo.Game.Scenes;
 /// <param name="RiskyGems">Gems in a row just in front of each unswitched trap (0: none).</param>
 /// <param name="Jumps">Jump pads on the course.</param>
 /// <param name="Swing">How far the road bends from side to side, in world units.</param>
-public sealed record CourseSpec(float Seconds, int[] Plus, int[] Minus, int EasyGems, int Traps, int Switched, int RiskyGems, int Jumps, float Swing)
+public sealed record CourseRow(float Seconds, int[] Plus, int[] Minus, int EasyGems, int Traps, int Switched, int RiskyGems, int Jumps, float Swing)
 {
     /// <summary>Distance along the path from the start to the finish line.</summary>
     public float FinishDistance => Seconds * CourseMaps.Speed;

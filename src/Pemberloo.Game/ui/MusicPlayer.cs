@@ -53,6 +53,9 @@ public sealed class MusicPlayer : Behaviour
         _b = NewSource();
         AudioMixer.SetDuck(AudioGroup.Music, FullScreenShown, DuckedGain);
         ApplyVolumes();
+        // The player is made at launch: the map's tune is ready by the time the boot and overlay are done,
+        // instead of being synthesised in the map's first frames.
+        SynthesiseAhead(MusicSynth.MapName);
         var s = GameSettings.Current;
         Debug.Log($"Music: volume {MathF.Round(s.MusicVolume * 100f)} %, sound {MathF.Round(s.SoundVolume * 100f)} %.");
     }

@@ -15,8 +15,8 @@ public class MonkeyCountTests
         public override void Build(Scene scene) => new GameObject("Nothing");
     }
 
-    /// <summary>A stand-in map: an event system and one full-screen button whose listener throws.</summary>
-    private sealed class ThrowingMap : SceneDefinition
+    /// <summary>A stand-in map: an event system and one full-screen button with the given listener.</summary>
+    private sealed class ButtonMap(string buttonName, Action onClick) : SceneDefinition
     {
         public override string Name => Monkey.MapScene;
 
@@ -25,14 +25,14 @@ public class MonkeyCountTests
             new GameObject("EventSystem").AddComponent<EventSystem>();
             var canvas = new GameObject("Canvas", typeof(RectTransform));
             canvas.AddComponent<Canvas>();
-            var button = new GameObject("Trap", typeof(RectTransform));
+            var button = new GameObject(buttonName, typeof(RectTransform));
             button.transform.SetParent(canvas.transform, false);
             var rt = (RectTransform)button.transform;
             rt.anchorMin = Vector2.Zero;
             rt.anchorMax = Vector2.One;
             rt.offsetMin = rt.offsetMax = Vector2.Zero;
             button.AddComponent<Image>();
-            button.AddComponent<Button>().onClick.AddListener(() => throw new InvalidOperationException("the trap went off"));
+            button.AddComponent<Button>().onClick.AddListener(onClick);
         }
     }
 
@@ -44,7 +44,7 @@ public class MonkeyCountTests
         try
         {
             SceneManager.Register(new DeadEnd());
-            SceneManager.Register(new ThrowingMap());
+            SceneManager.Register(new ButtonMap("Trap", () => throw new InvalidOperationException("the trap went off")));
             var monkey = new Monkey(events: 3000, seed: 5);
             monkey.Install();
             SceneManager.LoadScene("DeadEnd");
@@ -74,27 +74,6 @@ public class MonkeyCountTests
         }
     }
 
-    /// <summary>A stand-in map whose only button asks the application to quit.</summary>
-    private sealed class QuitMap : SceneDefinition
-    {
-        public override string Name => Monkey.MapScene;
-
-        public override void Build(Scene scene)
-        {
-            new GameObject("EventSystem").AddComponent<EventSystem>();
-            var canvas = new GameObject("Canvas", typeof(RectTransform));
-            canvas.AddComponent<Canvas>();
-            var button = new GameObject("Quit", typeof(RectTransform));
-            button.transform.SetParent(canvas.transform, false);
-            var rt = (RectTransform)button.transform;
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = Vector2.One;
-            rt.offsetMin = rt.offsetMax = Vector2.Zero;
-            button.AddComponent<Image>();
-            button.AddComponent<Button>().onClick.AddListener(Application.Quit);
-        }
-    }
-
     [Fact]
     public void AQuitAskedByTheGameIsTheEndOfARoadTheRunGoesOnFromTheMapUntilItsEventsAreSpent()
     {
@@ -102,7 +81,7 @@ public class MonkeyCountTests
         PlatformServices.Reset();
         try
         {
-            SceneManager.Register(new QuitMap());
+            SceneManager.Register(new ButtonMap("Quit", Application.Quit));
             var monkey = new Monkey(events: 400, seed: 2);
             monkey.Install();
             SceneManager.LoadScene(Monkey.MapScene);

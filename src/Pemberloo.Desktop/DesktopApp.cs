@@ -90,7 +90,12 @@ public static class DesktopApp
     {
         Pemberloo.Engine.Random.InitState(options.Seed);
         // A window's artwork is painted on a worker while the window system starts (headless runs paint it in step).
-        if (!options.Headless) Pemberloo.Game.Scenes.BootScene.PaintAhead();
+        if (!options.Headless)
+        {
+            Pemberloo.Game.Scenes.BootScene.PaintAhead();
+            // The physics library compiles on a worker too, before the first thrown card needs it.
+            PhysicsWarmup.RunInBackground();
+        }
         Window.LaunchTrace.Mark("save");
         var firstIndex = RegisterScenes(options.ToLaunchOptions());
         Window.LaunchTrace.Mark("scenes");

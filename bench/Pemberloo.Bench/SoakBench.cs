@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pemberloo.Engine;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Platform;

@@ -1,4 +1,6 @@
 using Pemberloo.Game.Favorability;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Scenes;
 
 namespace Pemberloo.Game.Common;
 

@@ -1,4 +1,5 @@
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Flow;
 

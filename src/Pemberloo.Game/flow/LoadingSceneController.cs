@@ -1,3 +1,5 @@
+using Pemberloo.Game.Scenes;
+
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

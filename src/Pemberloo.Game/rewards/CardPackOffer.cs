@@ -1,3 +1,7 @@
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Services;
+
 namespace Pemberloo.Game.Rewards;
 
 /// <summary>

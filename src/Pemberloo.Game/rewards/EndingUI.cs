@@ -1,3 +1,7 @@
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Services;
+using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Rewards;

@@ -1,3 +1,6 @@
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Services;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Rewards;

@@ -1,3 +1,7 @@
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Services;
+using Pemberloo.Game.WorldMap;
+
 namespace Pemberloo.Game.Runner;
 
 /// <summary>Shared rules of the course objects: only the card body's collider, tagged "Player", counts.</summary>

@@ -1,3 +1,5 @@
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Services;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 

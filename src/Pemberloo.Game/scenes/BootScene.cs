@@ -1,5 +1,7 @@
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Scenes;
 

@@ -1,5 +1,6 @@
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Content.Sound;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Scenes;
 

@@ -1,4 +1,8 @@
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Rewards;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
 
 namespace Pemberloo.Game.Scenes;
 

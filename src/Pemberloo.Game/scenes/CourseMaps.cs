@@ -1,5 +1,7 @@
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Scenes;
 

@@ -2,7 +2,8 @@ using Gravelin.Merge;
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Favorability;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Scenes;
 

@@ -1,6 +1,9 @@
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
 
 namespace Pemberloo.Game.Scenes;
 

@@ -1,4 +1,6 @@
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Scenes;
 

@@ -1,7 +1,9 @@
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Runner;
 using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Scenes;
 

@@ -1,4 +1,7 @@
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Services;

@@ -1,3 +1,5 @@
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Runner;
 using static Pemberloo.Game.Trading.TradeManager;
 
 namespace Pemberloo.Game.Trading;

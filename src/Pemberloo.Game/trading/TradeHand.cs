@@ -1,3 +1,4 @@
+using Pemberloo.Game.Services;
 using static Pemberloo.Game.Trading.TradeManager;
 
 namespace Pemberloo.Game.Trading;

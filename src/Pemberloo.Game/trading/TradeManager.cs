@@ -1,3 +1,5 @@
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Runner;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Trading;

@@ -1,3 +1,4 @@
+using Pemberloo.Game.Common;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.WorldMap;

@@ -1,5 +1,6 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;

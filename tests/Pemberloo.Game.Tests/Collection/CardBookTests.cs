@@ -1,5 +1,4 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.WorldMap;

@@ -4,7 +4,6 @@ using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Tests.Runner;
-using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;
 

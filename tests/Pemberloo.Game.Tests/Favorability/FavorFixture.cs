@@ -1,11 +1,11 @@
 using System.Numerics;
-using Xunit;
 using Pemberloo.Engine;
 using Pemberloo.Game.Favorability;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Xunit;
 
 namespace Pemberloo.Game.Tests.Favorability;
 

@@ -1,5 +1,6 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.WorldMap;

@@ -1,11 +1,11 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Favorability;
+using Pemberloo.Game.Flow;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
-using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Screens;
-using Outcome = Pemberloo.Game.Ui.BackNavigator.Outcome;
+using Outcome = Pemberloo.Game.Flow.BackNavigator.Outcome;
 
 namespace Pemberloo.Game.Tests.Menus;
 

@@ -1,5 +1,5 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;

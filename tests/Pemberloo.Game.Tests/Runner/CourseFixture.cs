@@ -1,7 +1,6 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
-using Pemberloo.Game.Flow;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
 

@@ -1,6 +1,6 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Runner;
-using Pemberloo.Game.Scenes;
+
 namespace Pemberloo.Game.Tests.Runner;
 
 public class CourseRunTests

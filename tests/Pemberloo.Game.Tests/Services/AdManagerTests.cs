@@ -6,8 +6,8 @@ using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Screens;
-using Pemberloo.Platform.Threading;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform.Threading;
 
 namespace Pemberloo.Game.Tests.Services;
 

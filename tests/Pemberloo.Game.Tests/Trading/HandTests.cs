@@ -1,6 +1,5 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Runner;
-using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Trading;
 using Pemberloo.Platform.Ads;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pemberloo.Engine;
 using Pemberloo.Game.Runner;
-using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Screens;
 

@@ -1,3 +1,4 @@
+
 namespace Pemberloo.Game.Content.Art;
 
 /// <summary>The names under which <see cref="ArtLibrary"/> returns its pictures.</summary>

@@ -1,4 +1,4 @@
-namespace Pemberloo.Game.Scenes;
+namespace Pemberloo.Game.WorldMap;
 
 /// <summary>
 /// The world map's extra read-outs around the stage info panel: the focused stage's number and progress

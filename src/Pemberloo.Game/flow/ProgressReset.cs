@@ -1,6 +1,7 @@
+using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 
-namespace Pemberloo.Game.Ui;
+namespace Pemberloo.Game.Flow;
 
 /// <summary>
 /// Resets the player's progress: every value of the game save goes, and the game starts again on the

@@ -1,6 +1,10 @@
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Rewards;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
 
-namespace Pemberloo.Game.Rewards;
+namespace Pemberloo.Game.Scenes;
 
 /// <summary>
 /// The world map's books: the collection book (one country per page), the card book (six cards per

@@ -1,6 +1,7 @@
+using Pemberloo.Game.Flow;
 using Pemberloo.Game.Scenes;
 
-namespace Pemberloo.Game.Flow;
+namespace Pemberloo.Game.Launch;
 
 /// <summary>Registers the first three scenes of the build order and the loading overlay's resource.</summary>
 public static class FlowScenes

@@ -1,8 +1,12 @@
 using Pemberloo.Game.Favorability;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Services;
 using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Screens;
 
-namespace Pemberloo.Game.Ui;
+namespace Pemberloo.Game.Flow;
 
 /// <summary>
 /// The back key of a phone, on the desktop: Escape, the mouse's back button, the gamepad's Back or B.

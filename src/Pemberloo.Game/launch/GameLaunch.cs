@@ -1,8 +1,11 @@
+using Pemberloo.Game.Flow;
 using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Services;
+using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
 
-namespace Pemberloo.Game.Flow;
+namespace Pemberloo.Game.Launch;
 
 /// <summary>What the executable's options ask of the game.</summary>
 public sealed record GameLaunchOptions
@@ -85,7 +88,7 @@ public static class PersistentServices
         }
         SceneLoader.Track();
         if (GameScenes.Options.Autoplay && !AutoPlayer.Instance) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
-        Ui.GameMenus.Ensure();
+        GameMenus.Ensure();
     }
 
     /// <summary>The consent flow, kept for the whole run: once ads may be requested it starts the advertisement manager.</summary>

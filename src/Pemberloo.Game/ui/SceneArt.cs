@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Pemberloo.Game.Content.Art;
 
-namespace Pemberloo.Game.Scenes;
+namespace Pemberloo.Game.Ui;
 
 /// <summary>
 /// The painted artwork as engine textures, painted once per process on a worker thread (a scene's

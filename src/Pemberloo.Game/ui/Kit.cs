@@ -1,6 +1,6 @@
 using Pemberloo.Game.Content.Art;
 
-namespace Pemberloo.Game.Scenes;
+namespace Pemberloo.Game.Ui;
 
 /// <summary>Small builders that keep scene files short: objects, panels, images, labels, buttons, meshes.</summary>
 public static class Kit

@@ -1,6 +1,9 @@
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Rewards;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
 
-namespace Pemberloo.Game.Rewards;
+namespace Pemberloo.Game.Scenes;
 
 /// <summary>
 /// The course's card-pack content: the stage-end bar in both ending panels, the pack canvas with its

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Pemberloo.Platform;
 
-namespace Pemberloo.Game.Ui;
+namespace Pemberloo.Game.Flow;
 
 /// <summary>
 /// The settings panel's widgets over <see cref="GameSettings"/>: redrawn from the settings each time the

@@ -1,7 +1,8 @@
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Flow;
+using Pemberloo.Game.Ui;
 
-namespace Pemberloo.Game.Flow;
+namespace Pemberloo.Game.Scenes;
 
 /// <summary>The content of the resource "LoadingUI_Prefab": a full-screen loading picture with a progress bar.</summary>
 internal static class LoadingOverlay

@@ -1,6 +1,6 @@
-using Pemberloo.Game.Favorability;
+using Pemberloo.Game.Scenes;
 
-namespace Pemberloo.Game.Scenes;
+namespace Pemberloo.Game.Favorability;
 
 /// <summary>Shows the name of the character on the favorability screen; redraws only when she changes.</summary>
 public sealed class FavorCharacterName : Behaviour

@@ -1,8 +1,9 @@
 using Pemberloo.Game.Content.Sound;
+using Pemberloo.Game.Scenes;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Screens;
 
-namespace Pemberloo.Game.Ui;
+namespace Pemberloo.Game.Flow;
 
 /// <summary>
 /// Plays the tune of the mode on screen (world map, course, trading table, favorability) and cross-fades

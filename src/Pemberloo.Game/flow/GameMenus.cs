@@ -1,6 +1,9 @@
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
 
-namespace Pemberloo.Game.Ui;
+namespace Pemberloo.Game.Flow;
 
 /// <summary>
 /// The game's own menus over every scene: the course's pause panel, the settings panel, the world map's

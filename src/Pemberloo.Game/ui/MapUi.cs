@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using Pemberloo.Game.Content.Art;
 
-namespace Pemberloo.Game.Scenes;
+namespace Pemberloo.Game.Ui;
 
 /// <summary>
 /// Builders shared by the boot screen, the loading overlay and the world map, on top of <see cref="Kit"/>:

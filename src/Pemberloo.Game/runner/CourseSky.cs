@@ -1,4 +1,4 @@
-namespace Pemberloo.Game.Scenes;
+namespace Pemberloo.Game.Runner;
 
 /// <summary>On a course map: gives the course camera's sky and the fog the stage's colour when the map starts.</summary>
 public sealed class CourseSky : Behaviour

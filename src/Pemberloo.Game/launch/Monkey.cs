@@ -1,7 +1,9 @@
 using System.Text.RegularExpressions;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Scenes;
 using Pemberloo.Platform.Screens;
 
-namespace Pemberloo.Game.Runner;
+namespace Pemberloo.Game.Launch;
 
 /// <summary>
 /// Seeded random input through the engine's input frame, for robustness runs: taps, long presses, drags,

@@ -1,8 +1,10 @@
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Rewards;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Services;
 using Pemberloo.Platform.Consent;
 using Pemberloo.Platform.Screens;
 
-namespace Pemberloo.Game.Runner;
+namespace Pemberloo.Game.Launch;
 
 /// <summary>How the autoplayer steers the card on a course.</summary>
 public enum AutoPlayMode

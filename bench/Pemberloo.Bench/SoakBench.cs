@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Pemberloo.Engine;
 using Pemberloo.Game.Launch;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
 

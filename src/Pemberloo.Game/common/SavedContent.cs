@@ -1,5 +1,3 @@
-using Pemberloo.Game.Favorability;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 
 namespace Pemberloo.Game.Common;

@@ -1,9 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Pemberloo.Game.Favorability;
-using Pemberloo.Game.Runner;
-using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Common;

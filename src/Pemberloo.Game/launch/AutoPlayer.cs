@@ -1,21 +1,11 @@
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Consent;
 using Pemberloo.Platform.Screens;
 
 namespace Pemberloo.Game.Launch;
-
-/// <summary>How the autoplayer steers the card on a course.</summary>
-public enum AutoPlayMode
-{
-    /// <summary>Toward the best gates, the gems, the switches and the special gate; away from traps.</summary>
-    Best,
-    /// <summary>Toward the "-" gates and the traps; away from gems, "+" gates, switches and the special gate.</summary>
-    Worst,
-    /// <summary>To a lateral position drawn at random every second or so, from a generator seeded with the launch seed.</summary>
-    Random,
-}
 
 /// <summary>
 /// A scripted player for demos, soak runs and end-to-end tests. It acts only through the engine's

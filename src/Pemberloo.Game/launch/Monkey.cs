@@ -1,6 +1,7 @@
 using System.Text.RegularExpressions;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Screens;
 
 namespace Pemberloo.Game.Launch;

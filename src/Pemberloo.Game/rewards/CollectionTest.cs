@@ -1,6 +1,7 @@
 using System.Globalization;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 

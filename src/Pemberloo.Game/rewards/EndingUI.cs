@@ -1,6 +1,6 @@
-using Pemberloo.Game.Common;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 
@@ -127,27 +127,4 @@ public sealed class EndingUI : Behaviour
         SceneManager.LoadScene("StageSelectScene");
         ADMob.Instance?.ShowInterstitialAd();
     }
-}
-
-/// <summary>Hides a no-thanks button for 2 real-time seconds whenever its panel opens.</summary>
-public sealed class Nothanks : Behaviour
-{
-    public GameObject? NothanksBtn;
-
-    protected override void OnEnable() => StartCoroutine(AppearNoThx());
-
-    public IEnumerator AppearNoThx() => Delay(NothanksBtn);
-
-    internal static IEnumerator Delay(GameObject? button)
-    {
-        button?.SetActive(false);
-        yield return YieldInstructionCache.WaitForSecondsRealtime(2f);
-        button?.SetActive(true);
-    }
-}
-
-/// <summary>Marks a rewarded button; it has no behaviour.</summary>
-public sealed class RewardedADBtnManager : Behaviour
-{
-    public int rewardIndex;
 }

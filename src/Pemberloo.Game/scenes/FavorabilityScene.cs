@@ -1,4 +1,5 @@
 using Gravelin.Merge;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Favorability;
@@ -6,15 +7,6 @@ using Pemberloo.Game.Launch;
 using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Scenes;
-
-/// <summary>Registers the favorability screen in build order.</summary>
-public static class FavorabilityScenes
-{
-    public static void Register()
-    {
-        if (SceneManager.BuildIndexOf(FavorabilityScene.SceneName) < 0) SceneManager.Register(new FavorabilityScene());
-    }
-}
 
 /// <summary>
 /// The favorability screen: the character's picture over her backdrop, the favorability gauge with one

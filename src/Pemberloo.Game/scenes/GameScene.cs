@@ -1,3 +1,4 @@
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Launch;

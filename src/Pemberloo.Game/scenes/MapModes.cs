@@ -1,5 +1,4 @@
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Scenes;

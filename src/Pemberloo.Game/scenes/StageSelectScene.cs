@@ -1,7 +1,6 @@
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Launch;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;

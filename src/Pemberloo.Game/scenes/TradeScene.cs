@@ -7,15 +7,6 @@ using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Scenes;
 
-/// <summary>Registers the trading scene in build order.</summary>
-public static class TradeScenes
-{
-    public static void Register()
-    {
-        if (SceneManager.BuildIndexOf(TradeScene.SceneName) < 0) SceneManager.Register(new TradeScene());
-    }
-}
-
 /// <summary>
 /// The trading scene "TradeSCene": a lit wooden table with a felt top seen from above, the trade table
 /// with its card database, the opponent with its portrait, speech and buttons, the player's hand in

@@ -1,5 +1,4 @@
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;

@@ -1,4 +1,4 @@
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.WorldMap;
 

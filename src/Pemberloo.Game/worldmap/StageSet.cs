@@ -1,5 +1,3 @@
-using Pemberloo.Game.Runner;
-
 namespace Pemberloo.Game.WorldMap;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Pemberloo.Game.Runner;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Screens;
 

@@ -6,6 +6,7 @@ using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.Tests.WorldMap;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;

@@ -1,6 +1,6 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Rewards;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Tests.Runner;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Pemberloo.Engine;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;

@@ -4,6 +4,7 @@ using Pemberloo.Game.Flow;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Screens;
 using Outcome = Pemberloo.Game.Flow.BackNavigator.Outcome;
 

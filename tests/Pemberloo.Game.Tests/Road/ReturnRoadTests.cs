@@ -2,10 +2,10 @@ using Pemberloo.Engine;
 using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Flow;
 using Pemberloo.Game.Launch;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
 

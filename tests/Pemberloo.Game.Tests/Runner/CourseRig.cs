@@ -3,6 +3,7 @@ using Pemberloo.Engine;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;

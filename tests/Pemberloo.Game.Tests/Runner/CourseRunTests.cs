@@ -1,5 +1,6 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Tests.Runner;
 

@@ -1,8 +1,8 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Tests.WorldMap;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Review;

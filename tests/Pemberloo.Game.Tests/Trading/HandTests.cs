@@ -1,7 +1,8 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;

@@ -1,6 +1,6 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
 using static Pemberloo.Game.Trading.TradeManager;
 
 namespace Pemberloo.Game.Tests.Trading;

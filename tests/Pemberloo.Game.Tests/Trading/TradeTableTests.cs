@@ -1,7 +1,8 @@
 using System.Numerics;
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Storage;
 using static Pemberloo.Game.Trading.TradeManager;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Screens;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Pemberloo.Engine;
 using Pemberloo.Game.Flow;
 using Pemberloo.Game.Launch;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform;

@@ -1,4 +1,3 @@
-
 namespace Pemberloo.Game.Content.Art;
 
 /// <summary>The names under which <see cref="ArtLibrary"/> returns its pictures.</summary>
@@ -48,7 +47,3 @@ public static class ArtNames
         _ => icon.ToString().ToLowerInvariant(),
     };
 }
-
-public enum UiColor { Green, Blue, Red, Yellow }
-
-public enum UiIcon { ArrowLeft, ArrowRight, Close, Settings, Book, Cards, Trade }

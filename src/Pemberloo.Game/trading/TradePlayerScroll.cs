@@ -3,34 +3,6 @@ using static Pemberloo.Game.Trading.TradeManager;
 
 namespace Pemberloo.Game.Trading;
 
-/// <summary>The hand's tab switcher: one scroll per card level, one shown at a time.</summary>
-public sealed class TradeUIManager : Behaviour
-{
-    public GameObject? OneStarScroll;
-    public GameObject? TwoStarScroll;
-    public GameObject? ThreeStarScroll;
-    public GameObject? EpicScroll;
-    public TradeManager? tradeManager;
-    public TradingScam? scam;
-
-    protected override void Awake() => tradeManager = TradeManager.Instance;
-
-    public void Normal() => Show(OneStarScroll);
-    public void Rare() => Show(TwoStarScroll);
-    public void SuperRare() => Show(ThreeStarScroll);
-    public void Epic() => Show(EpicScroll);
-
-    private void Show(GameObject? chosen)
-    {
-        tradeManager ??= TradeManager.Instance;
-        if (tradeManager is null || tradeManager.isPlayingAnim || chosen is null) return;
-        if (scam is not null) scam.scroll = chosen.GetComponent<TradePlayerScroll>();
-        foreach (var tab in new[] { OneStarScroll, TwoStarScroll, ThreeStarScroll, EpicScroll })
-            if (tab is not null && !ReferenceEquals(tab, chosen)) tab.SetActive(false);
-        chosen.SetActive(true);
-    }
-}
-
 /// <summary>One tab of the hand: a button per owned card of its level; a press throws that card onto the table.</summary>
 public sealed class TradePlayerScroll : Behaviour
 {
@@ -164,45 +136,5 @@ public sealed class TradePlayerScroll : Behaviour
         }
         ads.AddMethodOnRewardAdComplete(tm.ThrowScam);
         ads.ShowRewardedAd();
-    }
-}
-
-/// <summary>The scam button: passes its request to the tab shown.</summary>
-public sealed class TradingScam : Behaviour
-{
-    public TradePlayerScroll? scroll;
-
-    public void SetScroll(TradePlayerScroll selectedScroll) => scroll = selectedScroll;
-
-    public void CallGenerateScam() => scroll?.SpawnScamCard(gameObject);
-}
-
-/// <summary>An ending panel: lists the opponent's cards from the table and leaves for the course.</summary>
-public sealed class TradingEndingUI : Behaviour
-{
-    public GameObject? RewardImg;
-    public GameObject? Content;
-
-    protected override void OnEnable()
-    {
-        var tm = TradeManager.Instance;
-        var cards = tm?.cardManager;
-        if (tm is null || cards is null || RewardImg is null || Content is null) return;
-        foreach (var record in tm.OpponentTradingCard)
-        {
-            var img = Instantiate(RewardImg, Content.transform);
-            img.SetActive(true);
-            var raw = img.GetComponentInChildren<RawImage>(true);
-            if (raw is not null)
-                raw.texture = record.isSpecial
-                    ? cards.specialGirlTextures[record.id].levelCardTexs[record.star]
-                    : cards.girlTextures[record.id].levelCardTexs[record.star];
-        }
-    }
-
-    public void GoRun()
-    {
-        TradeManager.Instance?.GoRun();
-        ADMob.Instance?.ShowInterstitialAd();
     }
 }

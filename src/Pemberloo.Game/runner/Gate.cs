@@ -1,17 +1,7 @@
-using Pemberloo.Game.Common;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.WorldMap;
 
 namespace Pemberloo.Game.Runner;
-
-/// <summary>Shared rules of the course objects: only the card body's collider, tagged "Player", counts.</summary>
-internal static class Contact
-{
-    internal static bool IsPlayer(Collider c) => c.CompareTag("Player");
-
-    /// <summary>The runner of a contact: the <see cref="Player"/> on the collider's parent.</summary>
-    internal static Player? PlayerOf(Collider c) => c.transform.parent?.GetComponent<Player>();
-}
 
 /// <summary>A "+"/"-" value gate, or the special-image gate that shows the stage's special illustration.</summary>
 public sealed class Gate : Behaviour
@@ -104,79 +94,4 @@ public sealed class Gate : Behaviour
 
     public IEnumerator BadEffect(Collider other) =>
         FlashEffects.Flash(Contact.PlayerOf(other), static p => p.downSound, static p => p.badParticle, startParticle: false);
-}
-
-/// <summary>A gem: five more gems, a gain effect, then the gem is gone.</summary>
-public sealed class Gem : Behaviour
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!Contact.IsPlayer(other)) return;
-        var gm = GameManager.Instance;
-        if (gm is null) return;
-        gm.gemCount += 5;
-        StartCoroutine(GoodEffect(other));
-    }
-
-    public IEnumerator GoodEffect(Collider other) =>
-        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.moneySound, static p => p.goodParticle, startParticle: false,
-            first: HideMesh, last: () => Destroy(gameObject));
-
-    private void HideMesh()
-    {
-        var mesh = transform.childCount > 0 ? transform.GetChild(0).GetComponent<MeshRenderer>() : null;
-        if (mesh is not null) mesh.enabled = false;
-    }
-}
-
-/// <summary>A trap: ten gems lost and a loss effect.</summary>
-public sealed class Trap : Behaviour
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!Contact.IsPlayer(other)) return;
-        var gm = GameManager.Instance;
-        if (gm is null) return;
-        gm.gemCount -= 10;
-        StartCoroutine(BadEffect(other));
-    }
-
-    public IEnumerator BadEffect(Collider other) =>
-        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.downSound, static p => p.badParticle, startParticle: false, startBeforeOn: true);
-}
-
-/// <summary>A jump pad: the card and the pad play their "Jump" animations for 0.1 s.</summary>
-public sealed class Jump : Behaviour
-{
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!Contact.IsPlayer(other)) return;
-        SetJump(other, true);
-        StartCoroutine(SetFalse(other));
-    }
-
-    private void SetJump(Collider other, bool on)
-    {
-        Contact.PlayerOf(other)?.anim?.SetBool("Jump", on);
-        transform.parent?.GetComponent<Animator>()?.SetBool("Jump", on);
-    }
-
-    public IEnumerator SetFalse(Collider other)
-    {
-        yield return YieldInstructionCache.WaitForSecondsRealtime(0.1f);
-        SetJump(other, false);
-    }
-}
-
-/// <summary>A switch before a trap: touching it removes the trap and itself.</summary>
-public sealed class TrapBtn : Behaviour
-{
-    public GameObject? Trap;
-
-    protected override void OnTriggerEnter(Collider other)
-    {
-        if (!Contact.IsPlayer(other)) return;
-        Trap?.SetActive(false);
-        gameObject.SetActive(false);
-    }
 }

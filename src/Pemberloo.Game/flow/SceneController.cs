@@ -1,14 +1,5 @@
 namespace Pemberloo.Game.Flow;
 
-/// <summary>One tab: its selected look, its clickable look and the panel it shows.</summary>
-[Serializable]
-public sealed class ScenePair
-{
-    public Button? activeButton;
-    public Button? inactiveButton;
-    public GameObject? Panel;
-}
-
 /// <summary>
 /// Turns <see cref="Pairs"/> into tabs: a click on a tab's clickable look selects that tab and shows its
 /// panel, and every other tab shows its clickable look with its panel hidden. Makes sure the scene has an

@@ -1,0 +1,33 @@
+using Pemberloo.Game.Scenes;
+using Pemberloo.Game.WorldMap;
+using Pemberloo.Platform;
+using Pemberloo.Platform.Storage;
+
+namespace Pemberloo.Game.Launch;
+
+/// <summary>Registers the game's scenes in build order and prepares what every start needs.</summary>
+public static class GameScenes
+{
+    public static GameLaunchOptions Options { get; private set; } = new();
+
+    /// <summary>Registers the scenes and installs the platform services; answers the build index to open first.</summary>
+    public static int RegisterAll(GameLaunchOptions options)
+    {
+        Options = options;
+        SaveStore.RegisterRecordTypes(typeof(GameScenes).Assembly);
+        PlatformServices.Install(new PlatformOptions
+        {
+            DataFolder = SaveStore.DataFolder,
+            Offline = options.Offline,
+            AdsSettings = options.AdsSettings,
+            ConsentSettings = options.ConsentSettings ?? "geography=noteea",
+            AutoAnswer = options.Autoplay,
+        });
+        FlowScenes.Register();
+        if (SceneManager.BuildIndexOf(GameScene.SceneName) < 0) SceneManager.Register(new GameScene());
+        TradeScenes.Register();
+        FavorabilityScenes.Register();
+        AutoPlayer.MapStartButton = static () => StageSet.instance?.startBtn is { interactable: true } b ? b.gameObject : null;
+        return 0;
+    }
+}

@@ -1,5 +1,7 @@
 using Pemberloo.Game.Scenes;
 
+
+
 namespace Pemberloo.Game.Common;
 
 /// <summary>

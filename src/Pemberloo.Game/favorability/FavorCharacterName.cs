@@ -1,5 +1,7 @@
 using Pemberloo.Game.Scenes;
 
+
+
 namespace Pemberloo.Game.Favorability;
 
 /// <summary>Shows the name of the character on the favorability screen; redraws only when she changes.</summary>

@@ -1,5 +1,7 @@
 using Pemberloo.Game.Services;
 
+
+
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

@@ -1,8 +1,5 @@
-using Pemberloo.Game.Favorability;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Runner;
-using Pemberloo.Game.Scenes;
-using Pemberloo.Game.Services;
-using Pemberloo.Game.Trading;
 using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Screens;
 
@@ -40,7 +37,7 @@ public sealed class BackNavigator : Behaviour
     /// <summary>A gamepad's Start on the course pauses a running course and resumes a paused one.</summary>
     public void StartPressed()
     {
-        if (SystemScreens.Count > 0 || SceneManager.GetActiveScene().name != GameScene.SceneName || GameMenus.Instance is not { } menus) return;
+        if (SystemScreens.Count > 0 || SceneManager.GetActiveScene().name != SceneNames.Game || GameMenus.Instance is not { } menus) return;
         if (menus.IsPaused) menus.Resume();
         else if (CoursePausable()) menus.ShowPause();
     }
@@ -78,27 +75,19 @@ public sealed class BackNavigator : Behaviour
         var menus = GameMenus.Instance;
         switch (SceneManager.GetActiveScene().name)
         {
-            case GameScene.SceneName:
+            case SceneNames.Game:
                 // Only a running course pauses: after the finish the ending panels take over.
                 if (menus is null || !CoursePausable()) return Outcome.Nothing;
                 menus.ShowPause();
                 return Outcome.Paused;
-            case StageSelectScene.SceneName:
+            case SceneNames.StageSelect:
                 if (menus is null) return Outcome.Nothing;
                 menus.ShowQuit();
                 return Outcome.AskedToQuit;
-            case TradeScene.SceneName:
-                if (TradeManager.Instance is not { } trade) return Outcome.Nothing;
-                // The trading table's own way out: back where the trade was opened from, with the interstitial request.
-                trade.GoRun();
-                ADMob.Instance?.ShowInterstitialAd();
-                return Outcome.LeftScreen;
-            case FavorabilityScene.SceneName:
-                if (FavorabilityManager.Instance is not { } favor) return Outcome.Nothing;
-                favor.BackToMain();
-                return Outcome.LeftScreen;
+            default:
+                // The trading table and the favorability screen leave as their own exit buttons do.
+                return ScreenExit.Current() is { } exit && exit.leave!() ? Outcome.LeftScreen : Outcome.Nothing;
         }
-        return Outcome.Nothing;
     }
 
     private static bool EndingOpen()

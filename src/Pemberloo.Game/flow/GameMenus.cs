@@ -1,7 +1,9 @@
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Ui;
+
+
 
 namespace Pemberloo.Game.Flow;
 
@@ -129,7 +131,7 @@ public sealed class GameMenus : Behaviour
     {
         CloseAll();
         Debug.Log("Menus: back to the map; the run is not recorded.");
-        SceneManager.LoadScene(StageSelectScene.SceneName);
+        SceneManager.LoadScene(SceneNames.StageSelect);
     }
 
     public void ShowSettings() => Open(ref settingsPanel, "settings");
@@ -164,7 +166,7 @@ public sealed class GameMenus : Behaviour
     {
         CloseAll();
         ProgressReset.ClearSave();
-        SceneManager.LoadScene(StageSelectScene.SceneName);
+        SceneManager.LoadScene(SceneNames.StageSelect);
     }
 
     public const string PrivacyNotRequired = "Privacy options are not required in your region.";

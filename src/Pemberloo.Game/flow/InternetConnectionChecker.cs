@@ -1,4 +1,3 @@
-using Pemberloo.Game.Scenes;
 
 namespace Pemberloo.Game.Flow;
 
@@ -29,7 +28,6 @@ public sealed class InternetConnectionChecker : Behaviour
             return;
         }
         DontDestroyOnLoad(gameObject);
-        if (!Resources.Contains(AlertResource)) Resources.Register(AlertResource, ConnectionAlertPopup.Build);
     }
 
     protected override void Update()

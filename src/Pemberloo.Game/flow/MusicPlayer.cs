@@ -1,7 +1,7 @@
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Sound;
-using Pemberloo.Game.Scenes;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Screens;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Flow;
 
@@ -41,10 +41,10 @@ public sealed class MusicPlayer : Behaviour
     /// <summary>The tune of a scene; none for the boot and loading scenes.</summary>
     public static string? TuneOf(string sceneName) => sceneName switch
     {
-        StageSelectScene.SceneName => MusicSynth.MapName,
-        GameScene.SceneName => MusicSynth.CourseName,
-        TradeScene.SceneName => MusicSynth.TradeName,
-        FavorabilityScene.SceneName => MusicSynth.FavorabilityName,
+        SceneNames.StageSelect => MusicSynth.MapName,
+        SceneNames.Game => MusicSynth.CourseName,
+        SceneNames.Trade => MusicSynth.TradeName,
+        SceneNames.Favorability => MusicSynth.FavorabilityName,
         _ => null,
     };
 

@@ -1,3 +1,4 @@
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
@@ -108,8 +109,8 @@ public sealed class AutoPlayer : Behaviour
             return;
         }
         var scene = SceneManager.GetActiveScene().name;
-        if (scene == "GameScene") PlayCourse();
-        else if (scene == "StageSelectScene") PlayMap();
+        if (scene == SceneNames.Game) PlayCourse();
+        else if (scene == SceneNames.StageSelect) PlayMap();
     }
 
     // --- taps ------------------------------------------------------------------------------------

@@ -1,5 +1,6 @@
-using Pemberloo.Platform;
+using Pemberloo.Game.Content;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Launch;
 

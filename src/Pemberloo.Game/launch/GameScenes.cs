@@ -1,7 +1,6 @@
-using Pemberloo.Game.Scenes;
 using Pemberloo.Game.WorldMap;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Launch;
 
@@ -23,10 +22,8 @@ public static class GameScenes
             ConsentSettings = options.ConsentSettings ?? "geography=noteea",
             AutoAnswer = options.Autoplay,
         });
-        FlowScenes.Register();
-        if (SceneManager.BuildIndexOf(GameScene.SceneName) < 0) SceneManager.Register(new GameScene());
-        TradeScenes.Register();
-        FavorabilityScenes.Register();
+        GameResources.Register();
+        BuildOrder.Register();
         AutoPlayer.MapStartButton = static () => StageSet.instance?.startBtn is { interactable: true } b ? b.gameObject : null;
         return 0;
     }

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Runner;
-using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Screens;
 
@@ -24,7 +24,7 @@ public sealed partial class Monkey : IInputSource, ILogSink
 {
     public const float StuckSeconds = 60f;
     public const float EndOfRoadSeconds = 10f;
-    public const string MapScene = "StageSelectScene";
+    public const string MapScene = SceneNames.StageSelect;
 
     private enum StepKind { Down, Move, Up, Wheel, Key, Wait }
 
@@ -237,7 +237,7 @@ public sealed partial class Monkey : IInputSource, ILogSink
         var dt = Time.deltaTime;
         _idleSeconds += dt;
         var hub = UIManager.Instance;
-        var courseEnded = SceneManager.GetActiveScene().name == GameScene.SceneName && hub is not null
+        var courseEnded = SceneManager.GetActiveScene().name == SceneNames.Game && hub is not null
             && (hub.EngindUI is { activeInHierarchy: true } || hub.EndingUITwo is { activeInHierarchy: true });
         _endedSeconds = courseEnded ? _endedSeconds + dt : 0f;
 

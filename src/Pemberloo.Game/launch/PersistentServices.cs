@@ -16,6 +16,8 @@ public static class PersistentServices
     public static void Ensure()
     {
         // While a scene is built the new objects wake only once it is complete: hand the flow the manager itself.
+        // The named resources first: the manager's "AD_LoadFailed" notice, the guard's alert, the loading overlay.
+        GameResources.Register();
         var ads = ADMob.Instance;
         if (!ads)
         {

@@ -2,6 +2,8 @@ using Pemberloo.Game.Common;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
 
+
+
 namespace Pemberloo.Game.Rewards;
 
 /// <summary>

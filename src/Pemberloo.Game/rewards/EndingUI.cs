@@ -1,3 +1,4 @@
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Ui;
@@ -91,7 +92,7 @@ public sealed class EndingUI : Behaviour
             SaveStore.Default.Save("StageImageGained", data.stageImageGained);
             if (data.stageImageProcess[stage] < 2) data.stageImageProcess[stage] = 2;
             SaveStore.Default.Save("StageImageProcess", data.stageImageProcess);
-            SceneManager.LoadScene("StageSelectScene");
+            SceneManager.LoadScene(SceneNames.StageSelect);
         });
         ADMob.Instance.ShowRewardedAd();
     }
@@ -124,7 +125,7 @@ public sealed class EndingUI : Behaviour
             canvas.SetActive(false);
             canvas.SetActive(true);
         }
-        SceneManager.LoadScene("StageSelectScene");
+        SceneManager.LoadScene(SceneNames.StageSelect);
         ADMob.Instance?.ShowInterstitialAd();
     }
 }

@@ -1,6 +1,5 @@
 using Pemberloo.Game.Common;
 using Pemberloo.Game.Runner;
-using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
@@ -172,12 +171,12 @@ public sealed class ShowThree : Behaviour
             save.Save("CardDB", cm.cardDBs);
         }
         var active = SceneManager.GetActiveScene();
-        if (active.name == GameScene.SceneName) SceneManager.LoadScene(active.buildIndex);
+        if (active.name == SceneNames.Game) SceneManager.LoadScene(active.buildIndex);
         else
         {
             // Opened from another scene (the world map), reloading that scene would replay nothing: play the chosen stage.
             if (StageStartManager.instance) StageStartManager.instance!.stageIdx = stage;
-            SceneManager.LoadScene(GameScene.SceneName);
+            SceneManager.LoadScene(SceneNames.Game);
         }
     }
 

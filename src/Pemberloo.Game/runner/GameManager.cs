@@ -146,7 +146,7 @@ public sealed class GameManager : Behaviour
     public void StartNewStage()
     {
         Debug.Log("Stage : " + StageNum);
-        SceneManager.LoadScene("GameScene");
+        SceneManager.LoadScene(SceneNames.Game);
     }
 
     public IEnumerator EvoEffect() => FlashEffects.Flash(player, p => p.upSound, p => p.evoParticle, startParticle: true);

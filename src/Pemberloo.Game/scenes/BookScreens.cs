@@ -4,6 +4,8 @@ using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 
+
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>

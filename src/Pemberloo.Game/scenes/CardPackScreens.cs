@@ -2,6 +2,8 @@ using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Ui;
 
+
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>

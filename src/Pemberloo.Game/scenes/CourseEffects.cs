@@ -2,6 +2,8 @@ using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Content.Sound;
 using Pemberloo.Game.Ui;
 
+
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>Particle presets and synthesised sounds of the course.</summary>

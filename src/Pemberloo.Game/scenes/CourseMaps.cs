@@ -1,7 +1,10 @@
-using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Content;
+using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
+
+
 
 namespace Pemberloo.Game.Scenes;
 

@@ -1,5 +1,6 @@
-using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Content;
+using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Runner;
 using SkiaSharp;
 

@@ -1,10 +1,12 @@
 using Gravelin.Merge;
 using Pemberloo.Game.Common;
-using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Content;
 using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Launch;
 using Pemberloo.Game.Ui;
+
+
 
 namespace Pemberloo.Game.Scenes;
 
@@ -14,7 +16,7 @@ namespace Pemberloo.Game.Scenes;
 /// </summary>
 public sealed class FavorabilityScene : SceneDefinition
 {
-    public const string SceneName = "FavorabilityScene";
+    public const string SceneName = SceneNames.Favorability;
 
     /// <summary>The characters of the screen: the first stages' girls, in character-number order.</summary>
     public static readonly IReadOnlyList<Stage> Characters = Catalogue.Stages.Take(3).ToArray();
@@ -49,6 +51,12 @@ public sealed class FavorabilityScene : SceneDefinition
         var managerObject = Kit.Obj("FavorabilityManager");
         managerObject.SetActive(false);
         var fm = managerObject.AddComponent<FavorabilityManager>();
+        ScreenExit.Place(managerObject, static () =>
+        {
+            if (FavorabilityManager.Instance is not { } favor) return false;
+            favor.BackToMain();
+            return true;
+        });
         AuthorCharacters(fm);
 
         var canvas = Kit.ScreenCanvas("Canvas", active: false);

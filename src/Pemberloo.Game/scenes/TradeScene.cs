@@ -1,9 +1,13 @@
-using Pemberloo.Game.Content;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Content;
 using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
+using Pemberloo.Game.Services;
 using Pemberloo.Game.Trading;
 using Pemberloo.Game.Ui;
+
+
 
 namespace Pemberloo.Game.Scenes;
 
@@ -14,7 +18,7 @@ namespace Pemberloo.Game.Scenes;
 /// </summary>
 public sealed class TradeScene : SceneDefinition
 {
-    public const string SceneName = "TradeSCene";
+    public const string SceneName = SceneNames.Trade;
 
     /// <summary>Card size on the table: the illustrations' 3:4 shape, about four units wide for stable bodies.</summary>
     public static readonly Vector3 CardSize = new(5.1f, 0.3f, 6.8f);
@@ -34,7 +38,6 @@ public sealed class TradeScene : SceneDefinition
         SceneArt.Ensure(ArtGroup.Cards | ArtGroup.Ui);
         TradeArt.Ensure();
         PersistentServices.Ensure();
-        GameScene.RegisterResources();
         RenderSettings.ambientLight = new Color(0.52f, 0.48f, 0.46f);
         RenderSettings.fog = false;
 
@@ -62,6 +65,14 @@ public sealed class TradeScene : SceneDefinition
         GameScene.FillCardDatabase(cards);
         AuthorStarterHand(cards);
         var tm = tradeObject.AddComponent<TradeManager>();
+        // The back key leaves as the table's own way out does: back where the trade was opened from, with the interstitial request.
+        ScreenExit.Place(tradeObject, static () =>
+        {
+            if (TradeManager.Instance is not { } trade) return false;
+            trade.GoRun();
+            ADMob.Instance?.ShowInterstitialAd();
+            return true;
+        });
         tm.cardManager = cards;
         tm.Table = table;
         tm.isEnemyScam = false;

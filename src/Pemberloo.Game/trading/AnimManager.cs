@@ -1,5 +1,5 @@
-using Pemberloo.Game.Common;
 using static Pemberloo.Game.Trading.TradeManager;
+using Pemberloo.Game.Common;
 
 namespace Pemberloo.Game.Trading;
 

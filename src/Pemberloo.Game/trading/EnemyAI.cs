@@ -1,6 +1,6 @@
+using static Pemberloo.Game.Trading.TradeManager;
 using Pemberloo.Game.Common;
 using Pemberloo.Game.Ui;
-using static Pemberloo.Game.Trading.TradeManager;
 
 namespace Pemberloo.Game.Trading;
 

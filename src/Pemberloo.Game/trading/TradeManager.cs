@@ -1,4 +1,5 @@
 using Pemberloo.Game.Common;
+using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Storage;
@@ -297,7 +298,7 @@ public sealed class TradeManager : Behaviour
     /// <summary>The scene the trade's way out leads to: where the trade was opened from (the world map or the course); the course when unknown.</summary>
     public static string ExitScene => Flow.SceneLoader.ReturnScene(CourseSceneName, Flow.SceneLoader.StageSelectSceneName, CourseSceneName);
 
-    public const string CourseSceneName = "GameScene";
+    public const string CourseSceneName = SceneNames.Game;
 
     public void GoRun() => SceneManager.LoadScene(ExitScene);
 }

@@ -1,5 +1,5 @@
-using Pemberloo.Game.Services;
 using static Pemberloo.Game.Trading.TradeManager;
+using Pemberloo.Game.Services;
 
 namespace Pemberloo.Game.Trading;
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Runner;
 
 namespace Pemberloo.Game.Ui;
 

@@ -1,4 +1,7 @@
 using Pemberloo.Game.Common;
+using Pemberloo.Game.Services;
+
+
 
 namespace Pemberloo.Game.Ui;
 
@@ -44,7 +47,7 @@ public sealed class UIManager : Behaviour
 
     protected override void Start()
     {
-        if (SceneManager.GetActiveScene().name != "GameScene") return;
+        if (SceneManager.GetActiveScene().name != SceneNames.Game) return;
         CollectionButton?.SetActive(false);
         EpicCollectionButton?.SetActive(false);
         CardPackButton?.SetActive(false);
@@ -52,7 +55,7 @@ public sealed class UIManager : Behaviour
         favorBtn?.SetActive(false);
     }
 
-    public void StartTrade() => SceneManager.LoadScene("TradeSCene");
+    public void StartTrade() => SceneManager.LoadScene(SceneNames.Trade);
 
     public void ShowLoadFail() => StartCoroutine(ShowLoadFailCou());
 

@@ -1,6 +1,8 @@
-using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Content;
 using Pemberloo.Game.Ui;
+
+
 
 namespace Pemberloo.Game.WorldMap;
 

@@ -1,5 +1,7 @@
 using Pemberloo.Game.Ui;
 
+
+
 namespace Pemberloo.Game.WorldMap;
 
 /// <summary>

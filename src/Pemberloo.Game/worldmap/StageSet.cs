@@ -1,3 +1,6 @@
+using Pemberloo.Game.Common;
+
+
 namespace Pemberloo.Game.WorldMap;
 
 /// <summary>
@@ -8,7 +11,7 @@ namespace Pemberloo.Game.WorldMap;
 /// </summary>
 public sealed class StageSet : Behaviour
 {
-    public const string CourseSceneName = "GameScene";
+    public const string CourseSceneName = SceneNames.Game;
 
     public static StageSet? instance;
 

@@ -8,8 +8,8 @@ using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.Tests.WorldMap;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Collection;
 

@@ -1,5 +1,7 @@
 using Pemberloo.Game.Content.Sound;
 
+
+
 namespace Pemberloo.Game.Tests.Content;
 
 public class SoundSynthTests

@@ -3,8 +3,8 @@ using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
 using Pemberloo.Game.Launch;
 using Pemberloo.Game.Ui;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Menus;
 

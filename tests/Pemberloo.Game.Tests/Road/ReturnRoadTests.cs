@@ -1,4 +1,5 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Content;
 using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Flow;
 using Pemberloo.Game.Launch;
@@ -6,8 +7,8 @@ using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.Trading;
 using Pemberloo.Game.Ui;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Road;
 

@@ -1,8 +1,9 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Content;
 using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Runner;
 

@@ -1,7 +1,7 @@
 using Pemberloo.Engine;
+using static Pemberloo.Game.Trading.TradeManager;
 using Pemberloo.Game.Trading;
 using Pemberloo.Game.Ui;
-using static Pemberloo.Game.Trading.TradeManager;
 
 namespace Pemberloo.Game.Tests.Trading;
 

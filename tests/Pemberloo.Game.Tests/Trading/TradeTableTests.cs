@@ -1,10 +1,10 @@
 using System.Numerics;
 using Pemberloo.Engine;
+using Pemberloo.Platform.Storage;
+using static Pemberloo.Game.Trading.TradeManager;
 using Pemberloo.Game.Common;
 using Pemberloo.Game.Trading;
 using Pemberloo.Game.Ui;
-using Pemberloo.Platform.Storage;
-using static Pemberloo.Game.Trading.TradeManager;
 
 namespace Pemberloo.Game.Tests.Trading;
 

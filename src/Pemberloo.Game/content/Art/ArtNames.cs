@@ -1,3 +1,6 @@
+using Pemberloo.Game.Runner;
+
+
 namespace Pemberloo.Game.Content.Art;
 
 /// <summary>The names under which <see cref="ArtLibrary"/> returns its pictures.</summary>

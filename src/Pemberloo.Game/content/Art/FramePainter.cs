@@ -1,3 +1,4 @@
+using Pemberloo.Game.Runner;
 using SkiaSharp;
 
 namespace Pemberloo.Game.Content.Art;

@@ -1,5 +1,7 @@
 using Pemberloo.Game.Content.Art;
 
+
+
 namespace Pemberloo.Game.Content.Sound;
 
 /// <summary>

@@ -1,6 +1,8 @@
 using Gravelin.DragAndDrop;
 using Pemberloo.Game.Favorability;
 
+
+
 namespace Gravelin.Merge;
 
 /// <summary>

@@ -1,7 +1,9 @@
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Ui;
 
-namespace Pemberloo.Game.Ui;
+
+
+namespace Pemberloo.Game.Flow;
 
 /// <summary>
 /// Builders of the game's own menus, in the look of the world map: a dim over the screen, a cream panel

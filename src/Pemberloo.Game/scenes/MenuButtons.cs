@@ -1,7 +1,10 @@
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Ui;
 
-namespace Pemberloo.Game.Ui;
+
+
+namespace Pemberloo.Game.Scenes;
 
 /// <summary>Buttons that scenes place to open the game's menus.</summary>
 public static class MenuButtons

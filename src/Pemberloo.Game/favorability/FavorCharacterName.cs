@@ -1,4 +1,5 @@
-using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Content;
+
 
 
 
@@ -15,7 +16,7 @@ public sealed class FavorCharacterName : Behaviour
         var fm = FavorabilityManager.Instance;
         if (!fm || label is null || fm!.currentCharNo == _shown) return;
         _shown = fm.currentCharNo;
-        var characters = FavorabilityScene.Characters;
+        var characters = FavorBoard.Characters;
         if (_shown >= 0 && _shown < characters.Count) label.text = characters[_shown].Character.Name;
     }
 }

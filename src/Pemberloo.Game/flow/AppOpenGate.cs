@@ -2,6 +2,7 @@ using Pemberloo.Game.Services;
 
 
 
+
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

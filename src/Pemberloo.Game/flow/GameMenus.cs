@@ -5,6 +5,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

@@ -1,6 +1,7 @@
 using Pemberloo.Game.Common;
 
 
+
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Pemberloo.Game.Scenes;
 
 
 
+
 namespace Pemberloo.Game.Launch;
 
 /// <summary>The game's scenes in build order, in one list.</summary>

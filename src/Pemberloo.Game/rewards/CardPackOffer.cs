@@ -4,6 +4,7 @@ using Pemberloo.Game.Services;
 
 
 
+
 namespace Pemberloo.Game.Rewards;
 
 /// <summary>

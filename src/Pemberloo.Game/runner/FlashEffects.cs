@@ -2,6 +2,7 @@ using Pemberloo.Game.Common;
 
 
 
+
 namespace Pemberloo.Game.Runner;
 
 /// <summary>

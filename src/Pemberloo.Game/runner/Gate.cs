@@ -3,6 +3,7 @@ using Pemberloo.Game.WorldMap;
 
 
 
+
 namespace Pemberloo.Game.Runner;
 
 /// <summary>A "+"/"-" value gate, or the special-image gate that shows the stage's special illustration.</summary>

@@ -6,6 +6,7 @@ using Pemberloo.Game.WorldMap;
 
 
 
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>

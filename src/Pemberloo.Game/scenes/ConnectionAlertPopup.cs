@@ -4,6 +4,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>The connection alert: a dimmed screen that swallows input and a panel with a crossed-out signal.</summary>

@@ -4,6 +4,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>Particle presets and synthesised sounds of the course.</summary>

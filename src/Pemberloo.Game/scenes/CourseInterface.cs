@@ -6,6 +6,7 @@ using Pemberloo.Game.WorldMap;
 
 
 
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>The course interface: the heads-up display, the menu buttons, both ending panels and the notices.</summary>

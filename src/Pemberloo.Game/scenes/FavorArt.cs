@@ -12,7 +12,7 @@ namespace Pemberloo.Game.Scenes;
 /// </summary>
 internal static class FavorArt
 {
-    public const int GiftLevels = 6;
+    public const int GiftLevels = FavorBoard.GiftLevels;
     public const string Slot = "favor.slot", SlotLocked = "favor.slot.locked", Heart = "favor.heart", Lock = "favor.lock", Board = "favor.board", Fill = "favor.fill";
 
     public static string Gift(int level) => $"favor.gift.{level}";

@@ -8,6 +8,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>
@@ -19,14 +20,14 @@ public sealed class FavorabilityScene : SceneDefinition
     public const string SceneName = SceneNames.Favorability;
 
     /// <summary>The characters of the screen: the first stages' girls, in character-number order.</summary>
-    public static readonly IReadOnlyList<Stage> Characters = Catalogue.Stages.Take(3).ToArray();
+    public static readonly IReadOnlyList<Stage> Characters = FavorBoard.Characters;
 
-    public const int Columns = 5, Rows = 3;
-    public const int SlotCount = Columns * Rows;
+    public const int Columns = FavorBoard.Columns, Rows = FavorBoard.Rows;
+    public const int SlotCount = FavorBoard.SlotCount;
     /// <summary>The last board slots are locked: a bought token never lands there.</summary>
     public static readonly int[] LockedSlots = [13, 14];
-    public static readonly float[] GradeThresholds = [0f, 30f, 80f, 160f];
-    public const float MaxFavor = 160f;
+    public static readonly float[] GradeThresholds = FavorBoard.GradeThresholds;
+    public const float MaxFavor = FavorBoard.MaxFavor;
     public static readonly int[] GiftValues = [1, 3, 7, 15, 30, 60];
     public const int AuthoredGems = 10;
     public const float CellSize = 180f, CellGap = 12f;

@@ -8,6 +8,7 @@ using Pemberloo.Game.WorldMap;
 
 
 
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>

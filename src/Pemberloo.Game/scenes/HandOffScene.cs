@@ -6,6 +6,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>

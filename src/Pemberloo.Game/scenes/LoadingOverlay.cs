@@ -4,6 +4,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>The content of the resource "LoadingUI_Prefab": a full-screen loading picture with a progress bar.</summary>

@@ -4,6 +4,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>Buttons that scenes place to open the game's menus.</summary>

@@ -5,6 +5,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>The trading scene's screen: the opponent's panel, the cost gauge, the hand with its tabs, the decision and scam buttons, the stamps and both ending panels.</summary>

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Runner;
 
 namespace Pemberloo.Game.Ui;
 

@@ -1,5 +1,5 @@
 using Pemberloo.Game.Common;
-using Pemberloo.Game.Services;
+
 
 
 

@@ -4,6 +4,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.WorldMap;
 
 /// <summary>The stage assets in stage-index order, made from the catalogue and the painted art.</summary>

@@ -2,6 +2,7 @@ using Pemberloo.Game.Ui;
 
 
 
+
 namespace Pemberloo.Game.WorldMap;
 
 /// <summary>

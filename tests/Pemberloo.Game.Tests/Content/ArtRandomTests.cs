@@ -2,6 +2,7 @@ using Pemberloo.Game.Content.Art;
 
 
 
+
 namespace Pemberloo.Game.Tests.Content;
 
 public class ArtRandomTests

@@ -2,6 +2,7 @@ using Pemberloo.Game.Content;
 
 
 
+
 namespace Pemberloo.Game.Tests.Content;
 
 public class CatalogueTests

@@ -4,6 +4,7 @@ using Pemberloo.Game.Rewards;
 
 
 
+
 namespace Pemberloo.Game.Tests.Content;
 
 [Collection(ArtCollection.Name)]

@@ -2,6 +2,7 @@ using Pemberloo.Game.Content.Sound;
 
 
 
+
 namespace Pemberloo.Game.Tests.Content;
 
 public class SoundSynthTests

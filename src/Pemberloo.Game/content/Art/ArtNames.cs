@@ -1,6 +1,3 @@
-using Pemberloo.Game.Runner;
-
-
 namespace Pemberloo.Game.Content.Art;
 
 /// <summary>The names under which <see cref="ArtLibrary"/> returns its pictures.</summary>

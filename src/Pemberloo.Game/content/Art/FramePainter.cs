@@ -1,4 +1,3 @@
-using Pemberloo.Game.Runner;
 using SkiaSharp;
 
 namespace Pemberloo.Game.Content.Art;

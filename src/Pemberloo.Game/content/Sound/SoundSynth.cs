@@ -2,6 +2,7 @@ using Pemberloo.Game.Content.Art;
 
 
 
+
 namespace Pemberloo.Game.Content.Sound;
 
 /// <summary>

@@ -3,6 +3,7 @@ using Pemberloo.Game.Favorability;
 
 
 
+
 namespace Gravelin.Merge;
 
 /// <summary>

@@ -200,7 +200,7 @@ public sealed class AutoPlayer : Behaviour
         var hub = UIManager.Instance;
         if (gm is null || hub is null) return;
         if (!ReferenceEquals(hub, _resolvedHub)) Resolve(hub);
-        if (PlayCardPack(hub)) return;
+        if (PlayCardPack()) return;
         var panel = hub.EngindUI is { activeInHierarchy: true } ? hub.EngindUI : hub.EndingUITwo is { activeInHierarchy: true } ? hub.EndingUITwo : null;
         if (panel is not null)
         {
@@ -233,7 +233,7 @@ public sealed class AutoPlayer : Behaviour
     }
 
     /// <summary>The card pack after a full bar: open it, claim the cards, and decline the bonus pack.</summary>
-    private bool PlayCardPack(UIManager hub)
+    private bool PlayCardPack()
     {
         var offer = _packNoThanks is { activeInHierarchy: true } ? _packNoThanks : null;
         var packUp = _gacha is { isActiveAndEnabled: true } || offer is not null;

@@ -182,7 +182,7 @@ public sealed class CollectionTest : Behaviour
         countryIllust.sprite = WholeSprite(texture);
     }
 
-    public void ShowImage(Texture2D texture, int index)
+    public void ShowImage(Texture2D texture, int _)
     {
         if (ShowCurrentCard is null) return;
         ShowCurrentCard.SetActive(true);

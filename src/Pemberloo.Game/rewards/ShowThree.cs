@@ -25,8 +25,6 @@ public sealed class ShowThree : Behaviour
     /// <summary>The replay choice: the course state's when there is one (the course), else this view's own (the world map).</summary>
     private int _tmpStageNum;
 
-    private static int SavedInt(string key) => SavedValues.TryLoad(key, new SavedContent(), 0, out int value) ? value : 0;
-
     private int TmpStageNum
     {
         get => GameManager.Instance?.TmpStageNum ?? _tmpStageNum;

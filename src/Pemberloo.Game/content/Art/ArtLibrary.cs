@@ -68,7 +68,7 @@ public static class ArtLibrary
             foreach (var (key, character, palette) in Catalogue.CardCharacters)
             {
                 string name = ArtNames.Profile(key);
-                jobs.Add(new ArtJob(name, 6, seed => ProfilePainter.Paint(name, character, palette, seed)));
+                jobs.Add(new ArtJob(name, 6, _ => ProfilePainter.Paint(name, character, palette)));
             }
         }
         if (groups.HasFlag(ArtGroup.Course))

@@ -107,6 +107,24 @@ public sealed partial class LayeringTests
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
+    [GeneratedRegex(@"^(?:(?:public|internal|sealed|static|abstract|partial|readonly|file)\s+)*(?:record\s+struct|record|class|struct|enum|interface)\s+(\w+)", RegexOptions.Multiline)]
+    private static partial Regex TopLevelType();
+
+    [Fact]
+    public void Every_game_source_file_holds_one_top_level_type_named_after_it()
+    {
+        var faults = new List<string>();
+        foreach (var (folder, path, text) in GameSources())
+        {
+            if (folder == ".") continue;
+            var types = TopLevelType().Matches(text).Select(m => m.Groups[1].Value).Distinct().ToList();
+            // A partial class may spread over Name.cs and Name.Part.cs.
+            var name = System.IO.Path.GetFileNameWithoutExtension(path).Split('.')[0];
+            if (types.Count != 1 || types[0] != name) faults.Add($"{path}: {string.Join(", ", types)}");
+        }
+        Assert.True(faults.Count == 0, "Files that are not one type named after the file:\n" + string.Join("\n", faults));
+    }
+
     [Fact]
     public void The_modes_list_of_each_other_has_no_cycle()
     {

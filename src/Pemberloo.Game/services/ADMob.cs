@@ -117,7 +117,7 @@ public sealed class ADMob : Behaviour
         _initialized = true;
         MainThreadDispatcher.Instance.ToString();
         Debug.Log("Initializing the ads network.");
-        MobileAds.Initialize(_ =>
+        AdsSdk.Initialize(_ =>
         {
             LoadBannerAd();
             LoadAppOpenAd();

@@ -393,7 +393,8 @@ public sealed class ADMob : Behaviour
             n = ++_retryCount[type];
         }
         var b = MathF.Pow(2, n) * 0.5f;
-        var r = (float)new System.Random(Environment.TickCount).NextDouble();
+        // Seeded by the engine's real time (milliseconds), so a headless run repeats for a seed.
+        var r = (float)new System.Random((int)(Time.RealtimeSinceStartupAsDouble * 1000.0)).NextDouble();
         StartCoroutine(RetryCoroutine(b + b * r, type));
     });
 

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // each analytics event line carries its UTC time
 using System.Globalization;
 using System.Text;
 using System.Text.Json;

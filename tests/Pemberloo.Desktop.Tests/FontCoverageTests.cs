@@ -16,7 +16,7 @@ public class FontCoverageTests
     {
         var fonts = new FontLibrary(null, null);
         var missing = new SortedSet<string>(StringComparer.Ordinal);
-        foreach (var assembly in new[] { typeof(Pemberloo.Game.Flow.GameScenes).Assembly, typeof(Pemberloo.Platform.PlatformServices).Assembly })
+        foreach (var assembly in new[] { typeof(Pemberloo.Game.Launch.GameScenes).Assembly, typeof(Pemberloo.Platform.PlatformServices).Assembly })
         {
             using var stream = File.OpenRead(assembly.Location);
             using var pe = new PEReader(stream);

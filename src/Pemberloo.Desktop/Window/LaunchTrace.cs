@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // the launch bench times the launch's phases in real time from the process start; nothing of the game is timed by it
 using System.Diagnostics;
 using System.Globalization;
 

@@ -90,7 +90,8 @@ public static class DesktopApp
     {
         Pemberloo.Engine.Random.InitState(options.Seed);
         // A window's artwork is painted on a worker while the window system starts (headless runs paint it in step).
-        if (!options.Headless)
+        // Only the game's scenes use them: the desktop's own (showcase, render check) start without.
+        if (!options.Headless && options.Scene is not (ShowcaseScene.SceneName or RenderCheckScene.SceneName))
         {
             Pemberloo.Game.Scenes.BootScene.PaintAhead();
             // The physics library compiles on a worker too, before the first thrown card needs it.

@@ -100,7 +100,7 @@ internal sealed class WindowLoop
             Input.Source = _input;
             UpdateArea();
             SceneManager.sceneLoaded += OnSceneLoaded;
-            EngineLoop.Render = () => { _renderStart = Stopwatch.GetTimestamp(); _renderer.DrawFrame(); };
+            EngineLoop.Render = _renderer.DrawFrame;
 
             SceneManager.LoadScene(sceneIndex);
             SceneManager.ProcessSceneChange();
@@ -142,7 +142,7 @@ internal sealed class WindowLoop
     /// </summary>
     private void InitWindowInDataFolder()
     {
-        string? previous = null;
+        string? previous;
         try
         {
             Directory.CreateDirectory(_dataFolder);
@@ -223,7 +223,6 @@ internal sealed class WindowLoop
             HandleFocus();
 
             EngineLoop.Tick((float)dt);
-            { var end = Stopwatch.GetTimestamp(); var ms = (end - _frameStartTicks) / 1e6; if (ms > 14 && _frame > 5) Console.Out.WriteLine($"probeF frame={_frame} ms={ms:F1} update={(_renderStart - _frameStartTicks) / 1e6:F1} draw={(_afterDrawTicks - _renderStart) / 1e6:F1} present={(end - _afterDrawTicks) / 1e6:F1} faces={_renderer.Fonts.LoadedFaces} scene={SceneManager.GetActiveScene().name}"); }
             _audio.Update();
 
             if (_frame > 1) _times.Add(dt, _workSeconds);
@@ -245,7 +244,6 @@ internal sealed class WindowLoop
     }
 
     private string _lastScene = "";
-    private long _renderStart, _afterDrawTicks;
 
     private long _allocatedAtEnd;
 
@@ -316,7 +314,6 @@ internal sealed class WindowLoop
     private void AfterDraw()
     {
         _workSeconds = Stopwatch.GetElapsedTime(_frameStartTicks).TotalSeconds;
-        _afterDrawTicks = Stopwatch.GetTimestamp();
         if (_f12Shot)
         {
             _f12Shot = false;

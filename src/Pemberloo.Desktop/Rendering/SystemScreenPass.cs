@@ -13,7 +13,7 @@ namespace Pemberloo.Desktop.Rendering;
 /// the platform's own mapping of their reference rectangles onto the screen so that what is drawn
 /// is what their touch handling hits.
 /// </summary>
-internal sealed partial class RaylibRenderer
+internal sealed class SystemScreenPass
 {
     private static readonly RColor ScreenDim = new(0, 0, 0, 150);
     private static readonly RColor AdBack = new(18, 22, 38, 255);
@@ -31,21 +31,25 @@ internal sealed partial class RaylibRenderer
     private readonly List<StyledRun> _screenRuns = new(1);
     private readonly Dictionary<int, string> _secondsText = new();
 
+    private readonly FrameContext _ctx;
+
     /// <summary>Pixels per reference unit of the system screens this frame.</summary>
     private float _refScale;
 
-    private void DrawSystemScreens()
+    public SystemScreenPass(FrameContext ctx) => _ctx = ctx;
+
+    public void Draw()
     {
         var screens = SystemScreens.All;
         if (screens.Count == 0) return;
-        SetCulling(false);
+        _ctx.SetCulling(false);
         var one = SystemScreens.ReferenceToScreen(new Rect(0, 0, 1, 1));
         _refScale = one.width;
-        var a = Area;
+        var a = _ctx.Area;
         for (var si = 0; si < screens.Count; si++)
         {
             var s = screens[si];
-            _drawCount++;
+            _ctx.CountDraw();
             // Everything behind a screen is dimmed (an ad covers it).
             Quads.Fill(a.X, a.Y, a.Width, a.Height, s.FullScreen ? AdBack : ScreenDim);
             var ad = s.FullScreen;
@@ -82,7 +86,7 @@ internal sealed partial class RaylibRenderer
     private (float X, float Y, float W, float H) ReferenceToWindow(Rect reference)
     {
         var r = SystemScreens.ReferenceToScreen(reference);
-        return Area.ScreenRectToWindow(r.x, r.y, r.width, r.height);
+        return _ctx.Area.ScreenRectToWindow(r.x, r.y, r.width, r.height);
     }
 
     private void FillRounded(Rect reference, RColor color, float radius)
@@ -101,7 +105,7 @@ internal sealed partial class RaylibRenderer
         var px = size * _refScale;
         _screenRuns.Clear();
         _screenRuns.Add(new StyledRun { Start = 0, Length = text.Length, Color = color, Bold = bold, Size = px });
-        _screenLayout.Build(Text, text, CollectionsMarshal.AsSpan(_screenRuns), 1f, w, true, hAlign, 1.15f);
+        _screenLayout.Build(_ctx.Text, text, CollectionsMarshal.AsSpan(_screenRuns), 1f, w, true, hAlign, 1.15f);
         var top = y + (h - _screenLayout.Height) * vAlign;
         EmitGlyphs2D(_screenLayout, x, top);
     }

@@ -2,17 +2,21 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Pemberloo.Engine;
 using Raylib_cs;
+using EMaterial = Pemberloo.Engine.Material;
 using RColor = Raylib_cs.Color;
 
 namespace Pemberloo.Desktop.Rendering;
 
-/// <summary>Text in the world (world text labels) and the laid-out text caches shared with the UI.</summary>
-internal sealed partial class RaylibRenderer
+/// <summary>Text in the world (world text labels), each label's layout kept until the label or the fonts change.</summary>
+internal sealed class WorldTextPass : IDisposable
 {
+    private readonly FrameContext _ctx;
     private readonly Dictionary<Component, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<StyledRun> _runs = new(16);
     private readonly List<Component> _deadLayouts = new();
     private int _layoutSweepFrame;
+
+    public WorldTextPass(FrameContext ctx) => _ctx = ctx;
 
     private TextLayout LayoutFor(Component owner)
     {
@@ -25,13 +29,27 @@ internal sealed partial class RaylibRenderer
     }
 
     /// <summary>Drops the layouts of destroyed components now and then.</summary>
-    private void SweepLayouts()
+    public void SweepLayouts()
     {
         if (++_layoutSweepFrame % 120 != 0) return;
         _deadLayouts.Clear();
         foreach (var key in _layouts.Keys)
             if (!key) _deadLayouts.Add(key);
         foreach (var key in _deadLayouts) _layouts.Remove(key);
+    }
+
+    /// <summary>Drops every layout (a new scene is in).</summary>
+    public void ClearLayouts() => _layouts.Clear();
+
+    /// <summary>Adds the camera's visible world text labels to its transparent items.</summary>
+    public void Collect(Camera camera, List<DrawItem> transparent)
+    {
+        foreach (var t in WorldTextLabel.All)
+        {
+            if (!t.isActiveAndEnabled || t.text.Length == 0 || !FrameContext.Visible(camera, t.gameObject)) continue;
+            if (WorldTextBounds(t, out var box) && !_ctx.InView(box)) continue;
+            transparent.Add(new DrawItem { Kind = DrawItemKind.Text, Target = t, Queue = EMaterial.TransparentQueue, Order = t.sortingOrder, Distance = _ctx.Depth(t.transform.position) });
+        }
     }
 
     /// <summary>
@@ -63,16 +81,16 @@ internal sealed partial class RaylibRenderer
 
     private static float HAlignOf(WorldTextAnchor a) => WorldTextLabel.AnchorFraction(a).X;
 
-    private void DrawWorldText(WorldTextLabel label)
+    public void Draw(WorldTextLabel label)
     {
         var t = label.transform;
         var pos = t.position;
         var scale = t.lossyScale;
         var unitScale = MathF.Max(1e-4f, MathF.Abs(scale.Y));
-        var pixelScale = PixelsPerUnitAt(pos) * unitScale;
+        var pixelScale = _ctx.PixelsPerUnitAt(pos) * unitScale;
         var faceSize = FontLibrary.CoarseFaceSizeFor(label.fontSize * pixelScale);
         var layout = LayoutFor(label);
-        var key = ((long)label.Revision << 40) ^ ((long)Fonts.Generation << 20) ^ faceSize;
+        var key = ((long)label.Revision << 40) ^ ((long)_ctx.Fonts.Generation << 20) ^ faceSize;
         if (layout.Key != key)
         {
             layout.Key = key;
@@ -80,13 +98,13 @@ internal sealed partial class RaylibRenderer
             _runs.Clear();
             var shown = BuildRuns(label.runs, _runs);
             // Lay out at the atlas size actually drawn, so the quantised size is what the metrics say.
-            layout.Build(Text, shown, CollectionsMarshal.AsSpan(_runs), faceSize / MathF.Max(1e-4f, label.fontSize),
+            layout.Build(_ctx.Text, shown, CollectionsMarshal.AsSpan(_runs), faceSize / MathF.Max(1e-4f, label.fontSize),
                 label.maxWidth, label.maxWidth > 0f, HAlignOf(label.alignment), 1f);
         }
 
         Matrix4x4 world;
         if (label.faceCamera)
-            world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_camera.transform.rotation) * Matrix4x4.CreateTranslation(pos);
+            world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_ctx.Camera.transform.rotation) * Matrix4x4.CreateTranslation(pos);
         else world = label.localToWorldMatrix;
 
         var anchor = WorldTextLabel.AnchorFraction(label.alignment);
@@ -95,13 +113,13 @@ internal sealed partial class RaylibRenderer
         // Layout space (y down from the block's top left) to the label's local plane (y up, z = 0).
         var toLocal = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, -anchor.X * w, (1f - anchor.Y) * h, 0, 1);
         var m = toLocal * world;
-        SetCulling(false);
+        _ctx.SetCulling(false);
         if (label.outlineWidth > 0f)
         {
             if (Outline.Valid)
             {
                 EmitOutlined(layout, m, Quads.ToRaylib(label.outlineColor), label.outlineWidth);
-                _batchedSinceMesh = true;
+                _ctx.BatchedSinceMesh = true;
                 return;
             }
             var oc = Quads.ToRaylib(label.outlineColor);
@@ -113,7 +131,7 @@ internal sealed partial class RaylibRenderer
             }
         }
         EmitGlyphs3D(layout, m, default, useOwnColor: true);
-        _batchedSinceMesh = true;
+        _ctx.BatchedSinceMesh = true;
     }
 
     private OutlineTextShader? _outline;
@@ -174,37 +192,6 @@ internal sealed partial class RaylibRenderer
         run.End();
     }
 
-    /// <summary>
-    /// Quad batches for glyphs: a new one for each change of atlas, and every 64 glyphs so that a batch
-    /// never overflows.
-    /// </summary>
-    private struct GlyphRuns
-    {
-        private uint _texture;
-        private bool _open;
-        private int _inRun;
-
-        public void Use(uint texture)
-        {
-            if (texture == _texture && _open && ++_inRun != 64) return;
-            _inRun = 0;
-            if (_open) Rlgl.End();
-            Rlgl.CheckRenderBatchLimit(4 * 64);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Quads);
-            _texture = texture;
-            _open = true;
-        }
-
-        public void End()
-        {
-            if (!_open) return;
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            _open = false;
-        }
-    }
-
     private readonly System.Text.StringBuilder _joined = new();
 
     /// <summary>The label's styled runs as one string with runs that index into it.</summary>
@@ -217,5 +204,11 @@ internal sealed partial class RaylibRenderer
             _joined.Append(r.Text);
         }
         return _joined.ToString();
+    }
+
+    public void Dispose()
+    {
+        _outline?.Dispose();
+        _outline = null;
     }
 }

@@ -14,13 +14,13 @@ namespace Pemberloo.Desktop.Rendering;
 /// with their uv rectangle, and text from the label's own layout (measured with this renderer's
 /// fonts, see <see cref="RaylibTextMeasurer"/>).
 /// </summary>
-internal sealed partial class RaylibRenderer
+internal sealed class CanvasPass
 {
+    private readonly FrameContext _ctx;
     private readonly List<Canvas> _canvases = new(16);
     private readonly List<UiDrawItem> _uiItems = new(256);
     private readonly List<Vector2> _fanPositions = new(16);
     private readonly List<Vector2> _fanUvs = new(16);
-    private readonly Vector3[] _rectCorners = new Vector3[4];
 
     /// <summary>Local units of the graphic being drawn to window pixels (2D) or to raylib's world (3D).</summary>
     private Matrix4x4 _uiMatrix;
@@ -29,37 +29,40 @@ internal sealed partial class RaylibRenderer
     private bool _uiClipOn;
     private Rect _uiClip;
 
+    public CanvasPass(FrameContext ctx) => _ctx = ctx;
+
     /// <summary>Screen pixels (origin bottom left of the area) to window pixels (origin top left).</summary>
     private Matrix4x4 ScreenToWindowMatrix
     {
         get
         {
-            var a = Area;
+            var a = _ctx.Area;
             return new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, a.X, a.Y + a.Height, 0, 1);
         }
     }
 
-    private void PrepareCanvases()
+    /// <summary>Lays out every canvas and takes their drawing order for this frame.</summary>
+    public void Prepare()
     {
         Canvas.ForceUpdateCanvases();
         Canvas.GetDrawOrder(_canvases);
     }
 
-    private Camera? CameraOf(Canvas c) => c.worldCamera is { } w && w ? w : Camera.main;
+    private static Camera? CameraOf(Canvas c) => c.worldCamera is { } w && w ? w : Camera.main;
 
     /// <summary>World-space canvases seen by <paramref name="camera"/>, inside its 3D pass (depth tested, not written).</summary>
-    private void DrawWorldSpaceCanvases(Camera camera)
+    public void DrawWorldSpace(Camera camera)
     {
         var any = false;
         foreach (var c in _canvases)
         {
             if (c.renderMode != RenderMode.WorldSpace || !ReferenceEquals(CameraOf(c), camera)) continue;
-            if (!Visible(camera, c.gameObject)) continue;
+            if (!FrameContext.Visible(camera, c.gameObject)) continue;
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
-                SetCulling(false);
+                _ctx.SetCulling(false);
                 any = true;
             }
             _ui3D = true;
@@ -72,21 +75,21 @@ internal sealed partial class RaylibRenderer
     }
 
     /// <summary>Camera canvases of <paramref name="camera"/>: after its 3D pass, in 2D.</summary>
-    private void DrawCameraCanvases(Camera camera)
+    public void DrawCameraCanvases(Camera camera)
     {
         foreach (var c in _canvases)
         {
             if (c.renderMode != RenderMode.ScreenSpaceCamera || !ReferenceEquals(CameraOf(c), camera)) continue;
             _ui3D = false;
-            SetCulling(false);
+            _ctx.SetCulling(false);
             DrawCanvas(c);
         }
         EndClip();
     }
 
-    private void DrawScreenCanvases()
+    public void DrawScreenCanvases()
     {
-        SetCulling(false);
+        _ctx.SetCulling(false);
         foreach (var c in _canvases)
         {
             // Camera canvases whose camera drew nothing this frame still show, under the overlays.
@@ -111,23 +114,23 @@ internal sealed partial class RaylibRenderer
             var m = rt.localToWorldMatrix;
             if (_ui3D)
             {
-                _uiMatrix = m * Mirror;
+                _uiMatrix = m * FrameContext.Mirror;
                 var scale = new Vector3(m.M21, m.M22, m.M23).Length();
-                _uiPixelScale = PixelsPerUnitAt(rt.position) * scale;
+                _uiPixelScale = _ctx.PixelsPerUnitAt(rt.position) * scale;
             }
             else
             {
                 _uiMatrix = m * ScreenToWindowMatrix;
                 _uiPixelScale = new Vector2(m.M21, m.M22).Length();
             }
-            _drawCount++;
             switch (item.Graphic)
             {
                 case Image image: DrawImage(image, item.Color); break;
                 case RawImage raw: DrawRawImage(raw, item.Color); break;
                 case TextLabel label: DrawLabel(label, item.Modulate); break;
-                default: _drawCount--; break;
+                default: continue;
             }
+            _ctx.CountDraw();
         }
     }
 
@@ -144,7 +147,7 @@ internal sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         _uiClipOn = true;
         _uiClip = clip;
-        var a = Area;
+        var a = _ctx.Area;
         var x0 = (int)MathF.Floor(a.X + clip.xMin);
         var x1 = (int)MathF.Ceiling(a.X + clip.xMax);
         var bottom = a.WindowHeight - (a.Y + a.Height);
@@ -182,14 +185,11 @@ internal sealed partial class RaylibRenderer
         Rlgl.TexCoord2f(u1, v1); Vertex(r.xMax, r.yMax);
     }
 
-    private uint TextureIdOf(Pemberloo.Engine.Texture2D? texture) =>
-        texture is not null && texture ? Textures.Get(texture).Id : WhiteTexture().Id;
-
     private void DrawImage(Image image, EColor color)
     {
         var sprite = image.sprite;
         var texture = sprite?.texture;
-        var id = TextureIdOf(texture);
+        var id = _ctx.TextureIdOf(texture);
         var c = Quads.ToRaylib(color);
         switch (image.type)
         {
@@ -265,7 +265,7 @@ internal sealed partial class RaylibRenderer
 
     private void DrawRawImage(RawImage raw, EColor color)
     {
-        Quads.Begin(TextureIdOf(raw.texture), 1);
+        Quads.Begin(_ctx.TextureIdOf(raw.texture), 1);
         LocalQuad(raw.rectTransform.rect, raw.uvRect, Quads.ToRaylib(color));
         Quads.End();
     }
@@ -293,8 +293,8 @@ internal sealed partial class RaylibRenderer
     private void DrawSegment(in TextSegment seg, RColor color)
     {
         var text = seg.Text;
-        Fonts.Require(text);
-        var face = Fonts.Face(seg.Size * _uiPixelScale, seg.Bold);
+        _ctx.Fonts.Require(text);
+        var face = _ctx.Fonts.Face(seg.Size * _uiPixelScale, seg.Bold);
         var k = seg.Size / face.BaseSize;
         var natural = 0f;
         for (var i = 0; i < text.Length;)

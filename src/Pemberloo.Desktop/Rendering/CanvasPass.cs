@@ -12,7 +12,7 @@ namespace Pemberloo.Desktop.Rendering;
 /// the camera's 3D pass. Graphics draw in the order the canvas lists them, in their colour with
 /// the canvas groups' alpha, clipped by their masks; images simple, sliced or filled, raw images
 /// with their uv rectangle, and text from the label's own layout (measured with this renderer's
-/// fonts, see <see cref="RaylibTextMeasurer"/>).
+/// fonts, see <see cref="RaylibTextMeasurer"/>) turned into quads by <see cref="GlyphLayout"/>.
 /// </summary>
 internal sealed class CanvasPass
 {
@@ -21,6 +21,7 @@ internal sealed class CanvasPass
     private readonly List<UiDrawItem> _uiItems = new(256);
     private readonly List<Vector2> _fanPositions = new(16);
     private readonly List<Vector2> _fanUvs = new(16);
+    private readonly List<LaidGlyph> _glyphs = new(64);
 
     /// <summary>Local units of the graphic being drawn to window pixels (2D) or to raylib's world (3D).</summary>
     private Matrix4x4 _uiMatrix;
@@ -272,9 +273,15 @@ internal sealed class CanvasPass
 
     // --- text ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// A label's segments as glyph quads: their atlas for the size in pixels where the label is drawn,
+    /// their places from the label's layout (see <see cref="GlyphLayout"/>).
+    /// </summary>
     private void DrawLabel(TextLabel label, EColor modulate)
     {
         var layout = label.GetLayout();
+        // The scale the layout was measured at; a layout measured by another measurer is drawn at the scale it is shown at.
+        var measureScale = ReferenceEquals(TextMetrics.Measurer, _ctx.UiMeasurer) ? _ctx.UiMeasurer.Scale : _uiPixelScale;
         var segments = layout.Segments;
         for (var s = 0; s < segments.Count; s++)
         {
@@ -282,54 +289,26 @@ internal sealed class CanvasPass
             if (seg.Text.Length == 0) continue;
             var c = seg.Color * modulate;
             if (c.a <= 0f) continue;
-            DrawSegment(seg, Quads.ToRaylib(c));
+            _glyphs.Clear();
+            GlyphLayout.Append(_ctx.Fonts, seg, Quads.ToRaylib(c), measureScale, _uiPixelScale, _glyphs);
+            EmitGlyphs();
         }
     }
 
-    /// <summary>
-    /// One segment: glyphs from the atlas for its size in pixels, placed from the top-left of its box
-    /// along the pen; stretched by at most a few per cent so that it fills the width layout gave it.
-    /// </summary>
-    private void DrawSegment(in TextSegment seg, RColor color)
+    /// <summary>The glyphs of one segment (one atlas) through the graphic's matrix.</summary>
+    private void EmitGlyphs()
     {
-        var text = seg.Text;
-        _ctx.Fonts.Require(text);
-        var face = _ctx.Fonts.Face(seg.Size * _uiPixelScale, seg.Bold);
-        var k = seg.Size / face.BaseSize;
-        var natural = 0f;
-        for (var i = 0; i < text.Length;)
+        if (_glyphs.Count == 0) return;
+        var face = _glyphs[0].Face;
+        Quads.Begin(face.TextureId, _glyphs.Count);
+        foreach (var g in _glyphs)
         {
-            var cp = TextPainter.NextCodepoint(text, ref i);
-            natural += face.Advance(face.GlyphIndex(cp)) * k;
-        }
-        var stretch = natural > 0f && seg.Width > 0f ? Math.Clamp(seg.Width / natural, 0.9f, 1.1f) : 1f;
-        var pad = face.Padding;
-        float tw = face.TextureWidth, th = face.TextureHeight;
-        var pen = seg.Position.X;
-        var top = seg.Position.Y;
-        Quads.Begin(face.TextureId, text.Length);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i < text.Length;)
-        {
-            var cp = TextPainter.NextCodepoint(text, ref i);
-            var g = face.GlyphIndex(cp);
-            var advance = face.Advance(g) * k * stretch;
-            if (cp is not (' ' or '\u00A0' or '\t'))
-            {
-                var r = face.Rect(g);
-                var info = face.Info(g);
-                var x0 = pen + (info.OffsetX - pad) * k;
-                var yTop = top - (info.OffsetY - pad) * k;
-                var x1 = x0 + (r.Width + 2 * pad) * k;
-                var yBottom = yTop - (r.Height + 2 * pad) * k;
-                float u0 = (r.X - pad) / tw, u1 = (r.X + r.Width + pad) / tw;
-                float v0 = (r.Y - pad) / th, v1 = (r.Y + r.Height + pad) / th;
-                Rlgl.TexCoord2f(u0, v0); Vertex(x0, yTop);
-                Rlgl.TexCoord2f(u0, v1); Vertex(x0, yBottom);
-                Rlgl.TexCoord2f(u1, v1); Vertex(x1, yBottom);
-                Rlgl.TexCoord2f(u1, v0); Vertex(x1, yTop);
-            }
-            pen += advance;
+            Rlgl.Color4ub(g.Color.R, g.Color.G, g.Color.B, g.Color.A);
+            float x0 = g.X, x1 = g.X + g.W, yTop = g.Y, yBottom = g.Y - g.H;
+            Rlgl.TexCoord2f(g.Uv0.X, g.Uv0.Y); Vertex(x0, yTop);
+            Rlgl.TexCoord2f(g.Uv0.X, g.Uv1.Y); Vertex(x0, yBottom);
+            Rlgl.TexCoord2f(g.Uv1.X, g.Uv1.Y); Vertex(x1, yBottom);
+            Rlgl.TexCoord2f(g.Uv1.X, g.Uv0.Y); Vertex(x1, yTop);
         }
         Quads.End();
     }

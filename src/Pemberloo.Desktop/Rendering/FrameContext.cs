@@ -23,7 +23,11 @@ internal sealed class FrameContext
     {
         Fonts = fonts;
         Text = new TextPainter(fonts);
+        UiMeasurer = new RaylibTextMeasurer(Text);
     }
+
+    /// <summary>The measurer of UI text layout (installed as the engine's text measurer by the window).</summary>
+    public RaylibTextMeasurer UiMeasurer { get; }
 
     public TextureCache Textures { get; } = new();
     public MeshCache Meshes { get; } = new();

@@ -247,7 +247,7 @@ internal sealed class RaylibRenderer
     }
 
     /// <summary>Makes UI layout measure text with this renderer's fonts.</summary>
-    public void InstallTextMeasurer() => TextMetrics.Measurer = new RaylibTextMeasurer(Text);
+    public void InstallTextMeasurer() => TextMetrics.Measurer = _ctx.UiMeasurer;
 
     /// <summary>A point of the area in window pixels for a screen point (origin bottom left of the area).</summary>
     public Vector2 ScreenToWindow(Vector2 screen) => Area.ScreenToWindow(screen);

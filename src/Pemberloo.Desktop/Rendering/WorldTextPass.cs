@@ -11,18 +11,22 @@ namespace Pemberloo.Desktop.Rendering;
 internal sealed class WorldTextPass : IDisposable
 {
     private readonly FrameContext _ctx;
-    private readonly Dictionary<Component, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<StyledRun> _runs = new(16);
+    private readonly Dictionary<Component, GlyphLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> _deadLayouts = new();
+    private readonly RaylibTextMeasurer _measurer;
     private int _layoutSweepFrame;
 
-    public WorldTextPass(FrameContext ctx) => _ctx = ctx;
+    public WorldTextPass(FrameContext ctx)
+    {
+        _ctx = ctx;
+        _measurer = new RaylibTextMeasurer(ctx.Text);
+    }
 
-    private TextLayout LayoutFor(Component owner)
+    private GlyphLayout LayoutFor(Component owner)
     {
         if (!_layouts.TryGetValue(owner, out var layout))
         {
-            layout = new TextLayout();
+            layout = new GlyphLayout();
             _layouts[owner] = layout;
         }
         return layout;
@@ -79,8 +83,6 @@ internal sealed class WorldTextPass : IDisposable
         return true;
     }
 
-    private static float HAlignOf(WorldTextAnchor a) => WorldTextLabel.AnchorFraction(a).X;
-
     public void Draw(WorldTextLabel label)
     {
         var t = label.transform;
@@ -95,24 +97,13 @@ internal sealed class WorldTextPass : IDisposable
         {
             layout.Key = key;
             layout.LabelRevision = label.Revision;
-            _runs.Clear();
-            var shown = BuildRuns(label.runs, _runs);
-            // Lay out at the atlas size actually drawn, so the quantised size is what the metrics say.
-            layout.Build(_ctx.Text, shown, CollectionsMarshal.AsSpan(_runs), faceSize / MathF.Max(1e-4f, label.fontSize),
-                label.maxWidth, label.maxWidth > 0f, HAlignOf(label.alignment), 1f);
+            LayOut(label, layout, faceSize / MathF.Max(1e-4f, label.fontSize));
         }
 
-        Matrix4x4 world;
+        Matrix4x4 m;
         if (label.faceCamera)
-            world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_ctx.Camera.transform.rotation) * Matrix4x4.CreateTranslation(pos);
-        else world = label.localToWorldMatrix;
-
-        var anchor = WorldTextLabel.AnchorFraction(label.alignment);
-        var w = label.maxWidth > 0f ? label.maxWidth : layout.Width;
-        var h = layout.Height;
-        // Layout space (y down from the block's top left) to the label's local plane (y up, z = 0).
-        var toLocal = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, -anchor.X * w, (1f - anchor.Y) * h, 0, 1);
-        var m = toLocal * world;
+            m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_ctx.Camera.transform.rotation) * Matrix4x4.CreateTranslation(pos);
+        else m = label.localToWorldMatrix;
         _ctx.SetCulling(false);
         if (label.outlineWidth > 0f)
         {
@@ -134,6 +125,23 @@ internal sealed class WorldTextPass : IDisposable
         _ctx.BatchedSinceMesh = true;
     }
 
+    /// <summary>
+    /// Lays the label out in its local plane around its position as its anchor says, measured and
+    /// drawn at the atlas size actually drawn (<paramref name="pixelScale"/> pixels per unit), so the
+    /// quantised size is what the metrics say.
+    /// </summary>
+    private void LayOut(WorldTextLabel label, GlyphLayout layout, float pixelScale)
+    {
+        var wrap = label.maxWidth > 0f;
+        var w = wrap ? label.maxWidth : 0f;
+        var anchor = WorldTextLabel.AnchorFraction(label.alignment);
+        _measurer.FixedScale = pixelScale;
+        // The anchors are named in the order of the label anchors; the rectangle's height is 0, so the
+        // block hangs below, centres on or stands on the label's position.
+        layout.Layout.Build(label.runs, new Rect(-anchor.X * w, 0f, w, 0f), (TextAnchor)(int)label.alignment, 1f, TextOverflow.Overflow, wrap, _measurer);
+        layout.BuildGlyphs(_ctx.Fonts, pixelScale, pixelScale);
+    }
+
     private OutlineTextShader? _outline;
 
     private OutlineTextShader Outline => _outline ??= new OutlineTextShader();
@@ -142,7 +150,7 @@ internal sealed class WorldTextPass : IDisposable
     /// A layout's glyphs with their outline in one pass of the outline shader; the ring's radius is
     /// set for each atlas from its glyphs' size, at most the atlas's padding.
     /// </summary>
-    private void EmitOutlined(TextLayout layout, in Matrix4x4 m, RColor outline, float width)
+    private void EmitOutlined(GlyphLayout layout, in Matrix4x4 m, RColor outline, float width)
     {
         var shader = Outline;
         Rlgl.DrawRenderBatchActive();
@@ -165,8 +173,8 @@ internal sealed class WorldTextPass : IDisposable
             }
             run.Use(g.Face.TextureId);
             var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
-            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y + g.H, 0), m));
-            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y + g.H, 0), m));
+            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y - g.H, 0), m));
+            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y - g.H, 0), m));
             var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
             Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), g.Color);
         }
@@ -176,7 +184,7 @@ internal sealed class WorldTextPass : IDisposable
     }
 
     /// <summary>Sends a layout's glyphs as 3D quads through <paramref name="m"/> (layout space to engine world).</summary>
-    private static void EmitGlyphs3D(TextLayout layout, in Matrix4x4 m, RColor overrideColor, bool useOwnColor)
+    private static void EmitGlyphs3D(GlyphLayout layout, in Matrix4x4 m, RColor overrideColor, bool useOwnColor)
     {
         var run = new GlyphRuns();
         foreach (var g in layout.Glyphs)
@@ -184,26 +192,12 @@ internal sealed class WorldTextPass : IDisposable
             run.Use(g.Face.TextureId);
             var c = useOwnColor ? g.Color : overrideColor;
             var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
-            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y + g.H, 0), m));
-            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y + g.H, 0), m));
+            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y - g.H, 0), m));
+            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y - g.H, 0), m));
             var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
             Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), c);
         }
         run.End();
-    }
-
-    private readonly System.Text.StringBuilder _joined = new();
-
-    /// <summary>The label's styled runs as one string with runs that index into it.</summary>
-    private string BuildRuns(IReadOnlyList<TextRun> runs, List<StyledRun> into)
-    {
-        _joined.Clear();
-        foreach (var r in runs)
-        {
-            into.Add(new StyledRun { Start = _joined.Length, Length = r.Text.Length, Color = Quads.ToRaylib(r.Color), Bold = r.Bold, Size = r.Size });
-            _joined.Append(r.Text);
-        }
-        return _joined.ToString();
     }
 
     public void Dispose()

@@ -117,7 +117,7 @@ public sealed class ADMob : Behaviour
         _initialized = true;
         MainThreadDispatcher.Instance.ToString();
         Debug.Log("Initializing the ads network.");
-        MobileAds.Initialize(_ =>
+        AdsSdk.Initialize(_ =>
         {
             LoadBannerAd();
             LoadAppOpenAd();
@@ -393,7 +393,8 @@ public sealed class ADMob : Behaviour
             n = ++_retryCount[type];
         }
         var b = MathF.Pow(2, n) * 0.5f;
-        var r = (float)new System.Random(Environment.TickCount).NextDouble();
+        // Seeded by the engine's real time (milliseconds), so a headless run repeats for a seed.
+        var r = (float)new System.Random((int)(Time.RealtimeSinceStartupAsDouble * 1000.0)).NextDouble();
         StartCoroutine(RetryCoroutine(b + b * r, type));
     });
 

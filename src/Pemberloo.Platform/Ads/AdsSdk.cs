@@ -3,7 +3,7 @@ using Pemberloo.Platform.Threading;
 namespace Pemberloo.Platform.Ads;
 
 /// <summary>The entry point of the ads SDK: initialisation. Loads work before it has completed too.</summary>
-public static class MobileAds
+public static class AdsSdk
 {
     private static volatile bool _initialized;
 

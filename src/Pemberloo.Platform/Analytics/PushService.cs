@@ -6,7 +6,7 @@ using Pemberloo.Platform.Threading;
 namespace Pemberloo.Platform.Analytics;
 
 /// <summary>The visible part of a push message.</summary>
-public sealed class FirebaseNotification(string? title, string? body)
+public sealed class PushNotification(string? title, string? body)
 {
     public string? Title { get; } = title;
 
@@ -14,13 +14,13 @@ public sealed class FirebaseNotification(string? title, string? body)
 }
 
 /// <summary>A push message: its sender, an optional notification and its data.</summary>
-public sealed class FirebaseMessage(string from, string? messageId, FirebaseNotification? notification, IReadOnlyDictionary<string, string> data)
+public sealed class PushMessage(string from, string? messageId, PushNotification? notification, IReadOnlyDictionary<string, string> data)
 {
     public string From { get; } = from;
 
     public string? MessageId { get; } = messageId;
 
-    public FirebaseNotification? Notification { get; } = notification;
+    public PushNotification? Notification { get; } = notification;
 
     public IReadOnlyDictionary<string, string> Data { get; } = data;
 }
@@ -30,9 +30,9 @@ public sealed class TokenReceivedEventArgs(string token) : EventArgs
     public string Token { get; } = token;
 }
 
-public sealed class MessageReceivedEventArgs(FirebaseMessage message) : EventArgs
+public sealed class MessageReceivedEventArgs(PushMessage message) : EventArgs
 {
-    public FirebaseMessage Message { get; } = message;
+    public PushMessage Message { get; } = message;
 }
 
 /// <summary>
@@ -49,7 +49,7 @@ public sealed class MessageReceivedEventArgs(FirebaseMessage message) : EventArg
 /// not parse is reported in one log line naming it and moved to <c>inbox/bad/</c>.
 /// </para>
 /// </summary>
-public static class FirebaseMessaging
+public static class PushService
 {
     public const string TokenFileName = "push.json";
     public const string InboxFolderName = "inbox";
@@ -154,7 +154,7 @@ public static class FirebaseMessaging
     {
         if (!_started || _messageReceived is null) return;
         _sinceScan += unscaledDelta;
-        if (_sinceScan < FirebaseApp.Settings.InboxPollSeconds) return;
+        if (_sinceScan < AnalyticsApp.Settings.InboxPollSeconds) return;
         _sinceScan = 0f;
         // The inbox is read on the callback thread, so its messages follow in order and a test's
         // wait for callbacks covers the read too.
@@ -212,7 +212,7 @@ public static class FirebaseMessaging
     }
 
     /// <summary>Reads one message; none, with the reason, when the text is not a valid message.</summary>
-    internal static FirebaseMessage? Parse(string text, out string problem)
+    internal static PushMessage? Parse(string text, out string problem)
     {
         try
         {
@@ -226,11 +226,11 @@ public static class FirebaseMessaging
             }
             string? messageId = null;
             if (root.TryGetProperty("messageId", out var id) && id.ValueKind == JsonValueKind.String) messageId = id.GetString();
-            FirebaseNotification? notification = null;
+            PushNotification? notification = null;
             if (root.TryGetProperty("notification", out var n) && n.ValueKind != JsonValueKind.Null)
             {
                 if (n.ValueKind != JsonValueKind.Object) { problem = "\"notification\" is not an object"; return null; }
-                notification = new FirebaseNotification(Text(n, "title"), Text(n, "body"));
+                notification = new PushNotification(Text(n, "title"), Text(n, "body"));
             }
             var data = new Dictionary<string, string>(StringComparer.Ordinal);
             if (root.TryGetProperty("data", out var d) && d.ValueKind != JsonValueKind.Null)
@@ -240,7 +240,7 @@ public static class FirebaseMessaging
                     data[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
             }
             problem = "";
-            return new FirebaseMessage(from.GetString()!, messageId, notification, data);
+            return new PushMessage(from.GetString()!, messageId, notification, data);
         }
         catch (JsonException e)
         {

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // each analytics event line carries its UTC time
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -45,17 +46,17 @@ public sealed record AnalyticsSettings
 }
 
 /// <summary>The analytics SDK's application object and its dependency check.</summary>
-public sealed class FirebaseApp
+public sealed class AnalyticsApp
 {
-    private static readonly FirebaseApp Default = new("[DEFAULT]");
+    private static readonly AnalyticsApp Default = new("[DEFAULT]");
     private static AnalyticsSettings _settings = AnalyticsSettings.Default;
 
-    private FirebaseApp(string name) => Name = name;
+    private AnalyticsApp(string name) => Name = name;
 
     public string Name { get; }
 
     /// <summary>The default application object.</summary>
-    public static FirebaseApp DefaultInstance => Default;
+    public static AnalyticsApp DefaultInstance => Default;
 
     public static AnalyticsSettings Settings => Volatile.Read(ref _settings);
 
@@ -78,7 +79,7 @@ public sealed class FirebaseApp
 /// <c>analytics.jsonl</c> in the data folder. From any thread. Lines that cannot be written are kept
 /// in memory and written with the next event that can be.
 /// </summary>
-public static class FirebaseAnalytics
+public static class AnalyticsService
 {
     public const string FileName = "analytics.jsonl";
 

@@ -38,17 +38,6 @@ public sealed class FingerTracker
         return i >= 0 && _fingers[i].End == End.None;
     }
 
-    /// <summary>Any finger is pressed and not released.</summary>
-    public bool AnyDown
-    {
-        get
-        {
-            foreach (var f in _fingers)
-                if (f.End == End.None) return true;
-            return false;
-        }
-    }
-
     public void Press(int id, Vector2 position)
     {
         var i = IndexOf(id);

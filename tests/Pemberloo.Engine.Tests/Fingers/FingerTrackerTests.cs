@@ -57,13 +57,13 @@ public class FingerTrackerTests
         Assert.Equal([(1, TouchPhase.Began, new Vector2(10, 10), Vector2.Zero), (3, TouchPhase.Moved, new Vector2(31, 30), new Vector2(1, 0))], Frame());
 
         _fingers.Release(3);
-        Assert.True(_fingers.AnyDown);
+        Assert.Equal((true, false), (_fingers.IsDown(1), _fingers.IsDown(3)));
         Assert.Equal([(1, TouchPhase.Stationary, new Vector2(10, 10), Vector2.Zero), (3, TouchPhase.Ended, new Vector2(31, 30), Vector2.Zero)], Frame());
         Assert.Equal([(1, TouchPhase.Stationary, new Vector2(10, 10), Vector2.Zero)], Frame());
         Assert.Equal((1, 1), (_fingers.Count, _fingers.IdAt(0)));
 
         _fingers.ReleaseAll();
-        Assert.False(_fingers.AnyDown);
+        Assert.False(_fingers.IsDown(1));
         Assert.Equal(TouchPhase.Ended, Assert.Single(Frame()).Phase);
         Assert.Empty(Frame());
     }

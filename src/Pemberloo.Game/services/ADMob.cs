@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pemberloo.Game.Common;
 using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Threading;
 

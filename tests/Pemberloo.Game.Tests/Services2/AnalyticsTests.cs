@@ -1,7 +1,7 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Services;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Analytics;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 

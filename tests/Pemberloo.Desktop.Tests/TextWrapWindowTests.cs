@@ -13,29 +13,38 @@ public class TextWrapWindowTests(ITestOutputHelper output)
     {
         var display = VirtualDisplay.Display;
         Assert.True(display is not null, $"Window tests need a display ({VirtualDisplay.Unavailable}).");
+        WrapTheSame(display, 540, 960);
+        // Smaller atlases round their advances differently.
+        WrapTheSame(display, 405, 720);
+    }
+
+    private void WrapTheSame(string display, int width, int height)
+    {
         var shot = Path.Combine(DesktopProcess.NewDataFolder(), "wrap.png");
-        var r = DesktopProcess.Run(["--scene", TextWrapCheckScene.SceneName, "--frames", "5", "--screenshot", shot], display, TimeSpan.FromSeconds(90));
+        var r = DesktopProcess.Run(["--scene", TextWrapCheckScene.SceneName, "--frames", "5", "--width", $"{width}", "--height", $"{height}", "--screenshot", shot],
+            display, TimeSpan.FromSeconds(90));
         output.WriteLine(r.All);
         Assert.True(r.ExitCode == 0, r.All);
         var s = Screenshot.Load(shot);
+        Assert.Equal((width, height), (s.Width, s.Height));
 
         // The UI label in the top half, the world label in the bottom half.
         var ui = Lines(s, 0, s.Height / 2);
         var world = Lines(s, s.Height / 2, s.Height);
-        output.WriteLine($"UI lines: {string.Join(", ", ui)}");
+        output.WriteLine($"{width}x{height} UI lines: {string.Join(", ", ui)}");
         output.WriteLine($"World lines: {string.Join(", ", world)}");
-        Assert.True(ui.Count >= 4, $"the UI label shows {ui.Count} lines");
+        Assert.True(ui.Count >= 4, $"{width}x{height}: the UI label shows {ui.Count} lines");
         Assert.Equal(ui.Count, world.Count);
         // A line broken at another word ends a word's width (tens of pixels) away; a few pixels are the atlases' rounding.
         var slack = Math.Max(4, s.Width / 60);
         for (var i = 0; i < ui.Count; i++)
         {
-            Assert.True(Math.Abs(ui[i].Left - world[i].Left) <= slack, $"line {i} starts at {ui[i].Left} in the UI, {world[i].Left} in the world");
-            Assert.True(Math.Abs(ui[i].Right - world[i].Right) <= slack, $"line {i} ends at {ui[i].Right} in the UI, {world[i].Right} in the world");
+            Assert.True(Math.Abs(ui[i].Left - world[i].Left) <= slack, $"{width}x{height}: line {i} starts at {ui[i].Left} in the UI, {world[i].Left} in the world");
+            Assert.True(Math.Abs(ui[i].Right - world[i].Right) <= slack, $"{width}x{height}: line {i} ends at {ui[i].Right} in the UI, {world[i].Right} in the world");
             if (i == 0) continue;
             var uiPitch = ui[i].Top - ui[i - 1].Top;
             var worldPitch = world[i].Top - world[i - 1].Top;
-            Assert.True(Math.Abs(uiPitch - worldPitch) <= 2, $"lines {i - 1} and {i} are {uiPitch} px apart in the UI, {worldPitch} px in the world");
+            Assert.True(Math.Abs(uiPitch - worldPitch) <= 2, $"{width}x{height}: lines {i - 1} and {i} are {uiPitch} px apart in the UI, {worldPitch} px in the world");
         }
     }
 

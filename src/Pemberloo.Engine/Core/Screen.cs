@@ -14,5 +14,7 @@ public static class Screen
         height = Math.Max(1, h);
     }
 
+    static Screen() => EngineRuntime.Register(Reset);
+
     internal static void Reset() => SetSize(1080, 1920);
 }

@@ -29,6 +29,8 @@ internal static class World
 
     internal static void HierarchyChanged() => _version++;
 
+    static World() => EngineRuntime.Register(Reset, ResetStage.World);
+
     internal static void Reset()
     {
         foreach (var root in Roots.ToArray()) DestroyNow(root);

@@ -79,6 +79,8 @@ internal static class PhysicsWorld
     /// <summary>Colliders registered (on world objects), taking part or not.</summary>
     internal static int RegisteredColliderCount => Colliders.Count;
 
+    static PhysicsWorld() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         foreach (var c in Colliders)
@@ -116,7 +118,6 @@ internal static class PhysicsWorld
             _world.Dispose();
             _world = null;
         }
-        Physics.Reset();
     }
 
     private static JWorld Sim

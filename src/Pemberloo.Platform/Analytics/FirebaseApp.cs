@@ -70,6 +70,8 @@ public sealed class FirebaseApp
         return Task.Run(() => status);
     }
 
+    static FirebaseApp() => EngineRuntime.Register(Reset);
+
     internal static void Reset() => Volatile.Write(ref _settings, AnalyticsSettings.Default);
 }
 
@@ -117,6 +119,8 @@ public static class FirebaseAnalytics
             if (Unwritten[i] == '\n') n++;
         return n;
     }
+
+    static FirebaseAnalytics() => EngineRuntime.Register(Reset);
 
     internal static void Reset()
     {

@@ -270,6 +270,8 @@ public static class FirebaseMessaging
         }
     }
 
+    static FirebaseMessaging() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         lock (Gate)

@@ -32,19 +32,17 @@ internal sealed class HeldScene(string name, float reportFirst = -1f, bool open 
 /// control (a count of show requests, readiness by a condition; a request while ready counts as an ad
 /// shown this launch, as the ad manager's does) and frames of 0.25 s, a step that adds up exactly.
 /// </summary>
-internal sealed class FlowRig : IDisposable
+internal sealed class FlowRig : HostRig
 {
     public const float Frame = 0.25f;
 
-    public EngineHost Host { get; }
     public int Shows;
     public int ShownAds;
     public Func<bool> Ready = () => false;
 
     public FlowRig(float frame = Frame)
+        : base(frameSeconds: frame)
     {
-        Host = new EngineHost(frameSeconds: frame);
-        PlatformServices.Reset();
         SaveStore.UseMemory();
         AppOpenGate.IsReady = () => Ready();
         AppOpenGate.Show = () =>
@@ -99,12 +97,5 @@ internal sealed class FlowRig : IDisposable
             Thread.Sleep(2);
             Host.Step();
         }
-    }
-
-    public void Dispose()
-    {
-        AppOpenGate.Reset();
-        Host.Dispose();
-        PlatformServices.Reset();
     }
 }

@@ -14,7 +14,6 @@ public sealed class ConnectionGuardTests : IDisposable
 
     public ConnectionGuardTests()
     {
-        PlatformServices.Reset();
         SaveStore.UseMemory();
         // The reachability is the test's to set, whatever the machine's interfaces say.
         Application.ReachabilityProvider = () => _online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
@@ -23,7 +22,6 @@ public sealed class ConnectionGuardTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        PlatformServices.Reset();
     }
 
     private static InternetConnectionChecker NewGuard() => new GameObject("InternetConnectionChecker").AddComponent<InternetConnectionChecker>();

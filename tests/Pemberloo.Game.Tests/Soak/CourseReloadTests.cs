@@ -14,7 +14,6 @@ public class CourseReloadTests
     public void FiftyCourseLoadsLeaveTheSameObjectsRenderersAndCollidersEachTime()
     {
         using var host = new EngineHost();
-        PlatformServices.Reset();
         try
         {
             SaveStore.UseMemory();
@@ -34,7 +33,6 @@ public class CourseReloadTests
         finally
         {
             SceneManager.WaitForPreparation = false;
-            PlatformServices.Reset();
         }
     }
 }

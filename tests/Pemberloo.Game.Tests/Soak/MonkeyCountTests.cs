@@ -40,7 +40,6 @@ public class MonkeyCountTests
     public void ADeadEndIsCountedStuckAfterAMinuteAndTheRunGoesBackToTheMapWhereAThrowingButtonIsCounted()
     {
         using var host = new EngineHost();
-        PlatformServices.Reset();
         try
         {
             SceneManager.Register(new DeadEnd());
@@ -70,7 +69,6 @@ public class MonkeyCountTests
         }
         finally
         {
-            PlatformServices.Reset();
         }
     }
 
@@ -78,7 +76,6 @@ public class MonkeyCountTests
     public void AQuitAskedByTheGameIsTheEndOfARoadTheRunGoesOnFromTheMapUntilItsEventsAreSpent()
     {
         using var host = new EngineHost();
-        PlatformServices.Reset();
         try
         {
             SceneManager.Register(new ButtonMap("Quit", Application.Quit));
@@ -101,7 +98,6 @@ public class MonkeyCountTests
         }
         finally
         {
-            PlatformServices.Reset();
         }
     }
 }

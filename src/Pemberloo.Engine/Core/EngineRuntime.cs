@@ -44,6 +44,8 @@ public static class EngineRuntime
     /// <summary>Puts every registered holder back to its first state, stage by stage, each in the order it registered.</summary>
     public static void Reset()
     {
+        // The resetting thread may destroy what another thread built: the world is nobody's while it resets.
+        ForgetMainThread();
         for (var stage = 0; stage < Holders.Length; stage++)
         {
             // A reset may touch a class for the first time: it registers while the stage runs and is fresh already.
@@ -51,16 +53,21 @@ public static class EngineRuntime
             lock (Gate) resets = Holders[stage].ToArray();
             foreach (var reset in resets) reset();
         }
-        Volatile.Write(ref _mainThreadId, 0);
+        ForgetMainThread();
+    }
+
+    private static void ForgetMainThread()
+    {
         _mainThreadName = null;
+        Volatile.Write(ref _mainThreadId, 0);
     }
 
     /// <summary>
     /// Debug builds: throws when the world is changed on a thread other than the one that has changed it
-    /// since the last reset. <paramref name="what"/> names the change for the message.
+    /// since the last reset. <paramref name="change"/> and <paramref name="target"/> name the change in the message.
     /// </summary>
     [Conditional("DEBUG")]
-    internal static void AssertMainThread(string what)
+    internal static void AssertMainThread(string change, Object target)
     {
         var current = Environment.CurrentManagedThreadId;
         var owner = Volatile.Read(ref _mainThreadId);
@@ -73,7 +80,7 @@ public static class EngineRuntime
         owner = Volatile.Read(ref _mainThreadId);
         if (owner == current) return;
         throw new InvalidOperationException(
-            $"{what} on thread {Describe(current, Thread.CurrentThread.Name)}; the world belongs to the main thread {Describe(owner, _mainThreadName)}.");
+            $"{change} '{target.name}' on thread {Describe(current, Thread.CurrentThread.Name)}; the world belongs to the main thread {Describe(owner, _mainThreadName)}.");
     }
 
     private static string Describe(int id, string? name) => name is null ? $"#{id}" : $"'{name}' (#{id})";

@@ -16,5 +16,10 @@ public static class Screen
 
     static Screen() => EngineRuntime.Register(Reset);
 
-    internal static void Reset() => SetSize(1080, 1920);
+    internal static void Reset()
+    {
+        SetSize(1080, 1920);
+        dpi = 160f;
+        fullScreen = false;
+    }
 }

@@ -18,8 +18,8 @@ public class WindowTests(ITestOutputHelper output)
 
     private static string RequireDisplay()
     {
-        var display = VirtualDisplay.Display;
-        Assert.True(display is not null, $"Window tests need a display and none could be made ({VirtualDisplay.Unavailable}).");
+        var (display, unavailable) = VirtualDisplay.For(typeof(WindowTests));
+        Assert.True(display is not null, $"Window tests need a display and none could be made ({unavailable}).");
         return display!;
     }
 

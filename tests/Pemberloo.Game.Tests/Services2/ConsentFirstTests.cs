@@ -73,6 +73,9 @@ public sealed class ConsentFirstTests : IDisposable
 
     private static SystemScreen? Form() => SystemScreens.Find(ConsentForm.ScreenKind);
 
+    /// <summary>The analytics dependency check answers on the thread pool, not through the callbacks a frame waits for.</summary>
+    private static bool AnalyticsAnswered() => FirebaseManager.Initialization!.Wait(TimeSpan.FromSeconds(5));
+
     private static bool AdsStarted => ADMob.Instance is { AdsInitialized: true };
 
     private int FirstLine(Func<string, bool> match) => Host.Log.Messages.ToList().FindIndex(m => match(m));
@@ -230,6 +233,7 @@ public sealed class ConsentFirstTests : IDisposable
         Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<InternetConnectionChecker>());
         Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<FirebaseManager>());
         Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<GDPR>());
+        Assert.True(AnalyticsAnswered());
         Assert.Equal(1, Host.Log.Count("Firebase Initialized"));
         Assert.Equal(1, Host.Log.Count("Gathering consent."));
     }

@@ -2,9 +2,10 @@ using System.Diagnostics;
 using System.Globalization;
 using Pemberloo.Engine;
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
 

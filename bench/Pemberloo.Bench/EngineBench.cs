@@ -18,16 +18,16 @@ public sealed class EngineBench : IBench
 {
     public string Name => "engine";
 
-    private const float FrameSeconds = 1f / 60f;
+    internal const float FrameSeconds = 1f / 60f;
 
-    private sealed class Ticker : Behaviour
+    internal sealed class Ticker : Behaviour
     {
         public long ticks;
 
         protected override void Update() => ticks++;
     }
 
-    private sealed class Looper : Behaviour
+    internal sealed class Looper : Behaviour
     {
         public long laps;
         public WaitForSeconds? wait;
@@ -45,7 +45,7 @@ public sealed class EngineBench : IBench
     }
 
     /// <summary>Tosses its box every 60 physics steps (staggered), so that no box ever falls asleep.</summary>
-    private sealed class Tosser : Behaviour
+    internal sealed class Tosser : Behaviour
     {
         public Rigidbody? body;
         public int phase;
@@ -67,34 +67,7 @@ public sealed class EngineBench : IBench
     {
         var frames = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 6000;
         using var host = new EngineHost(frameSeconds: FrameSeconds);
-
-        var tickers = new List<Ticker>();
-        for (var i = 0; i < 1000; i++) tickers.Add(new GameObject("ticker " + i).AddComponent<Ticker>());
-
-        var cachedWait = new WaitForSeconds(0.1f);
-        var loopers = new List<Looper>();
-        for (var i = 0; i < 100; i++)
-        {
-            var looper = new GameObject("looper " + i).AddComponent<Looper>();
-            looper.wait = i % 2 == 0 ? null : cachedWait;
-            loopers.Add(looper);
-        }
-
-        var plane = new GameObject("plane");
-        plane.transform.position = new Vector3(0, -0.5f, 0);
-        plane.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
-        var boxes = new List<Rigidbody>();
-        for (var i = 0; i < 50; i++)
-        {
-            var box = new GameObject("box " + i);
-            box.transform.position = new Vector3((i % 10) * 2f - 9f, 0.5f, (i / 10) * 2f - 4f);
-            box.AddComponent<BoxCollider>();
-            var body = box.AddComponent<Rigidbody>();
-            boxes.Add(body);
-            var tosser = box.AddComponent<Tosser>();
-            tosser.body = body;
-            tosser.phase = i % 60;
-        }
+        var (tickers, loopers, boxes) = Populate();
 
         // Warm-up: the boxes are in the air and on the plane, and the JIT reaches its optimised code.
         var warmUp = Stopwatch.StartNew();
@@ -126,6 +99,39 @@ public sealed class EngineBench : IBench
         hosted.Print("with EngineHost input");
         Console.WriteLine(string.Format(inv, "engine frame: {0:F1} us median, {1:F1} B/frame", hosted.Median, hosted.BytesPerFrame));
         return 0;
+    }
+
+    /// <summary>Builds the measured scene in the current engine: the tickers, the sequences and the boxes on their plane.</summary>
+    internal static (List<Ticker> tickers, List<Looper> loopers, List<Rigidbody> boxes) Populate()
+    {
+        var tickers = new List<Ticker>();
+        for (var i = 0; i < 1000; i++) tickers.Add(new GameObject("ticker " + i).AddComponent<Ticker>());
+
+        var cachedWait = new WaitForSeconds(0.1f);
+        var loopers = new List<Looper>();
+        for (var i = 0; i < 100; i++)
+        {
+            var looper = new GameObject("looper " + i).AddComponent<Looper>();
+            looper.wait = i % 2 == 0 ? null : cachedWait;
+            loopers.Add(looper);
+        }
+
+        var plane = new GameObject("plane");
+        plane.transform.position = new Vector3(0, -0.5f, 0);
+        plane.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
+        var boxes = new List<Rigidbody>();
+        for (var i = 0; i < 50; i++)
+        {
+            var box = new GameObject("box " + i);
+            box.transform.position = new Vector3((i % 10) * 2f - 9f, 0.5f, (i / 10) * 2f - 4f);
+            box.AddComponent<BoxCollider>();
+            var body = box.AddComponent<Rigidbody>();
+            boxes.Add(body);
+            var tosser = box.AddComponent<Tosser>();
+            tosser.body = body;
+            tosser.phase = i % 60;
+        }
+        return (tickers, loopers, boxes);
     }
 
     private readonly record struct Figures(int Frames, double[] Sorted, double BytesPerFrame, int FixedSteps, int Collections)

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Pemberloo.Engine;
-using Pemberloo.Game.Flow;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
 

@@ -1,7 +1,7 @@
 using Pemberloo.Desktop.Showcase;
 using Pemberloo.Desktop.Window;
 using Pemberloo.Engine;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Desktop;
@@ -96,7 +96,7 @@ public static class DesktopApp
         }
 
         Debug.Log($"Pemberloo {Application.version}: scene '{SceneManager.BuildOrder[index].Name}'" + (options.Headless ? ", headless" : ""));
-        var monkey = options.Monkey is { } events ? new Pemberloo.Game.Runner.Monkey(events, options.Seed) : null;
+        var monkey = options.Monkey is { } events ? new Pemberloo.Game.Launch.Monkey(events, options.Seed) : null;
         monkey?.Install();
         try
         {

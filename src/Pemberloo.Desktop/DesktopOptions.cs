@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 using System.Globalization;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 
 namespace Pemberloo.Desktop;
 

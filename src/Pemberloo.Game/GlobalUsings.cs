@@ -1,12 +1,6 @@
 global using System.Collections;
 global using System.Numerics;
 global using Pemberloo.Engine;
-global using Pemberloo.Game.Common;
 global using Object = Pemberloo.Engine.Object;
 global using Random = Pemberloo.Engine.Random;
 global using Debug = Pemberloo.Engine.Debug;
-global using Pemberloo.Game.Runner;
-global using Pemberloo.Game.WorldMap;
-global using Pemberloo.Game.Rewards;
-global using Pemberloo.Game.Services;
-global using Pemberloo.Game.Scenes;

@@ -41,7 +41,9 @@ public class CullingWindowTests(ITestOutputHelper output)
         var buffers = Regex.Match(r.Stdout, @"Renderer: (\d+) instance buffer\(s\) made for (\d+) instance uploads\.");
         Assert.True(buffers.Success, "no instance buffer line in the log");
         Assert.True(int.Parse(buffers.Groups[1].Value, CultureInfo.InvariantCulture) <= 8, buffers.Value);
-        Assert.True(int.Parse(buffers.Groups[2].Value, CultureInfo.InvariantCulture) > 400, buffers.Value);
+        // The upload count follows the frame rate (a loaded machine draws fewer frames in 9 s), so it
+        // is only required to dwarf the buffers made.
+        Assert.True(int.Parse(buffers.Groups[2].Value, CultureInfo.InvariantCulture) > 100, buffers.Value);
     }
 
     [WindowFact]

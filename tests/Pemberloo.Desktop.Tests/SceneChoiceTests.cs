@@ -16,7 +16,7 @@ public class SceneChoiceTests
     public void The_showcase_is_registered_after_the_game_and_opens_when_the_game_has_none()
     {
         using var host = new EngineHost();
-        var first = DesktopApp.RegisterScenes(new Pemberloo.Game.Flow.GameLaunchOptions());
+        var first = DesktopApp.RegisterScenes(new Pemberloo.Game.Launch.GameLaunchOptions());
         Assert.Equal([ShowcaseScene.SceneName, RenderCheckScene.SceneName], SceneManager.BuildOrder.TakeLast(2).Select(s => s.Name));
         var game = SceneManager.BuildOrder.Count - 2;
         var chosen = DesktopApp.ChooseScene(null, first, out var error);

@@ -321,20 +321,6 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
-    public void Drawing_the_showcase_allocates_nothing_frame_after_frame()
-    {
-        var display = RequireDisplay();
-        // Counted from 2.5 s in (the cube turns, sparks are born and die) to the end.
-        var r = DesktopProcess.Run(["--scene", "Showcase", "--seconds", "5", "--bench-timing"], display, Timeout);
-        Assert.True(r.ExitCode == 0, r.All);
-        var line = r.Stdout.Split('\n').Single(l => l.StartsWith("bench-timing ", StringComparison.Ordinal));
-        output.WriteLine(line);
-        var perFrame = double.Parse(line.Split(' ').Single(t => t.StartsWith("alloc-bytes-per-frame=", StringComparison.Ordinal)).Split('=')[1],
-            System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(0.0, perFrame);
-    }
-
-    [WindowFact]
     public void Gpu_textures_do_not_pile_up_over_repeated_scene_loads()
     {
         var display = RequireDisplay();

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // the window's frame clock (its measured frame time is what EngineLoop.Tick receives) and screenshot file names
 using System.Diagnostics;
 using Debug = Pemberloo.Engine.Debug;
 using System.Globalization;

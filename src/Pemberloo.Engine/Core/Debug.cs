@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // a log entry carries the calendar time it was written; nothing is timed by it
 using System.Collections.Concurrent;
 using System.Text;
 

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // a scene load's worker thread runs in real time, so the wait for it has a wall-clock limit
 using System.Numerics;
 
 namespace Pemberloo.Engine;

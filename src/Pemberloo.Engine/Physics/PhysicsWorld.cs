@@ -9,40 +9,23 @@ using JWorld = Jitter2.World;
 
 namespace Pemberloo.Engine;
 
-/// <summary>The Jitter body that stands for a static solid collider.</summary>
-internal struct StaticBodyState
-{
-    public JBody? Body;
-    public ShapeKind Kind;
-    public Vector3 Size;
-    public int Revision;
-}
-
-/// <summary>A trigger and another collider that overlap, in a fixed order so that each pair has one key.</summary>
-internal readonly struct TriggerPair : IEquatable<TriggerPair>
-{
-    public readonly Collider A;
-    public readonly Collider B;
-
-    public TriggerPair(Collider x, Collider y)
-    {
-        if (x.GetInstanceID() < y.GetInstanceID()) { A = x; B = y; }
-        else { A = y; B = x; }
-    }
-
-    public bool Equals(TriggerPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
-    public override bool Equals(object? obj) => obj is TriggerPair p && Equals(p);
-    public override int GetHashCode() => HashCode.Combine(A.GetInstanceID(), B.GetInstanceID());
-}
-
 /// <summary>
-/// The physics step and queries. Before each step the static and kinematic bodies take their poses from
-/// their transforms; Jitter2 then steps the dynamics (single-threaded, two substeps per 0.02 s) and the
-/// dynamic bodies write their poses back to their transforms. Triggers stay out of Jitter: after the step,
-/// each collider that belongs to a rigid body looks up its neighbours in a grid, and the overlaps that
-/// began or ended since the last step are reported to the behaviours of both objects.
+/// The physics step, in three parts: body sync (this file: registration, the step, and bodies taking
+/// their poses from their transforms and writing them back), triggers and collisions
+/// (<c>PhysicsWorld.Triggers.cs</c>) and queries (<c>PhysicsWorld.Queries.cs</c>). Before each step the
+/// static and kinematic bodies take their poses from their transforms; Jitter2 then steps the dynamics
+/// (single-threaded, two substeps per 0.02 s) and the dynamic bodies write their poses back to their
+/// transforms. Triggers stay out of Jitter: after the step, each collider that belongs to a rigid body
+/// looks up its neighbours in a grid, and the overlaps that began or ended since the last step are
+/// reported to the behaviours of both objects.
+/// <para>
+/// The grid is a broad phase of its own because Jitter's holds only what is in the simulation, and the
+/// simulation holds nothing while no dynamic body is active (a scene whose bodies are all kinematic, as a
+/// course with its runner is, never steps it), and triggers never enter it, so that they make no
+/// contacts. Trigger detection and the overlap queries must answer all the same, over every live collider.
+/// </para>
 /// </summary>
-internal static class PhysicsWorld
+internal static partial class PhysicsWorld
 {
     /// <summary>A kinematic body that jumps farther than this in one step is teleported rather than swept.</summary>
     private const float TeleportDistance = 2f;
@@ -637,242 +620,6 @@ internal static class PhysicsWorld
         }
     }
 
-    // --- triggers and collisions ---------------------------------------------------------------------
-
-    private static void DetectTriggers()
-    {
-        _current.Clear();
-        for (var i = 0; i < Movers.Count; i++)
-        {
-            var m = Movers[i];
-            var body = m.attachedRigidbody;
-            Candidates.Clear();
-            Grid.Query(m.world.Min, m.world.Max, Candidates);
-            for (var j = 0; j < Candidates.Count; j++)
-            {
-                var c = Candidates[j];
-                if (ReferenceEquals(c, m)) continue;
-                if (!m.isTrigger && !c.isTrigger) continue;
-                if (ReferenceEquals(c.attachedRigidbody, body)) continue;
-                if (!Geometry.Overlap(in m.world, in c.world)) continue;
-                _current.Add(new TriggerPair(m, c));
-            }
-        }
-        Candidates.Clear();
-
-        Exited.Clear();
-        Entered.Clear();
-        foreach (var p in _previous)
-            if (!_current.Contains(p)) Exited.Add(p);
-        foreach (var p in _current)
-            if (!_previous.Contains(p)) Entered.Add(p);
-        (_previous, _current) = (_current, _previous);
-        _current.Clear();
-    }
-
-    private static void DispatchTriggers()
-    {
-        for (var i = 0; i < Exited.Count; i++)
-        {
-            var p = Exited[i];
-            Notify(p.A, p.B, Kind.Exit);
-            Notify(p.B, p.A, Kind.Exit);
-        }
-        Exited.Clear();
-        for (var i = 0; i < Entered.Count; i++)
-        {
-            var p = Entered[i];
-            if (p.A.destroyed || p.B.destroyed)
-            {
-                // Destroyed by an earlier callback of this step: forget the pair, report nothing.
-                _previous.Remove(p);
-                continue;
-            }
-            Notify(p.A, p.B, Kind.Enter);
-            Notify(p.B, p.A, Kind.Enter);
-        }
-        Entered.Clear();
-    }
-
-    private enum Kind { Enter, Exit, Collision }
-
-    /// <summary>Tells every behaviour of the collider's object, and of its body's object when that is another, about <paramref name="other"/>.</summary>
-    private static void Notify(Collider self, Collider other, Kind kind)
-    {
-        var go = self.owner;
-        if (go is null) return;
-        SendTo(go, other, kind);
-        var rb = self.attachedBody;
-        var bodyObject = rb?.owner;
-        if (bodyObject is not null && !ReferenceEquals(bodyObject, go)) SendTo(bodyObject, other, kind);
-    }
-
-    private static void SendTo(GameObject go, Collider other, Kind kind)
-    {
-        var list = go.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not Behaviour { destroyed: false, awakened: true } b || !b.hooks.Triggers) continue;
-            if (kind == Kind.Collision) b.CallCollision(other);
-            else b.CallTrigger(other, kind == Kind.Enter);
-        }
-    }
-
-    private static void OnBeginCollide(Arbiter arbiter)
-    {
-        // Raised inside the step, where both bodies are valid: note who met, report after the step.
-        if (!ArbitersSeen.Add(arbiter)) return;
-        var a = arbiter.Body1;
-        var b = arbiter.Body2;
-        if (a.MotionType != JMotion.Dynamic && b.MotionType != JMotion.Dynamic) return;
-        var ca = ColliderOf(a);
-        var cb = ColliderOf(b);
-        if (ca is not null && cb is not null) Collisions.Add((ca, cb));
-    }
-
-    private static Collider? ColliderOf(JBody body) => body.Tag switch
-    {
-        Rigidbody rb => rb.shapeCollider,
-        Collider c => c,
-        _ => null,
-    };
-
     private static bool TakesPart(Collider c) =>
         c.enabled && !c.destroyed && c.owner is { activeInHierarchyCached: true, destroyed: false };
-
-    private static void DispatchCollisions()
-    {
-        ArbitersSeen.Clear();
-        if (Collisions.Count == 0) return;
-        for (var i = 0; i < Collisions.Count; i++)
-        {
-            var (ca, cb) = Collisions[i];
-            // An earlier callback may have removed either one.
-            if (!TakesPart(ca) || !TakesPart(cb)) continue;
-            Notify(ca, cb, Kind.Collision);
-            Notify(cb, ca, Kind.Collision);
-        }
-        Collisions.Clear();
-    }
-
-    // --- queries -------------------------------------------------------------------------------------
-
-    private static bool Accepts(Collider c, int layerMask, QueryTriggerInteraction triggers)
-    {
-        if ((layerMask & (1 << (c.owner!.layer & 31))) == 0) return false;
-        if (!c.isTrigger) return true;
-        return triggers switch
-        {
-            QueryTriggerInteraction.Ignore => false,
-            QueryTriggerInteraction.Collide => true,
-            _ => Physics.queriesHitTriggers,
-        };
-    }
-
-    private static bool ValidRay(ref Vector3 direction, ref float maxDistance)
-    {
-        if (float.IsNaN(maxDistance) || maxDistance < 0f) return false;
-        var len = direction.Length();
-        if (!(len > 0f) || !float.IsFinite(len)) return false;
-        direction /= len;
-        return true;
-    }
-
-    internal static bool RaycastNearest(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, out RaycastHit hit)
-    {
-        hit = default;
-        if (!ValidRay(ref direction, ref maxDistance)) return false;
-        RefreshColliders();
-        var best = maxDistance;
-        var found = false;
-        for (var i = 0; i < Live.Count; i++)
-        {
-            var c = Live[i];
-            if (!Accepts(c, layerMask, triggers)) continue;
-            if (!Geometry.RayBounds(in c.world, origin, direction, best)) continue;
-            if (!Geometry.Raycast(in c.world, origin, direction, best, out var d, out var n)) continue;
-            if (found && d >= hit.distance) continue;
-            found = true;
-            best = d;
-            hit = new RaycastHit { collider = c, distance = d, normal = n, point = origin + direction * d };
-        }
-        return found;
-    }
-
-    internal static void RaycastEach(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, List<RaycastHit> into)
-    {
-        if (!ValidRay(ref direction, ref maxDistance)) return;
-        RefreshColliders();
-        for (var i = 0; i < Live.Count; i++)
-        {
-            var c = Live[i];
-            if (!Accepts(c, layerMask, triggers)) continue;
-            if (!Geometry.RayBounds(in c.world, origin, direction, maxDistance)) continue;
-            if (!Geometry.Raycast(in c.world, origin, direction, maxDistance, out var d, out var n)) continue;
-            into.Add(new RaycastHit { collider = c, distance = d, normal = n, point = origin + direction * d });
-        }
-    }
-
-    internal static int RaycastNearestInto(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, QueryTriggerInteraction triggers, RaycastHit[] results)
-    {
-        RayHits.Clear();
-        RaycastEach(origin, direction, maxDistance, layerMask, triggers, RayHits);
-        RayHits.Sort(ByDistance);
-        var n = Math.Min(RayHits.Count, results.Length);
-        for (var i = 0; i < n; i++) results[i] = RayHits[i];
-        RayHits.Clear();
-        return n;
-    }
-
-    internal static void OverlapSphere(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, List<Collider> into)
-    {
-        if (!(radius >= 0f) || !float.IsFinite(radius)) return;
-        RefreshColliders();
-        QueryResults.Clear();
-        var r = new Vector3(radius);
-        Grid.Query(center - r, center + r, QueryResults);
-        for (var i = 0; i < QueryResults.Count; i++)
-        {
-            var c = QueryResults[i];
-            if (Accepts(c, layerMask, triggers) && Geometry.OverlapSphere(in c.world, center, radius)) into.Add(c);
-        }
-        QueryResults.Clear();
-    }
-
-    internal static int OverlapSphereInto(Vector3 center, float radius, int layerMask, QueryTriggerInteraction triggers, Collider[]? results)
-    {
-        if (!(radius >= 0f) || !float.IsFinite(radius)) return 0;
-        RefreshColliders();
-        QueryResults.Clear();
-        var r = new Vector3(radius);
-        Grid.Query(center - r, center + r, QueryResults);
-        var n = 0;
-        for (var i = 0; i < QueryResults.Count; i++)
-        {
-            var c = QueryResults[i];
-            if (!Accepts(c, layerMask, triggers) || !Geometry.OverlapSphere(in c.world, center, radius)) continue;
-            if (results is null) { n = 1; break; }
-            if (n >= results.Length) break;
-            results[n++] = c;
-        }
-        QueryResults.Clear();
-        return n;
-    }
-
-    internal static void OverlapBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, QueryTriggerInteraction triggers, List<Collider> into)
-    {
-        var half = Vector3.Abs(halfExtents);
-        if (!float.IsFinite(half.X + half.Y + half.Z)) return;
-        RefreshColliders();
-        var box = default(WorldShape);
-        box.SetBox(center, Quaternion.Normalize(orientation), half);
-        QueryResults.Clear();
-        Grid.Query(box.Min, box.Max, QueryResults);
-        for (var i = 0; i < QueryResults.Count; i++)
-        {
-            var c = QueryResults[i];
-            if (Accepts(c, layerMask, triggers) && Geometry.Overlap(in c.world, in box)) into.Add(c);
-        }
-        QueryResults.Clear();
-    }
 }

@@ -1,4 +1,7 @@
-using Pemberloo.Game.Favorability;
+using Pemberloo.Game.Content;
+
+
+
 
 namespace Pemberloo.Game.Common;
 
@@ -47,10 +50,10 @@ public sealed class SavedContent
         Stages = Content.Catalogue.Stages.Count,
         CardCount = Content.Catalogue.Stages.Count,
         SpecialCount = Content.Catalogue.SpecialCards.Count,
-        Characters = FavorabilityScene.Characters.Count,
-        GradeCount = FavorabilityScene.GradeThresholds.Length,
-        MaxFavor = FavorabilityScene.MaxFavor,
-        BoardSlots = FavorabilityScene.SlotCount,
-        ChainLength = _ => FavorArt.GiftLevels,
+        Characters = FavorBoard.Characters.Count,
+        GradeCount = FavorBoard.GradeThresholds.Length,
+        MaxFavor = FavorBoard.MaxFavor,
+        BoardSlots = FavorBoard.SlotCount,
+        ChainLength = _ => FavorBoard.GiftLevels,
     };
 }

@@ -1,7 +1,6 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
-using Pemberloo.Game.Favorability;
+using System.Text.Json;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Common;

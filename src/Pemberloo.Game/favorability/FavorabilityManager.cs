@@ -1,3 +1,4 @@
+using Pemberloo.Game.Common;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Favorability;
@@ -8,7 +9,7 @@ namespace Pemberloo.Game.Favorability;
 /// </summary>
 public class FavorabilityManager : Behaviour
 {
-    public const string BackSceneName = "GameScene";
+    public const string BackSceneName = SceneNames.Game;
 
     public static FavorabilityManager? instance;
     public static FavorabilityManager? Instance => instance ? instance : null;

@@ -1,4 +1,3 @@
-using Gravelin.Merge;
 
 namespace Pemberloo.Game.Favorability;
 

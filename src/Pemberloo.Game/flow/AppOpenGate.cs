@@ -1,5 +1,8 @@
 using Pemberloo.Game.Services;
 
+
+
+
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

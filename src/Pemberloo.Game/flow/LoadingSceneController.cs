@@ -1,3 +1,4 @@
+
 namespace Pemberloo.Game.Flow;
 
 /// <summary>
@@ -36,15 +37,8 @@ public sealed class LoadingSceneController : Behaviour
         }
     }
 
-    /// <summary>Registers the overlay's resource (done by the scene registration; kept idempotent).</summary>
-    public static void RegisterPrefab()
-    {
-        if (!Resources.Contains(PrefabName)) Resources.Register(PrefabName, LoadingOverlay.Build);
-    }
-
     public static LoadingSceneController Create()
     {
-        RegisterPrefab();
         var prefab = Resources.Load<LoadingSceneController>(PrefabName)
             ?? throw new InvalidOperationException($"The resource '{PrefabName}' has no {nameof(LoadingSceneController)}.");
         return Instantiate(prefab);

@@ -1,3 +1,7 @@
+using Pemberloo.Game.Common;
+
+
+
 namespace Pemberloo.Game.Flow;
 
 /// <summary>
@@ -7,7 +11,7 @@ namespace Pemberloo.Game.Flow;
 /// </summary>
 public sealed class SceneLoader : Behaviour
 {
-    public const string StageSelectSceneName = "StageSelectScene";
+    public const string StageSelectSceneName = SceneNames.StageSelect;
 
     protected override void Start() => LoadingSceneController.Instance.LoadScene(StageSelectSceneName);
 

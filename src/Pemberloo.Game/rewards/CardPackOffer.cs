@@ -1,3 +1,10 @@
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Services;
+
+
+
+
 namespace Pemberloo.Game.Rewards;
 
 /// <summary>

@@ -1,4 +1,8 @@
 using System.Globalization;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Rewards;
@@ -178,7 +182,7 @@ public sealed class CollectionTest : Behaviour
         countryIllust.sprite = WholeSprite(texture);
     }
 
-    public void ShowImage(Texture2D texture, int index)
+    public void ShowImage(Texture2D texture, int _)
     {
         if (ShowCurrentCard is null) return;
         ShowCurrentCard.SetActive(true);

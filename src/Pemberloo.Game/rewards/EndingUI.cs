@@ -1,3 +1,8 @@
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Rewards;
@@ -87,7 +92,7 @@ public sealed class EndingUI : Behaviour
             SaveStore.Default.Save("StageImageGained", data.stageImageGained);
             if (data.stageImageProcess[stage] < 2) data.stageImageProcess[stage] = 2;
             SaveStore.Default.Save("StageImageProcess", data.stageImageProcess);
-            SceneManager.LoadScene("StageSelectScene");
+            SceneManager.LoadScene(SceneNames.StageSelect);
         });
         ADMob.Instance.ShowRewardedAd();
     }
@@ -120,30 +125,7 @@ public sealed class EndingUI : Behaviour
             canvas.SetActive(false);
             canvas.SetActive(true);
         }
-        SceneManager.LoadScene("StageSelectScene");
+        SceneManager.LoadScene(SceneNames.StageSelect);
         ADMob.Instance?.ShowInterstitialAd();
     }
-}
-
-/// <summary>Hides a no-thanks button for 2 real-time seconds whenever its panel opens.</summary>
-public sealed class Nothanks : Behaviour
-{
-    public GameObject? NothanksBtn;
-
-    protected override void OnEnable() => StartCoroutine(AppearNoThx());
-
-    public IEnumerator AppearNoThx() => Delay(NothanksBtn);
-
-    internal static IEnumerator Delay(GameObject? button)
-    {
-        button?.SetActive(false);
-        yield return YieldInstructionCache.WaitForSecondsRealtime(2f);
-        button?.SetActive(true);
-    }
-}
-
-/// <summary>Marks a rewarded button; it has no behaviour.</summary>
-public sealed class RewardedADBtnManager : Behaviour
-{
-    public int rewardIndex;
 }

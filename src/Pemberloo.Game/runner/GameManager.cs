@@ -1,3 +1,6 @@
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 
@@ -143,7 +146,7 @@ public sealed class GameManager : Behaviour
     public void StartNewStage()
     {
         Debug.Log("Stage : " + StageNum);
-        SceneManager.LoadScene("GameScene");
+        SceneManager.LoadScene(SceneNames.Game);
     }
 
     public IEnumerator EvoEffect() => FlashEffects.Flash(player, p => p.upSound, p => p.evoParticle, startParticle: true);
@@ -206,36 +209,4 @@ public sealed class GameManager : Behaviour
     }
 
     public void GoToMerge() { }
-}
-
-/// <summary>
-/// The flash effect shared by the course: the player's "Evolution" flag on, a sound and a particle
-/// object on; 0.1 s later the flag off; 0.9 s later the particle off. Waits are in real time.
-/// </summary>
-internal static class FlashEffects
-{
-    internal static IEnumerator Flash(Player? p, Func<Player, AudioClip?> sound, Func<Player, ParticleSystem?> particle, bool startParticle,
-        Action? first = null, Action? last = null, bool startBeforeOn = false)
-    {
-        first?.Invoke();
-        if (p is null) yield break;
-        p.anim?.SetBool("Evolution", true);
-        if (p.audio is not null)
-        {
-            p.audio.clip = sound(p);
-            p.audio.Play();
-        }
-        var ps = particle(p);
-        if (ps is not null)
-        {
-            if (startBeforeOn) ps.Play();
-            ps.gameObject.SetActive(true);
-            if (startParticle) ps.Play();
-        }
-        yield return YieldInstructionCache.WaitForSecondsRealtime(0.1f);
-        p.anim?.SetBool("Evolution", false);
-        yield return YieldInstructionCache.WaitForSecondsRealtime(0.9f);
-        if (ps is not null) ps.gameObject.SetActive(false);
-        last?.Invoke();
-    }
 }

@@ -1,5 +1,11 @@
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Ui;
+
+
+
 
 namespace Pemberloo.Game.Scenes;
 
@@ -10,7 +16,7 @@ namespace Pemberloo.Game.Scenes;
 /// </summary>
 public sealed class BootScene : SceneDefinition
 {
-    public const string SceneName = "BootScene";
+    public const string SceneName = SceneNames.Boot;
 
     /// <summary>The backdrop behind the loading picture: the picture's deepest violet.</summary>
     internal static readonly Color Backdrop = Kit.Rgb(74, 58, 184);

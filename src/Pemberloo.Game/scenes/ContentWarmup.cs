@@ -2,7 +2,6 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Pemberloo.Game.Content.Sound;
 using Pemberloo.Game.Flow;
-using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Scenes;
 

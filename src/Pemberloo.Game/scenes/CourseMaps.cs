@@ -1,5 +1,11 @@
-using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Content;
+using Pemberloo.Game.Favorability;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
+
+
+
 
 namespace Pemberloo.Game.Scenes;
 
@@ -400,28 +406,5 @@ public static class CourseMaps
             confetti.gameObject.SetActive(false);
             final.confetties.Add(confetti);
         }
-    }
-}
-
-/// <summary>Turns its object slowly about the vertical axis (gems).</summary>
-public sealed class Spin : Behaviour
-{
-    public float degreesPerSecond = 90f;
-
-    protected override void Update() => transform.localRotation *= Mathf.FromEuler(0f, degreesPerSecond * Time.deltaTime, 0f);
-}
-
-/// <summary>Moves its object from side to side across the road (the moving special gate).</summary>
-public sealed class SideToSide : Behaviour
-{
-    public float amplitude = 12f;
-    public float period = 3f;
-    private float _t;
-
-    protected override void Update()
-    {
-        _t += Time.deltaTime;
-        var lp = transform.localPosition;
-        transform.localPosition = lp with { X = amplitude * MathF.Sin(_t * MathF.Tau / period) };
     }
 }

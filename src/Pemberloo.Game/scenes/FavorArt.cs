@@ -1,5 +1,7 @@
-using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Content;
+using Pemberloo.Game.Favorability;
+using Pemberloo.Game.Runner;
 using SkiaSharp;
 
 namespace Pemberloo.Game.Scenes;
@@ -10,7 +12,7 @@ namespace Pemberloo.Game.Scenes;
 /// </summary>
 internal static class FavorArt
 {
-    public const int GiftLevels = 6;
+    public const int GiftLevels = FavorBoard.GiftLevels;
     public const string Slot = "favor.slot", SlotLocked = "favor.slot.locked", Heart = "favor.heart", Lock = "favor.lock", Board = "favor.board", Fill = "favor.fill";
 
     public static string Gift(int level) => $"favor.gift.{level}";

@@ -1,19 +1,15 @@
 using Gravelin.Merge;
-using Pemberloo.Game.Content;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Content;
 using Pemberloo.Game.Favorability;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Ui;
+
+
+
 
 namespace Pemberloo.Game.Scenes;
-
-/// <summary>Registers the favorability screen in build order.</summary>
-public static class FavorabilityScenes
-{
-    public static void Register()
-    {
-        if (SceneManager.BuildIndexOf(FavorabilityScene.SceneName) < 0) SceneManager.Register(new FavorabilityScene());
-    }
-}
 
 /// <summary>
 /// The favorability screen: the character's picture over her backdrop, the favorability gauge with one
@@ -21,17 +17,17 @@ public static class FavorabilityScenes
 /// </summary>
 public sealed class FavorabilityScene : SceneDefinition
 {
-    public const string SceneName = "FavorabilityScene";
+    public const string SceneName = SceneNames.Favorability;
 
     /// <summary>The characters of the screen: the first stages' girls, in character-number order.</summary>
-    public static readonly IReadOnlyList<Stage> Characters = Catalogue.Stages.Take(3).ToArray();
+    public static readonly IReadOnlyList<Stage> Characters = FavorBoard.Characters;
 
-    public const int Columns = 5, Rows = 3;
-    public const int SlotCount = Columns * Rows;
+    public const int Columns = FavorBoard.Columns, Rows = FavorBoard.Rows;
+    public const int SlotCount = FavorBoard.SlotCount;
     /// <summary>The last board slots are locked: a bought token never lands there.</summary>
     public static readonly int[] LockedSlots = [13, 14];
-    public static readonly float[] GradeThresholds = [0f, 30f, 80f, 160f];
-    public const float MaxFavor = 160f;
+    public static readonly float[] GradeThresholds = FavorBoard.GradeThresholds;
+    public const float MaxFavor = FavorBoard.MaxFavor;
     public static readonly int[] GiftValues = [1, 3, 7, 15, 30, 60];
     public const int AuthoredGems = 10;
     public const float CellSize = 180f, CellGap = 12f;
@@ -56,6 +52,12 @@ public sealed class FavorabilityScene : SceneDefinition
         var managerObject = Kit.Obj("FavorabilityManager");
         managerObject.SetActive(false);
         var fm = managerObject.AddComponent<FavorabilityManager>();
+        ScreenExit.Place(managerObject, static () =>
+        {
+            if (FavorabilityManager.Instance is not { } favor) return false;
+            favor.BackToMain();
+            return true;
+        });
         AuthorCharacters(fm);
 
         var canvas = Kit.ScreenCanvas("Canvas", active: false);

@@ -1,6 +1,13 @@
-using Pemberloo.Game.Content;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Content;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
+
+
+
 
 namespace Pemberloo.Game.Scenes;
 
@@ -10,7 +17,7 @@ namespace Pemberloo.Game.Scenes;
 /// </summary>
 public sealed class GameScene : SceneDefinition
 {
-    public const string SceneName = "GameScene";
+    public const string SceneName = SceneNames.Game;
     public const float CardHeight = 7f;
 
     public override string Name => SceneName;
@@ -47,14 +54,6 @@ public sealed class GameScene : SceneDefinition
 
         var spawner = Kit.Obj("MapSpawner").AddComponent<MapSpawner>();
         spawner.Maps = Resources.LoadTemplates(ContentWarmup.CourseMapsSet, CourseMaps.Courses.Count, CourseMaps.Build);
-
-        RegisterResources();
-    }
-
-    /// <summary>Resources the course's managers create by name.</summary>
-    internal static void RegisterResources()
-    {
-        if (!Resources.Contains("AD_LoadFailed")) Resources.Register("AD_LoadFailed", CourseInterface.BuildLoadFailedNotice);
     }
 
     /// <summary>The authored card records: three levels for each stage character, four for the special cards.</summary>

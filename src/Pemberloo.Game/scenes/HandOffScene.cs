@@ -1,5 +1,11 @@
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Ui;
+
+
+
 
 namespace Pemberloo.Game.Scenes;
 
@@ -10,7 +16,7 @@ namespace Pemberloo.Game.Scenes;
 /// </summary>
 public sealed class HandOffScene : SceneDefinition
 {
-    public const string SceneName = "HandOffScene";
+    public const string SceneName = SceneNames.HandOff;
 
     public override string Name => SceneName;
 

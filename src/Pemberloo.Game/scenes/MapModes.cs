@@ -1,4 +1,8 @@
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Ui;
+
+
+
 
 namespace Pemberloo.Game.Scenes;
 

@@ -1,7 +1,10 @@
-using Pemberloo.Game.Content;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Flow;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Content;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Scenes;
@@ -13,7 +16,7 @@ namespace Pemberloo.Game.Scenes;
 /// </summary>
 public sealed class StageSelectScene : SceneDefinition
 {
-    public const string SceneName = "StageSelectScene";
+    public const string SceneName = SceneNames.StageSelect;
 
     /// <summary>The map picture's size in world units (twice its pixels).</summary>
     public static readonly Vector2 MapSize = new(MapPainter.Width * 2f, MapPainter.Height * 2f);
@@ -73,8 +76,7 @@ public sealed class StageSelectScene : SceneDefinition
         hub.canvas = ui.Canvas.gameObject;
         var books = BookScreens.Build(hub);
         MapModes.Build(hub);
-        Ui.MenuButtons.Gear(ui.Canvas.transform);
-        GameScene.RegisterResources(); // the books' rewarded buttons need the load-failed notice
+        MenuButtons.Gear(ui.Canvas.transform);
 
         var dragMode = DragMode ?? GameSettings.Current.MapDragMode;
         var set = BuildMap(camera, stages, ButtonCount ?? stages.Count, dragMode);

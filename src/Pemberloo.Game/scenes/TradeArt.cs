@@ -1,4 +1,5 @@
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Runner;
 using SkiaSharp;
 
 namespace Pemberloo.Game.Scenes;

@@ -1,18 +1,16 @@
-using Pemberloo.Game.Content;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Content;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Services;
 using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
+
+
+
 
 namespace Pemberloo.Game.Scenes;
-
-/// <summary>Registers the trading scene in build order.</summary>
-public static class TradeScenes
-{
-    public static void Register()
-    {
-        if (SceneManager.BuildIndexOf(TradeScene.SceneName) < 0) SceneManager.Register(new TradeScene());
-    }
-}
 
 /// <summary>
 /// The trading scene "TradeSCene": a lit wooden table with a felt top seen from above, the trade table
@@ -21,7 +19,7 @@ public static class TradeScenes
 /// </summary>
 public sealed class TradeScene : SceneDefinition
 {
-    public const string SceneName = "TradeSCene";
+    public const string SceneName = SceneNames.Trade;
 
     /// <summary>Card size on the table: the illustrations' 3:4 shape, about four units wide for stable bodies.</summary>
     public static readonly Vector3 CardSize = new(5.1f, 0.3f, 6.8f);
@@ -41,7 +39,6 @@ public sealed class TradeScene : SceneDefinition
         SceneArt.Ensure(ArtGroup.Cards | ArtGroup.Ui);
         TradeArt.Ensure();
         PersistentServices.Ensure();
-        GameScene.RegisterResources();
         RenderSettings.ambientLight = new Color(0.52f, 0.48f, 0.46f);
         RenderSettings.fog = false;
 
@@ -69,6 +66,14 @@ public sealed class TradeScene : SceneDefinition
         GameScene.FillCardDatabase(cards);
         AuthorStarterHand(cards);
         var tm = tradeObject.AddComponent<TradeManager>();
+        // The back key leaves as the table's own way out does: back where the trade was opened from, with the interstitial request.
+        ScreenExit.Place(tradeObject, static () =>
+        {
+            if (TradeManager.Instance is not { } trade) return false;
+            trade.GoRun();
+            ADMob.Instance?.ShowInterstitialAd();
+            return true;
+        });
         tm.cardManager = cards;
         tm.Table = table;
         tm.isEnemyScam = false;

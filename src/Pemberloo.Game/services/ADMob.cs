@@ -1,4 +1,5 @@
 using System.Globalization;
+using Pemberloo.Game.Common;
 using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Threading;
 
@@ -118,7 +119,7 @@ public sealed class ADMob : Behaviour
         _initialized = true;
         MainThreadDispatcher.Instance.ToString();
         Debug.Log("Initializing the ads network.");
-        MobileAds.Initialize(_ =>
+        AdsSdk.Initialize(_ =>
         {
             LoadBannerAd();
             LoadAppOpenAd();
@@ -394,7 +395,8 @@ public sealed class ADMob : Behaviour
             n = ++_retryCount[type];
         }
         var b = MathF.Pow(2, n) * 0.5f;
-        var r = (float)new System.Random(Environment.TickCount).NextDouble();
+        // Seeded by the engine's real time (milliseconds), so a headless run repeats for a seed.
+        var r = (float)new System.Random((int)(Time.RealtimeSinceStartupAsDouble * 1000.0)).NextDouble();
         StartCoroutine(RetryCoroutine(b + b * r, type));
     });
 

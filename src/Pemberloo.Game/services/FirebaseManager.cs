@@ -12,14 +12,14 @@ public sealed class FirebaseManager : Behaviour
     public const string TestEvent = "Analytics test";
 
     private static FirebaseManager? _instance;
-    private static FirebaseApp? _app;
+    private static AnalyticsApp? _app;
     static FirebaseManager() => EngineRuntime.Register(static () => (_instance, _app, Initialization) = (null, null, null));
 
     /// <summary>The dependency check and its handler (tests wait for it).</summary>
     internal static Task? Initialization { get; private set; }
 
     /// <summary>The analytics SDK's application object once started.</summary>
-    internal static FirebaseApp? App => _app;
+    internal static AnalyticsApp? App => _app;
 
     protected override void Awake()
     {
@@ -36,7 +36,7 @@ public sealed class FirebaseManager : Behaviour
     public void InitializeFirebase()
     {
         // The handler runs on a worker thread: it only calls the SDKs and the log.
-        Initialization = FirebaseApp.CheckAndFixDependenciesAsync().ContinueWith(static task =>
+        Initialization = AnalyticsApp.CheckAndFixDependenciesAsync().ContinueWith(static task =>
         {
             if (task.IsFaulted || task.IsCanceled)
             {
@@ -49,10 +49,10 @@ public sealed class FirebaseManager : Behaviour
                 Debug.LogError("[FIREBASE] Could not resolve all dependecies: " + status);
                 return;
             }
-            _app = FirebaseApp.DefaultInstance;
-            FirebaseAnalytics.LogEvent(TestEvent);
-            FirebaseMessaging.TokenReceived += OnTokenReceived;
-            FirebaseMessaging.MessageReceived += OnMessageReceived;
+            _app = AnalyticsApp.DefaultInstance;
+            AnalyticsService.LogEvent(TestEvent);
+            PushService.TokenReceived += OnTokenReceived;
+            PushService.MessageReceived += OnMessageReceived;
             Debug.Log("Firebase Initialized");
         }, TaskScheduler.Default);
     }

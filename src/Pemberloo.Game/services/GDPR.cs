@@ -1,5 +1,6 @@
 using System.Reflection;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Consent;
 
 namespace Pemberloo.Game.Services;

@@ -1,4 +1,6 @@
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Services;

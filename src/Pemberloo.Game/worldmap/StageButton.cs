@@ -1,4 +1,7 @@
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
+
+
+
 
 namespace Pemberloo.Game.WorldMap;
 

@@ -1,3 +1,4 @@
+using Pemberloo.Game.Common;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.WorldMap;
@@ -63,31 +64,4 @@ public sealed class StageDataManager : Behaviour
         var flags = stageImageGained[stage].imageGainedList;
         for (var i = 0; i < stageDataList[stage].girlIllust.Count && i < flags.Count; i++) flags[i] = 0;
     }
-}
-
-/// <summary>Carries the chosen stage index from the world map into the course and back; survives scene loads.</summary>
-public sealed class StageStartManager : Behaviour
-{
-    public static StageStartManager? instance;
-
-    public int stageIdx;
-
-    public int StageIdx
-    {
-        get => stageIdx;
-        set => stageIdx = value;
-    }
-
-    protected override void Awake()
-    {
-        if (instance)
-        {
-            Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        DontDestroyOnLoad(gameObject);
-    }
-
-    public void StartRunning() { }
 }

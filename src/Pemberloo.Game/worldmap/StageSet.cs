@@ -1,4 +1,6 @@
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Common;
+
+
 
 namespace Pemberloo.Game.WorldMap;
 
@@ -10,7 +12,7 @@ namespace Pemberloo.Game.WorldMap;
 /// </summary>
 public sealed class StageSet : Behaviour
 {
-    public const string CourseSceneName = "GameScene";
+    public const string CourseSceneName = SceneNames.Game;
 
     public static StageSet? instance;
 

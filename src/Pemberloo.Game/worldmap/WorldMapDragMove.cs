@@ -1,7 +1,6 @@
 using System.Globalization;
-using Pemberloo.Game.Runner;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Screens;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.WorldMap;
 

@@ -126,7 +126,7 @@ public sealed class AdapterStatus(AdapterState state, string description, int la
     public int Latency { get; } = latencyMillis;
 }
 
-/// <summary>The answer of <see cref="MobileAds.Initialize"/>: the state of each adapter.</summary>
+/// <summary>The answer of <see cref="AdsSdk.Initialize"/>: the state of each adapter.</summary>
 public sealed class InitializationStatus(IReadOnlyDictionary<string, AdapterStatus> adapters)
 {
     public IReadOnlyDictionary<string, AdapterStatus> GetAdapterStatusMap() => adapters;

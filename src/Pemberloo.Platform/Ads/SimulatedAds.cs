@@ -4,7 +4,7 @@ using Pemberloo.Platform.Threading;
 namespace Pemberloo.Platform.Ads;
 
 /// <summary>
-/// The simulated ad network behind <see cref="MobileAds"/>, the full-screen formats and
+/// The simulated ad network behind <see cref="AdsSdk"/>, the full-screen formats and
 /// <see cref="BannerView"/>. Loads are answered once <see cref="Time.unscaledTime"/> has passed
 /// their latency (checked each frame on the main thread by the platform runner, so headless runs
 /// never wait on the wall clock), then the callback runs on a thread-pool thread

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // the stored consent state records when it was last updated
 using Pemberloo.Engine;
 using Pemberloo.Platform.Threading;
 

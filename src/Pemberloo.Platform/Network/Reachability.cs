@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // the machine's interfaces are probed in real time, at most once per interval
 using System.Net.NetworkInformation;
 using Pemberloo.Engine;
 

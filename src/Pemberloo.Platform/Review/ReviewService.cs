@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // the stored review record keeps when the review flow was last launched
 using Pemberloo.Engine;
 using Pemberloo.Platform.Threading;
 

@@ -286,7 +286,6 @@ public class SystemScreen
             var x = panel.x + (panel.width - rowWidth) / 2f;
             for (var i = 0; i < Stars.Max; i++)
                 Stars.Rects[i] = new Rect(x + i * (StarSize + StarGap), top - StarSize, StarSize, StarSize);
-            top -= StarSize + Gap;
         }
 
         var y = panel.y + Pad + buttonsHeight;

@@ -66,7 +66,7 @@ public static class PlatformServices
         SimulatedAds.Configure(AdsSettings.Parse(options.AdsSettings, auto ? new AdsSettings { AutoClose = AdAutoClose.Watch } : null));
         ConsentInformation.Configure(ConsentSettings.Parse(options.ConsentSettings));
         ReviewService.Configure(ReviewSettings.Parse(options.ReviewSettings, auto ? new ReviewSettings { AutoStars = 0 } : null));
-        FirebaseApp.Configure(AnalyticsSettings.Parse(options.AnalyticsSettings));
+        AnalyticsApp.Configure(AnalyticsSettings.Parse(options.AnalyticsSettings));
 
         PlatformRunner.Ensure();
         Debug.Log($"Platform services: data folder {PlatformData.Folder}; network {(options.Offline ? "offline" : Reachability.Machine.ToString())}; ads {SimulatedAds.Settings}.");

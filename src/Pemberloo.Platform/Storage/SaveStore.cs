@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // a file moved aside is named with the calendar time it was moved
 using System.Globalization;
 using System.Reflection;
 using System.Security;

@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // waiting for the callback workers has a wall-clock limit: they run in real time
 using System.Collections.Concurrent;
 using Pemberloo.Engine;
 

@@ -80,7 +80,7 @@ internal sealed class PlatformRunner : Behaviour
         SimulatedAds.Tick();
         ConsentInformation.Tick();
         ReviewService.Tick();
-        FirebaseMessaging.Tick(unscaledDelta);
+        PushService.Tick(unscaledDelta);
     }
 
     private static void RunPosted() => Posted.Drain();

@@ -1,13 +1,15 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.Tests.WorldMap;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Collection;
 

@@ -1,6 +1,5 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Rewards;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;

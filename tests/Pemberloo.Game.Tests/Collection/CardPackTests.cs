@@ -1,10 +1,11 @@
 using System.Numerics;
 using Pemberloo.Engine;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Tests.Runner;
-using Pemberloo.Game.WorldMap;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;
 

@@ -1,6 +1,7 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Rewards;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.WorldMap;

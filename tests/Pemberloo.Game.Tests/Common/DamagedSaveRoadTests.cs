@@ -9,6 +9,7 @@ using Pemberloo.Game.Tests.Favorability;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.Tests.Trading;
 using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
 

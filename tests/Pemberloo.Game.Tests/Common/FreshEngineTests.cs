@@ -1,6 +1,6 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Flow;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Platform;

@@ -1,5 +1,8 @@
 using Pemberloo.Game.Common;
 
+
+
+
 namespace Pemberloo.Game.Tests.Common;
 
 public class HelperTests

@@ -8,8 +8,6 @@ namespace Pemberloo.Game.Tests.Common;
 /// <summary>The pure check of a dumped value against the shipped content, and sound values read as they stand.</summary>
 public sealed class SavedValueProblemTests
 {
-    private static string Zeros(int n) => "[" + string.Join(",", Enumerable.Repeat("0", n)) + "]";
-
     [Theory]
     // sound values, as the game writes them or as the store converts them
     [InlineData("StageImageProcess", "list<int>", "[3,2,1,0,0,0,0,0,0,0]")]

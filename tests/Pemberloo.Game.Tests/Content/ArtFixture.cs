@@ -1,5 +1,8 @@
 using Pemberloo.Game.Content.Art;
 
+
+
+
 namespace Pemberloo.Game.Tests.Content;
 
 /// <summary>Everything painted once with one seed, shared by the art tests.</summary>

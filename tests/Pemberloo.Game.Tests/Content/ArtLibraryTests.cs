@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
-using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Content;
+using Pemberloo.Game.Rewards;
 
 namespace Pemberloo.Game.Tests.Content;
 

@@ -1,5 +1,8 @@
 using Pemberloo.Game.Content.Art;
 
+
+
+
 namespace Pemberloo.Game.Tests.Content;
 
 public class ArtRandomTests

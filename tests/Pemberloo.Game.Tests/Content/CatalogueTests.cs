@@ -1,5 +1,8 @@
 using Pemberloo.Game.Content;
 
+
+
+
 namespace Pemberloo.Game.Tests.Content;
 
 public class CatalogueTests

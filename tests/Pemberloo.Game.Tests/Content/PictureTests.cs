@@ -1,5 +1,9 @@
-using Pemberloo.Game.Content;
 using Pemberloo.Game.Content.Art;
+using Pemberloo.Game.Content;
+using Pemberloo.Game.Rewards;
+
+
+
 
 namespace Pemberloo.Game.Tests.Content;
 

@@ -1,5 +1,8 @@
 using Pemberloo.Game.Content.Sound;
 
+
+
+
 namespace Pemberloo.Game.Tests.Content;
 
 public class SoundSynthTests

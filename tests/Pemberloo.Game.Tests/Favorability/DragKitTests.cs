@@ -1,8 +1,6 @@
 using System.Numerics;
 using Gravelin.Merge;
 using Pemberloo.Engine;
-using Pemberloo.Game.Favorability;
-using Pemberloo.Game.Scenes;
 using Xunit;
 
 namespace Pemberloo.Game.Tests.Favorability;

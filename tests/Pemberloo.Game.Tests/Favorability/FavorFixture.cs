@@ -1,11 +1,12 @@
 using System.Numerics;
-using Xunit;
 using Pemberloo.Engine;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Favorability;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
+using Xunit;
 
 namespace Pemberloo.Game.Tests.Favorability;
 
@@ -20,7 +21,7 @@ internal sealed class FavorFixture : HostRig
     {
         Save = store?.Invoke() ?? SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions());
-        FavorabilityScenes.Register();
+        BuildOrder.Register(SceneNames.Favorability);
         seed?.Invoke(Save);
         Open();
     }

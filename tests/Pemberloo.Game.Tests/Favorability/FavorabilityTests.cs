@@ -1,4 +1,5 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Platform.Storage;

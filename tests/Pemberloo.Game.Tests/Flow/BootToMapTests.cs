@@ -1,9 +1,10 @@
 using Pemberloo.Engine;
+using Object = Pemberloo.Engine.Object;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.WorldMap;
-using Object = Pemberloo.Engine.Object;
 
 namespace Pemberloo.Game.Tests.Flow;
 

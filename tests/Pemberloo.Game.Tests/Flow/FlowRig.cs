@@ -1,9 +1,11 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
-using Pemberloo.Game.Scenes;
-using Pemberloo.Platform;
+using Pemberloo.Game.Launch;
+using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Flow;
 

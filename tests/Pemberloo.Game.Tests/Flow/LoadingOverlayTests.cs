@@ -1,6 +1,7 @@
 using Pemberloo.Engine;
 using Object = Pemberloo.Engine.Object;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 
 namespace Pemberloo.Game.Tests.Flow;
 
@@ -37,7 +38,7 @@ public sealed class LoadingOverlayTests
         public override string Name => name;
         public override void Build(Scene scene)
         {
-            LoadingSceneController.RegisterPrefab();
+            GameResources.Register();
             Object.Instantiate(Resources.Load<GameObject>(LoadingSceneController.PrefabName)!);
         }
     }

@@ -1,8 +1,9 @@
 using System.Collections;
 using Pemberloo.Engine;
 using Pemberloo.Game.Flow;
-using Pemberloo.Platform;
+using Pemberloo.Game.Launch;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Guard;
 
@@ -15,6 +16,7 @@ public sealed class ConnectionGuardTests : IDisposable
     public ConnectionGuardTests()
     {
         SaveStore.UseMemory();
+        GameResources.Register();
         // The reachability is the test's to set, whatever the machine's interfaces say.
         Application.ReachabilityProvider = () => _online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
     }

@@ -1,11 +1,12 @@
 using Pemberloo.Engine;
+using Pemberloo.Platform.Screens;
+using Outcome = Pemberloo.Game.Flow.BackNavigator.Outcome;
 using Pemberloo.Game.Favorability;
+using Pemberloo.Game.Flow;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Ui;
-using Pemberloo.Platform.Screens;
-using Outcome = Pemberloo.Game.Ui.BackNavigator.Outcome;
 
 namespace Pemberloo.Game.Tests.Menus;
 

@@ -1,4 +1,5 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Flow;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Ui;
 using Pemberloo.Platform;

@@ -1,10 +1,10 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
-using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Ui;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Menus;
 

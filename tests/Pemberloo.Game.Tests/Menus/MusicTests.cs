@@ -1,9 +1,9 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Content.Sound;
+using Pemberloo.Game.Flow;
 using Pemberloo.Game.Scenes;
-using Pemberloo.Game.Ui;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Screens;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Menus;
 

@@ -1,9 +1,11 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Tests.Runner;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;

@@ -1,13 +1,14 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Content;
 using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Flow;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Tests.Runner;
-using Pemberloo.Game.Tests.WorldMap;
 using Pemberloo.Game.Trading;
-using Pemberloo.Platform;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Road;
 

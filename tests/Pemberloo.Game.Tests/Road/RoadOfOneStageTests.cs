@@ -1,8 +1,9 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.WorldMap;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Road;
 

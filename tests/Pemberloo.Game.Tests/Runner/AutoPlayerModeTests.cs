@@ -1,4 +1,5 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 
 namespace Pemberloo.Game.Tests.Runner;

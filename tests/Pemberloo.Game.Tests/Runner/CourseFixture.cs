@@ -1,9 +1,9 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Content;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
-using Pemberloo.Game.Flow;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Runner;
 

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Pemberloo.Engine;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
-using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Runner;
 
@@ -50,7 +51,7 @@ internal sealed class CourseRig : HostRig
         if (ads is not null)
         {
             PlatformServices.Install(new PlatformOptions { AdsSettings = ads });
-            GameScene.RegisterResources();
+            GameResources.Register();
             Ads = new GameObject("ADMob").AddComponent<ADMob>();
             Ads.InitializeAds(); // as the consent flow does once ads may be requested
         }

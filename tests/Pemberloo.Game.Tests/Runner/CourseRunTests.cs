@@ -1,6 +1,7 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Runner;
-using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Ui;
+
 namespace Pemberloo.Game.Tests.Runner;
 
 public class CourseRunTests

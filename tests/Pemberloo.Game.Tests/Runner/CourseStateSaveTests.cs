@@ -1,4 +1,5 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Runner;
 using Pemberloo.Platform.Storage;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Pemberloo.Engine;
 using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Tests.Runner;
 

@@ -1,6 +1,9 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Runner;
+using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
+using Pemberloo.Game.Ui;
+using Pemberloo.Game.WorldMap;
 
 namespace Pemberloo.Game.Tests.Runner;
 

@@ -1,5 +1,4 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
 
 namespace Pemberloo.Game.Tests.Runner;
 

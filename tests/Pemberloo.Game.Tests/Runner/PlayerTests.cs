@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
 
 namespace Pemberloo.Game.Tests.Runner;
 

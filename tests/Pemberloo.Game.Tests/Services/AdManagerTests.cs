@@ -1,13 +1,13 @@
 using System.Collections;
 using Pemberloo.Engine;
-using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Tests.Runner;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Screens;
-using Pemberloo.Platform.Threading;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform.Threading;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services;
 
@@ -22,7 +22,7 @@ public sealed class AdManagerTests : IDisposable
         _rig = new HostRig();
         SaveStore.UseMemory();
         PlatformServices.Install(new PlatformOptions { AdsSettings = settings });
-        GameScene.RegisterResources();
+        GameResources.Register();
         if (SceneManager.BuildIndexOf(WorldMapStand.SceneName) < 0) SceneManager.Register(new WorldMapStand());
         var go = CourseRig.Inactive("ADMob");
         _ads = go.AddComponent<ADMob>();

@@ -1,7 +1,7 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Services;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Analytics;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 
@@ -25,7 +25,7 @@ public sealed class AnalyticsTests : IDisposable
 
     private static string[] Events()
     {
-        var path = Path.Combine(PlatformData.Folder, FirebaseAnalytics.FileName);
+        var path = Path.Combine(PlatformData.Folder, AnalyticsService.FileName);
         return File.Exists(path) ? File.ReadAllLines(path) : [];
     }
 
@@ -43,7 +43,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.Equal(1, _rig.Host.Log.Count("[FIREBASE] Received Registration Token"));
         Assert.NotNull(FirebaseManager.App);
 
-        var token = File.ReadAllText(Path.Combine(PlatformData.Folder, FirebaseMessaging.TokenFileName));
+        var token = File.ReadAllText(Path.Combine(PlatformData.Folder, PushService.TokenFileName));
         var value = System.Text.Json.JsonDocument.Parse(token).RootElement.EnumerateObject()
             .First(p => p.Name.Equals("token", StringComparison.OrdinalIgnoreCase)).Value.GetString();
         Assert.False(string.IsNullOrEmpty(value));
@@ -80,7 +80,7 @@ public sealed class AnalyticsTests : IDisposable
         Assert.True(_rig.RunUntil(() => _rig.Host.Log.Entries.Any(e => e.Level == LogLevel.Error && e.Message == "[FIREBASE] Could not resolve all dependecies: " + status), 3f));
         _rig.Run(0.1f);
         Assert.Empty(Events());
-        Assert.False(FirebaseMessaging.Started);
+        Assert.False(PushService.Started);
         Assert.Equal(0, _rig.Host.Log.Count("Firebase Initialized"));
     }
 
@@ -92,7 +92,7 @@ public sealed class AnalyticsTests : IDisposable
         Settle();
         Drop("a.json", """{"from": "news", "notification": {"title": "Hello", "body": "New stage!"}}""");
         Drop("b.json", """{"from": "quiet", "data": {"k": "v"}}""");
-        Assert.True(_rig.RunUntil(() => _rig.Host.Log.Contains("[FIREBASE] From:") && !File.Exists(Path.Combine(FirebaseMessaging.InboxFolder, "b.json")), 3f));
+        Assert.True(_rig.RunUntil(() => _rig.Host.Log.Contains("[FIREBASE] From:") && !File.Exists(Path.Combine(PushService.InboxFolder, "b.json")), 3f));
         _rig.Run(0.2f);
         Assert.Equal(1, _rig.Host.Log.Count("[FIREBASE] From: news, Title: Hello, Text: New stage!"));
         Assert.Equal(1, _rig.Host.Log.Count("[FIREBASE] From:"));
@@ -101,8 +101,8 @@ public sealed class AnalyticsTests : IDisposable
     public static TheoryData<MessageReceivedEventArgs?, string?> Messages => new()
     {
         { null, null },
-        { new MessageReceivedEventArgs(new FirebaseMessage("s", null, null, new Dictionary<string, string>())), null },
-        { new MessageReceivedEventArgs(new FirebaseMessage("s", "1", new FirebaseNotification("T", "B"), new Dictionary<string, string>())), "[FIREBASE] From: s, Title: T, Text: B" },
+        { new MessageReceivedEventArgs(new PushMessage("s", null, null, new Dictionary<string, string>())), null },
+        { new MessageReceivedEventArgs(new PushMessage("s", "1", new PushNotification("T", "B"), new Dictionary<string, string>())), "[FIREBASE] From: s, Title: T, Text: B" },
     };
 
     [Theory]
@@ -118,9 +118,9 @@ public sealed class AnalyticsTests : IDisposable
 
     private static void Drop(string name, string json)
     {
-        Directory.CreateDirectory(FirebaseMessaging.InboxFolder);
-        var tmp = Path.Combine(FirebaseMessaging.InboxFolder, name + ".part");
+        Directory.CreateDirectory(PushService.InboxFolder);
+        var tmp = Path.Combine(PushService.InboxFolder, name + ".part");
         File.WriteAllText(tmp, json);
-        File.Move(tmp, Path.Combine(FirebaseMessaging.InboxFolder, name));
+        File.Move(tmp, Path.Combine(PushService.InboxFolder, name));
     }
 }

@@ -1,15 +1,16 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Tests.Runner;
-using Pemberloo.Platform;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Consent;
 using Pemberloo.Platform.Network;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 

@@ -1,8 +1,8 @@
 using Pemberloo.Engine;
 using Pemberloo.Game.Services;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Consent;
 using Pemberloo.Platform.Screens;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 

@@ -1,10 +1,10 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Tests.Runner;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Review;
 using Pemberloo.Platform.Screens;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 
@@ -19,7 +19,7 @@ public sealed class ReviewAndButtonTests : IDisposable
     private void Start(string? review = null, Action<ADMob>? authorAds = null)
     {
         _rig = new ServiceRig(new PlatformOptions { ReviewSettings = review, AdsSettings = "latency=0.05" });
-        GameScene.RegisterResources();
+        GameResources.Register();
         _ads = ServiceRig.Authored<ADMob>("ADMob", authorAds);
         _ads.InitializeAds(); // as the consent flow does once ads may be requested
         Assert.True(_rig.RunUntil(() => _ads.HasLoaded(ADMob.AdType.Interstitial) && _ads.CanShowAppOpenAd, 3f));

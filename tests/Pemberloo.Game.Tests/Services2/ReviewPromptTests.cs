@@ -1,13 +1,13 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Tests.WorldMap;
-using Pemberloo.Platform;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Review;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 

@@ -1,6 +1,6 @@
 using Pemberloo.Engine;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 

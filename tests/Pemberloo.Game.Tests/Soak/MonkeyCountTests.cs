@@ -1,6 +1,6 @@
 using System.Numerics;
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Launch;
 using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Soak;

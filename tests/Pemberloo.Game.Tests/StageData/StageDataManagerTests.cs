@@ -1,4 +1,5 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;

@@ -1,12 +1,12 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
-using Pemberloo.Game.Scenes;
-using Pemberloo.Game.Services;
-using Pemberloo.Game.Trading;
 using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;
 using static Pemberloo.Game.Trading.TradeManager;
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Services;
+using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Tests.Trading;
 

@@ -1,7 +1,7 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
-using Pemberloo.Game.Trading;
 using static Pemberloo.Game.Trading.TradeManager;
+using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Tests.Trading;
 

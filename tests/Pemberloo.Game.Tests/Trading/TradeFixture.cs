@@ -1,11 +1,12 @@
 using Pemberloo.Engine;
-using Pemberloo.Game.Flow;
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.Trading;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Trading;
 
@@ -26,7 +27,7 @@ internal sealed class TradeFixture : HostRig
     {
         Save = store?.Invoke() ?? SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions { AdsSettings = ads });
-        TradeScenes.Register();
+        BuildOrder.Register(SceneNames.Trade);
         seed?.Invoke(Save);
         SceneManager.LoadScene(TradeScene.SceneName);
         Host.Step(2);

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
-using Pemberloo.Game.Trading;
 using Pemberloo.Platform.Storage;
 using static Pemberloo.Game.Trading.TradeManager;
+using Pemberloo.Game.Common;
+using Pemberloo.Game.Trading;
+using Pemberloo.Game.Ui;
 
 namespace Pemberloo.Game.Tests.Trading;
 

@@ -1,14 +1,15 @@
 using System.Diagnostics;
 using Pemberloo.Engine;
-using Pemberloo.Game.Content;
+using Pemberloo.Game.Tests.Runner;
+using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 using Object = Pemberloo.Engine.Object;
+using Pemberloo.Game.Content;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
-using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.WorldMap;
-using Pemberloo.Platform;
-using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Tests.WorldMap;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
 using Pemberloo.Game.WorldMap;
 
 namespace Pemberloo.Game.Tests.WorldMap;

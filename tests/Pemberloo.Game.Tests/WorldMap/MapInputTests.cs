@@ -1,9 +1,9 @@
 using System.Numerics;
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Screens;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.WorldMap;
 

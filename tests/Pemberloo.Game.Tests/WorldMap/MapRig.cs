@@ -1,11 +1,11 @@
 using System.Numerics;
 using Pemberloo.Engine;
 using Pemberloo.Game.Flow;
-using Pemberloo.Game.Runner;
+using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.WorldMap;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
+using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.WorldMap;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Pemberloo.Engine;
-using Pemberloo.Game.Runner;
-using Pemberloo.Game.Scenes;
+using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 
 namespace Pemberloo.Game.Tests.WorldMap;

@@ -120,14 +120,14 @@ public class AdLoadTests
         using var scope = new PlatformScope();
         InitializationStatus? status = null;
         var thread = 0;
-        MobileAds.Initialize(s =>
+        AdsSdk.Initialize(s =>
         {
             status = s;
             thread = Environment.CurrentManagedThreadId;
         });
-        Assert.False(MobileAds.IsInitialized);
+        Assert.False(AdsSdk.IsInitialized);
         scope.Step();
-        Assert.True(MobileAds.IsInitialized);
+        Assert.True(AdsSdk.IsInitialized);
         Assert.NotEqual(scope.MainThreadId, thread);
         Assert.Equal(AdapterState.Ready, status!.GetAdapterStatusMap()[SimulatedAds.AdapterName].InitializationState);
     }

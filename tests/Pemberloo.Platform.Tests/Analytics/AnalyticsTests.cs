@@ -12,18 +12,18 @@ public class AnalyticsTests
     {
         using var scope = new PlatformScope();
         var thread = 0;
-        var status = await FirebaseApp.CheckAndFixDependenciesAsync().ContinueWith(t =>
+        var status = await AnalyticsApp.CheckAndFixDependenciesAsync().ContinueWith(t =>
         {
             thread = Environment.CurrentManagedThreadId;
             return t.Result;
         });
         Assert.Equal(DependencyStatus.Available, status);
         Assert.NotEqual(scope.MainThreadId, thread);
-        Assert.Same(FirebaseApp.DefaultInstance, FirebaseApp.DefaultInstance);
+        Assert.Same(AnalyticsApp.DefaultInstance, AnalyticsApp.DefaultInstance);
 
-        FirebaseAnalytics.LogEvent("Analytics test");
-        FirebaseAnalytics.LogEvent("second \"quoted\" event");
-        var lines = File.ReadAllLines(scope.File(FirebaseAnalytics.FileName));
+        AnalyticsService.LogEvent("Analytics test");
+        AnalyticsService.LogEvent("second \"quoted\" event");
+        var lines = File.ReadAllLines(scope.File(AnalyticsService.FileName));
         Assert.Equal(2, lines.Length);
         var first = JsonDocument.Parse(lines[0]).RootElement;
         Assert.Equal("Analytics test", first.GetProperty("event").GetString());
@@ -37,7 +37,7 @@ public class AnalyticsTests
     public async Task A_setting_makes_the_dependency_check_fail(string settings, DependencyStatus expected)
     {
         using var scope = new PlatformScope(new PlatformOptions { AnalyticsSettings = settings });
-        Assert.Equal(expected, await FirebaseApp.CheckAndFixDependenciesAsync());
+        Assert.Equal(expected, await AnalyticsApp.CheckAndFixDependenciesAsync());
     }
 
     [Fact]
@@ -47,15 +47,15 @@ public class AnalyticsTests
         var blocker = scope.File("blocker");
         File.WriteAllText(blocker, "");
         PlatformData.FolderOverride = Path.Combine(blocker, "data");
-        FirebaseAnalytics.LogEvent("one");
-        FirebaseAnalytics.LogEvent("two");
-        Assert.Equal(2, FirebaseAnalytics.UnwrittenLines);
-        Assert.Single(scope.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(FirebaseAnalytics.FileName));
+        AnalyticsService.LogEvent("one");
+        AnalyticsService.LogEvent("two");
+        Assert.Equal(2, AnalyticsService.UnwrittenLines);
+        Assert.Single(scope.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(AnalyticsService.FileName));
 
         PlatformData.FolderOverride = scope.Folder;
-        FirebaseAnalytics.LogEvent("three");
-        Assert.Equal(0, FirebaseAnalytics.UnwrittenLines);
-        var names = File.ReadAllLines(scope.File(FirebaseAnalytics.FileName)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString());
+        AnalyticsService.LogEvent("three");
+        Assert.Equal(0, AnalyticsService.UnwrittenLines);
+        var names = File.ReadAllLines(scope.File(AnalyticsService.FileName)).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("event").GetString());
         Assert.Equal(["one", "two", "three"], names);
     }
 }

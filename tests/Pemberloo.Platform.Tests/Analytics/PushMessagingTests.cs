@@ -9,7 +9,7 @@ public class PushMessagingTests
 {
     private static void Drop(PlatformScope scope, string name, string json)
     {
-        var inbox = Path.Combine(scope.Folder, FirebaseMessaging.InboxFolderName);
+        var inbox = Path.Combine(scope.Folder, PushService.InboxFolderName);
         Directory.CreateDirectory(inbox);
         File.WriteAllText(Path.Combine(inbox, name + ".tmp"), json);
         File.Move(Path.Combine(inbox, name + ".tmp"), Path.Combine(inbox, name));
@@ -20,16 +20,16 @@ public class PushMessagingTests
     {
         using var scope = new PlatformScope();
         var tokens = new ConcurrentQueue<(string token, int thread)>();
-        FirebaseMessaging.TokenReceived += (_, e) => tokens.Enqueue((e.Token, Environment.CurrentManagedThreadId));
+        PushService.TokenReceived += (_, e) => tokens.Enqueue((e.Token, Environment.CurrentManagedThreadId));
         Assert.True(PlatformServices.WaitForCallbacks());
         var (token, thread) = Assert.Single(tokens);
         Assert.True(token.Length > 100);
         Assert.NotEqual(scope.MainThreadId, thread);
-        Assert.Contains(token, File.ReadAllText(scope.File(FirebaseMessaging.TokenFileName)));
+        Assert.Contains(token, File.ReadAllText(scope.File(PushService.TokenFileName)));
 
         PlatformServices.Install(new PlatformOptions { DataFolder = scope.Folder });
         var again = new ConcurrentQueue<string>();
-        FirebaseMessaging.TokenReceived += (_, e) => again.Enqueue(e.Token);
+        PushService.TokenReceived += (_, e) => again.Enqueue(e.Token);
         Assert.True(PlatformServices.WaitForCallbacks());
         Assert.Equal(token, Assert.Single(again));
     }
@@ -38,9 +38,9 @@ public class PushMessagingTests
     public void Inbox_messages_are_delivered_on_a_worker_and_moved_to_done()
     {
         using var scope = new PlatformScope();
-        var messages = new ConcurrentQueue<(FirebaseMessage message, int thread)>();
+        var messages = new ConcurrentQueue<(PushMessage message, int thread)>();
         Drop(scope, "early.json", """{"from": "/topics/news", "notification": {"title": "Hello", "body": "World"}, "data": {"stage": "3", "n": 4}}""");
-        FirebaseMessaging.MessageReceived += (_, e) => messages.Enqueue((e.Message, Environment.CurrentManagedThreadId));
+        PushService.MessageReceived += (_, e) => messages.Enqueue((e.Message, Environment.CurrentManagedThreadId));
         Drop(scope, "later.json", """{"from": "server"}""");
         Assert.True(scope.RunUntil(() => messages.Count == 2, 4f));
 
@@ -53,7 +53,7 @@ public class PushMessagingTests
         Assert.NotEqual(scope.MainThreadId, thread);
         Assert.Null(messages.Last().message.Notification);
 
-        var inbox = Path.Combine(scope.Folder, FirebaseMessaging.InboxFolderName);
+        var inbox = Path.Combine(scope.Folder, PushService.InboxFolderName);
         Assert.Empty(Directory.GetFiles(inbox, "*.json"));
         Assert.Equal(["early.json", "later.json"], Directory.GetFiles(Path.Combine(inbox, "done")).Select(Path.GetFileName).Order());
     }
@@ -66,17 +66,17 @@ public class PushMessagingTests
     public void A_file_that_is_not_a_message_is_reported_by_name_and_moved_to_bad(string content)
     {
         using var scope = new PlatformScope();
-        var messages = new ConcurrentQueue<FirebaseMessage>();
-        FirebaseMessaging.MessageReceived += (_, e) => messages.Enqueue(e.Message);
+        var messages = new ConcurrentQueue<PushMessage>();
+        PushService.MessageReceived += (_, e) => messages.Enqueue(e.Message);
         Drop(scope, "broken.json", content);
         Drop(scope, "good.json", """{"from": "ok"}""");
-        FirebaseMessaging.PollInbox();
-        FirebaseMessaging.PollInbox();
+        PushService.PollInbox();
+        PushService.PollInbox();
         Assert.True(PlatformServices.WaitForCallbacks());
 
         Assert.Equal("ok", Assert.Single(messages).From);
         Assert.Single(scope.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("broken.json"));
-        var bad = Path.Combine(scope.Folder, FirebaseMessaging.InboxFolderName, "bad", "broken.json");
+        var bad = Path.Combine(scope.Folder, PushService.InboxFolderName, "bad", "broken.json");
         Assert.Equal(content, File.ReadAllText(bad));
     }
 
@@ -84,9 +84,9 @@ public class PushMessagingTests
     public void Messages_wait_in_the_inbox_until_someone_listens_for_them()
     {
         using var scope = new PlatformScope();
-        FirebaseMessaging.TokenReceived += (_, _) => { };
+        PushService.TokenReceived += (_, _) => { };
         Drop(scope, "waiting.json", """{"from": "x"}""");
         scope.Run(2f);
-        Assert.True(File.Exists(Path.Combine(scope.Folder, FirebaseMessaging.InboxFolderName, "waiting.json")));
+        Assert.True(File.Exists(Path.Combine(scope.Folder, PushService.InboxFolderName, "waiting.json")));
     }
 }

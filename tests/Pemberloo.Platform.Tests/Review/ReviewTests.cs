@@ -27,7 +27,7 @@ public class ReviewTests
         }
     }
 
-    private static Reviewer StartReview(PlatformScope scope)
+    private static Reviewer StartReview()
     {
         var r = new GameObject("reviewer").AddComponent<Reviewer>();
         r.StartCoroutine(r.Run());
@@ -40,7 +40,7 @@ public class ReviewTests
         using var scope = new PlatformScope();
         var events = new EventLog();
         new GameObject("recorder").AddComponent<PauseRecorder>().Events = events;
-        var reviewer = StartReview(scope);
+        var reviewer = StartReview();
         Assert.True(scope.RunUntil(() => SystemScreens.Top is ReviewScreen, 2f));
         Assert.Equal(["request:NoError:info"], reviewer.Steps);
 
@@ -85,7 +85,7 @@ public class ReviewTests
     public void A_failed_or_empty_request_answers_without_a_dialog(string how, string expected)
     {
         using var scope = new PlatformScope(how == "offline" ? new PlatformOptions { Offline = true } : new PlatformOptions { ReviewSettings = how });
-        var reviewer = StartReview(scope);
+        var reviewer = StartReview();
         scope.Step(30);
         Assert.Equal([expected], reviewer.Steps);
         Assert.Null(SystemScreens.Top);

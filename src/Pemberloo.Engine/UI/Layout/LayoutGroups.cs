@@ -35,9 +35,9 @@ public sealed class ContentSizeFitter : UiBehaviour
     {
         var rt = rectTransform;
         if (horizontalFit == FitMode.PreferredSize)
-            rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, LayoutUtility.GetPreferredSize(rt, 0, useFitter: false));
+            rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Horizontal, LayoutUtility.GetPreferredSize(rt, 0));
         if (verticalFit == FitMode.PreferredSize)
-            rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, LayoutUtility.GetPreferredSize(rt, 1, useFitter: false));
+            rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, LayoutUtility.GetPreferredSize(rt, 1));
     }
 }
 
@@ -49,9 +49,7 @@ public static class LayoutUtility
     /// element's value when set, else its layout group's (padding plus children), else its graphic's
     /// (text size, sprite size), else 0.
     /// </summary>
-    public static float GetPreferredSize(RectTransform rt, int axis) => GetPreferredSize(rt, axis, true);
-
-    internal static float GetPreferredSize(RectTransform rt, int axis, bool useFitter)
+    public static float GetPreferredSize(RectTransform rt, int axis)
     {
         var list = rt.gameObject.ComponentList;
         LayoutGroup? group = null;
@@ -90,7 +88,7 @@ public static class LayoutUtility
     {
         var fitter = rt.gameObject.GetComponent<ContentSizeFitter>();
         if (fitter is { enabled: true } && (axis == 0 ? fitter.horizontalFit : fitter.verticalFit) == FitMode.PreferredSize)
-            return GetPreferredSize(rt, axis, useFitter: false);
+            return GetPreferredSize(rt, axis);
         return RectTransform.Get(rt.rect.size, axis);
     }
 

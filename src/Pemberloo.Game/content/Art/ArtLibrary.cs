@@ -2,28 +2,6 @@ using System.Collections.Concurrent;
 
 namespace Pemberloo.Game.Content.Art;
 
-/// <summary>Groups of pictures that are painted together (one scene's worth).</summary>
-[Flags]
-public enum ArtGroup
-{
-    None = 0,
-    /// <summary>Card illustrations (four per character) and card frames (four levels).</summary>
-    Cards = 1,
-    /// <summary>Flags, circular country badges and profile icons.</summary>
-    Icons = 2,
-    /// <summary>Gem, gate panels, trap, jump pad, floor and confetti.</summary>
-    Course = 4,
-    /// <summary>Panels, buttons, icon buttons, bars, stars, badges, ribbon, glows and particles.</summary>
-    Ui = 8,
-    /// <summary>The world-map picture.</summary>
-    Map = 16,
-    /// <summary>The loading-screen background with the title.</summary>
-    Loading = 32,
-    /// <summary>Everything the course scene shows: cards, icons, course looks and the interface skin.</summary>
-    CourseContent = Cards | Icons | Course | Ui,
-    All = CourseContent | Map | Loading,
-}
-
 /// <summary>
 /// Entry point of the procedural artwork: paints a group of pictures in parallel and returns them by
 /// name (<see cref="ArtNames"/>). Each picture depends only on the seed and its name.
@@ -90,7 +68,7 @@ public static class ArtLibrary
             foreach (var (key, character, palette) in Catalogue.CardCharacters)
             {
                 string name = ArtNames.Profile(key);
-                jobs.Add(new ArtJob(name, 6, seed => ProfilePainter.Paint(name, character, palette, seed)));
+                jobs.Add(new ArtJob(name, 6, _ => ProfilePainter.Paint(name, character, palette)));
             }
         }
         if (groups.HasFlag(ArtGroup.Course))

@@ -47,7 +47,3 @@ public static class ArtNames
         _ => icon.ToString().ToLowerInvariant(),
     };
 }
-
-public enum UiColor { Green, Blue, Red, Yellow }
-
-public enum UiIcon { ArrowLeft, ArrowRight, Close, Settings, Book, Cards, Trade }

@@ -16,7 +16,7 @@ internal static class Backdrops
         {
             case 0: Soft(c, pal); break;
             case 1: Patterned(c, motif, pal, rng); break;
-            case 2: ScenePainter.Draw(c, motif, pal, rng); CharacterGlow(c, SKColors.White, 0.55f); break;
+            case 2: ScenePainter.Draw(c, motif, rng); CharacterGlow(c, SKColors.White, 0.55f); break;
             default: Golden(c, pal, rng); break;
         }
     }
@@ -94,7 +94,7 @@ internal static class Backdrops
     }
 
     /// <summary>Effects in front of the character: sparkles from level 2, golden particles and stars at level 3.</summary>
-    public static void Foreground(SKCanvas c, Palette pal, int level, ArtRandom rng)
+    public static void Foreground(SKCanvas c, int level, ArtRandom rng)
     {
         if (level >= 2)
         {

@@ -12,11 +12,11 @@ internal static partial class BustPainter
     public const float CenterX = 192;
     static readonly SKPoint TiltPivot = new(192, 336);
 
-    public static void Draw(SKCanvas c, BustLook look, ArtRandom rng)
+    public static void Draw(SKCanvas c, BustLook look)
     {
         if (look.Special) OutfitPainter.DrawCape(c, look);
         Tilted(c, look, () => DrawBackHair(c, look));
-        OutfitPainter.DrawBody(c, look, rng);
+        OutfitPainter.DrawBody(c, look);
         Tilted(c, look, () =>
         {
             DrawHead(c, look);

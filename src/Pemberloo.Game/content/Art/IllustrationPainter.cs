@@ -21,8 +21,8 @@ public static class IllustrationPainter
         c.Save();
         c.ClipPath(card, SKClipOperation.Intersect, true);
         Backdrops.Draw(c, character.Motif, palette, level, rng);
-        BustPainter.Draw(c, new BustLook(character, palette, level), rng);
-        Backdrops.Foreground(c, palette, level, rng);
+        BustPainter.Draw(c, new BustLook(character, palette, level));
+        Backdrops.Foreground(c, level, rng);
         if (level >= 2) Backdrops.Vignette(c, level >= 3 ? 0.25f : 0.35f);
         c.Restore();
     }

@@ -29,7 +29,7 @@ internal static class OutfitPainter
         b.Close();
     });
 
-    public static void DrawBody(SKCanvas c, BustLook look, ArtRandom rng)
+    public static void DrawBody(SKCanvas c, BustLook look)
     {
         using var body = BodyPath();
         using var neck = NeckPath();
@@ -55,7 +55,7 @@ internal static class OutfitPainter
         switch (look.Character.OutfitStyle)
         {
             case OutfitStyle.Crossed: Crossed(c, look, body); break;
-            case OutfitStyle.Mandarin: Mandarin(c, look, body, neck); break;
+            case OutfitStyle.Mandarin: Mandarin(c, look, body); break;
             case OutfitStyle.Drape: Drape(c, look, body); break;
             case OutfitStyle.Sailor: Sailor(c, look, body); break;
             case OutfitStyle.Striped: Striped(c, look, body); break;
@@ -65,7 +65,7 @@ internal static class OutfitPainter
         }
 
         if (look.HasDetails) DrawNecklace(c, look);
-        if (look.Special) DrawGalaDetails(c, look, body);
+        if (look.Special) DrawGalaDetails(c, look);
     }
 
     /// <summary>Fills the outfit shape with light in the middle and shade under the arms.</summary>
@@ -150,7 +150,7 @@ internal static class OutfitPainter
         if (look.HasDetails) PatternOn(c, look, cloth, 34);
     }
 
-    static void Mandarin(SKCanvas c, BustLook look, SKPath body, SKPath neck)
+    static void Mandarin(SKCanvas c, BustLook look, SKPath body)
     {
         FillCloth(c, look, body);
         // standing collar around the neck
@@ -350,7 +350,7 @@ internal static class OutfitPainter
     }
 
     /// <summary>The special outfit: gold piping at the shoulders, puffed gold epaulettes and a jewel.</summary>
-    static void DrawGalaDetails(SKCanvas c, BustLook look, SKPath body)
+    static void DrawGalaDetails(SKCanvas c, BustLook look)
     {
         using (var piping = Sk.Path(b =>
         {

@@ -7,11 +7,10 @@ public static class ProfilePainter
 {
     public const int Size = 128;
 
-    public static RgbaImage Paint(string name, Character character, Palette palette, int seed) =>
+    public static RgbaImage Paint(string name, Character character, Palette palette) =>
         ArtCanvas.Render(name, Size, Size, c =>
         {
             const float cx = Size / 2f, r = 56;
-            var rng = ArtRandom.For(seed, name);
             using (var shadow = Sk.Circle(cx, cx + 3, r + 5)) Sk.SoftFill(c, shadow, Sk.Alpha(SKColors.Black, 0.35f), 3);
             using (var ring = Sk.Circle(cx, cx, r + 5))
                 Sk.FillLinear(c, ring, new SKPoint(0, 0), new SKPoint(0, Size),
@@ -27,7 +26,7 @@ public static class ProfilePainter
             const float scale = 0.45f;
             c.Translate(cx - 192 * scale, cx + 6 - 246 * scale);
             c.Scale(scale);
-            BustPainter.Draw(c, new BustLook(character, palette, 1), rng);
+            BustPainter.Draw(c, new BustLook(character, palette, 1));
             c.Restore();
             using (var gloss = Sk.Path(b => { b.AddArc(new SKRect(cx - r + 8, cx - r + 3, cx + r - 8, cx + 6), 180, 180); b.Close(); }))
                 Sk.FillLinear(c, gloss, new SKPoint(0, cx - r), new SKPoint(0, cx), new[] { Sk.Alpha(SKColors.White, 0.35f), Sk.Alpha(SKColors.White, 0) });

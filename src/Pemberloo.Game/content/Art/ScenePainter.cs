@@ -10,23 +10,23 @@ internal static partial class ScenePainter
 {
     const int W = 384, H = 512;
 
-    public static void Draw(SKCanvas c, Motif motif, Palette pal, ArtRandom rng)
+    public static void Draw(SKCanvas c, Motif motif, ArtRandom rng)
     {
         switch (motif)
         {
-            case Motif.Mugunghwa: Korea(c, rng); break;
+            case Motif.Mugunghwa: Korea(c); break;
             case Motif.Sakura: Japan(c, rng); break;
-            case Motif.Lantern: China(c, rng); break;
+            case Motif.Lantern: China(c); break;
             case Motif.Lotus: Thailand(c, rng); break;
             case Motif.Mandala: India(c, rng); break;
-            case Motif.Pyramid: Egypt(c, rng); break;
-            case Motif.Column: Greece(c, rng); break;
-            case Motif.Eiffel: France(c, rng); break;
-            case Motif.Palm: Brazil(c, rng); break;
-            case Motif.Liberty: Usa(c, rng); break;
+            case Motif.Pyramid: Egypt(c); break;
+            case Motif.Column: Greece(c); break;
+            case Motif.Eiffel: France(c); break;
+            case Motif.Palm: Brazil(c); break;
+            case Motif.Liberty: Usa(c); break;
             case Motif.Aurora: AuroraSky(c, rng); break;
             case Motif.Nebula: NebulaSky(c, rng); break;
-            default: SolsticeSky(c, rng); break;
+            default: SolsticeSky(c); break;
         }
     }
 
@@ -127,7 +127,7 @@ internal static partial class ScenePainter
 
     // ------------------------------------------------------------------ the scenes
 
-    static void Korea(SKCanvas c, ArtRandom rng)
+    static void Korea(SKCanvas c)
     {
         Sky(c, Sk.Rgb(0x9FD8F5), Sk.Rgb(0xDDF0FA), Sk.Rgb(0xFFE3EC));
         Cloud(c, 250, 60, 1.1f, Sk.Alpha(SKColors.White, 0.9f));
@@ -203,7 +203,7 @@ internal static partial class ScenePainter
         }
     }
 
-    static void China(SKCanvas c, ArtRandom rng)
+    static void China(SKCanvas c)
     {
         Sky(c, Sk.Rgb(0xFF8F6B), Sk.Rgb(0xFFC48A), Sk.Rgb(0xFFE8C4));
         Sk.Glow(c, 192, 300, 180, Sk.Alpha(Sk.Rgb(0xFFF2C0), 0.8f));
@@ -326,7 +326,7 @@ internal static partial class ScenePainter
         for (int i = 0; i < 6; i++) Sk.Sparkle(c, 250 + rng.Range(0, 120), rng.Range(80, 420), rng.Range(4, 8), SKColors.White);
     }
 
-    static void Egypt(SKCanvas c, ArtRandom rng)
+    static void Egypt(SKCanvas c)
     {
         Sky(c, Sk.Rgb(0x79C6EF), Sk.Rgb(0xC9E8F0), Sk.Rgb(0xFFE6A8));
         Sk.Glow(c, 60, 70, 90, Sk.Alpha(Sk.Rgb(0xFFF6C8), 0.95f), 0.3f);
@@ -353,7 +353,7 @@ internal static partial class ScenePainter
         c.Restore();
     }
 
-    static void Greece(SKCanvas c, ArtRandom rng)
+    static void Greece(SKCanvas c)
     {
         Sky(c, Sk.Rgb(0x5DB8F2), Sk.Rgb(0xBDE3FA), Sk.Rgb(0xEAF7FF));
         Cloud(c, 230, 50, 1.2f, Sk.Alpha(SKColors.White, 0.95f));
@@ -387,7 +387,7 @@ internal static partial class ScenePainter
         for (int i = 0; i < 3; i++) MotifGlyphs.Draw(c, Motif.Column, 330 + i * 18, 150 + i * 26, 18, Sk.Rgb(0x7CA63A));
     }
 
-    static void France(SKCanvas c, ArtRandom rng)
+    static void France(SKCanvas c)
     {
         Sky(c, Sk.Rgb(0x8AA4E8), Sk.Rgb(0xC9B8EE), Sk.Rgb(0xFFD0DE));
         Cloud(c, 30, 90, 0.9f, Sk.Alpha(SKColors.White, 0.75f));
@@ -449,7 +449,7 @@ internal static partial class ScenePainter
         c.Restore();
     }
 
-    static void Brazil(SKCanvas c, ArtRandom rng)
+    static void Brazil(SKCanvas c)
     {
         Sky(c, Sk.Rgb(0x4FCFF2), Sk.Rgb(0xA8EAF2), Sk.Rgb(0xE0FFF0));
         Sk.Glow(c, 300, 60, 70, Sk.Alpha(Sk.Rgb(0xFFF8C8), 0.95f), 0.35f);
@@ -469,7 +469,7 @@ internal static partial class ScenePainter
         AccessoryPainter.Flower(c, 346, 430, 18, Sk.Rgb(0xFFB03F), Sk.Rgb(0xE8336E));
     }
 
-    static void Usa(SKCanvas c, ArtRandom rng)
+    static void Usa(SKCanvas c)
     {
         Sky(c, Sk.Rgb(0x3F6FD0), Sk.Rgb(0x8FB2F0), Sk.Rgb(0xFFD6E2));
         // fireworks
@@ -590,7 +590,7 @@ internal static partial class ScenePainter
         Sk.FillCircle(c, 336, 150, 10, Sk.Rgb(0xC9F1FF));
     }
 
-    static void SolsticeSky(SKCanvas c, ArtRandom rng)
+    static void SolsticeSky(SKCanvas c)
     {
         Sky(c, Sk.Rgb(0xFF8A5C), Sk.Rgb(0xFFB86B), Sk.Rgb(0xFFE3A0), Sk.Rgb(0xFFF3D0));
         Sk.Glow(c, 192, 380, 260, Sk.Alpha(Sk.Rgb(0xFFF6C0), 0.9f), 0.15f);

@@ -2,9 +2,6 @@ using SkiaSharp;
 
 namespace Pemberloo.Game.Content.Art;
 
-/// <summary>Border sizes in pixels for drawing a picture as a 9-slice (corners kept, edges and middle stretched).</summary>
-public readonly record struct SliceBorders(int Left, int Top, int Right, int Bottom);
-
 /// <summary>The interface skin: panels, buttons, round icon buttons, bars, stars, badges, ribbon, glows and particles.</summary>
 public static class UiPainter
 {

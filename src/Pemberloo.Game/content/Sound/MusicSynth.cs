@@ -1,5 +1,8 @@
 using Pemberloo.Game.Content.Art;
 
+
+
+
 namespace Pemberloo.Game.Content.Sound;
 
 /// <summary>
@@ -18,8 +21,8 @@ public static class MusicSynth
     private sealed record Style(double Bpm, int Root, int[][] Chords, bool Drums, double Pluck, int Seed);
 
     // Chords as semitones above the root: I–vi–IV–V, i–VII–VI–VII and so on, two bars each.
-    private static readonly int[] I = [0, 4, 7], ii = [2, 5, 9], iii = [4, 7, 11], IV = [5, 9, 12], V = [7, 11, 14], vi = [9, 12, 16];
-    private static readonly int[] mi = [0, 3, 7], mVII = [-2, 2, 5], mVI = [-4, 0, 3], miv = [5, 8, 12];
+    private static readonly int[] I = [0, 4, 7], iii = [4, 7, 11], IV = [5, 9, 12], V = [7, 11, 14], vi = [9, 12, 16];
+    private static readonly int[] mi = [0, 3, 7], mVII = [-2, 2, 5], mVI = [-4, 0, 3];
 
     private static Style StyleOf(string name) => name switch
     {

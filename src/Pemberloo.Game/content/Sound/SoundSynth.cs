@@ -1,12 +1,9 @@
 using Pemberloo.Game.Content.Art;
 
-namespace Pemberloo.Game.Content.Sound;
 
-/// <summary>A synthesised sound: mono float samples in [-1, 1] at <see cref="SampleRate"/> samples per second.</summary>
-public sealed record SynthSound(string Name, float[] Samples, int SampleRate)
-{
-    public double Seconds => (double)Samples.Length / SampleRate;
-}
+
+
+namespace Pemberloo.Game.Content.Sound;
 
 /// <summary>
 /// The game's sound effects, synthesised from tones, noise and envelopes. The same seed gives the

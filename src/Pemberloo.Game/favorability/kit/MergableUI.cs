@@ -1,6 +1,9 @@
 using Gravelin.DragAndDrop;
 using Pemberloo.Game.Favorability;
 
+
+
+
 namespace Gravelin.Merge;
 
 /// <summary>

@@ -1,0 +1,3 @@
+namespace Pemberloo.Game.Content.Art;
+
+public enum UiColor { Green, Blue, Red, Yellow }

@@ -1,0 +1,3 @@
+namespace Pemberloo.Game.Content.Art;
+
+public enum UiIcon { ArrowLeft, ArrowRight, Close, Settings, Book, Cards, Trade }

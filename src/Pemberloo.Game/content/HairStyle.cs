@@ -1,0 +1,3 @@
+namespace Pemberloo.Game.Content;
+
+public enum HairStyle { Long, TwinTails, Ponytail, Bob, Buns, Wavy }

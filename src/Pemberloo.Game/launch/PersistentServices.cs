@@ -1,0 +1,56 @@
+using Pemberloo.Game.Flow;
+using Pemberloo.Game.Services;
+using Pemberloo.Game.WorldMap;
+using Pemberloo.Platform.Storage;
+
+namespace Pemberloo.Game.Launch;
+
+/// <summary>
+/// The objects that the boot scene leaves alive for the whole run: the advertisement manager (which
+/// brings up the main-thread queue), the consent flow that starts it, the connection guard, the
+/// analytics manager, the stage start manager and, when asked, the autoplayer. Every scene calls this,
+/// so a scene opened directly has them too.
+/// </summary>
+public static class PersistentServices
+{
+    public static void Ensure()
+    {
+        // While a scene is built the new objects wake only once it is complete: hand the flow the manager itself.
+        // The named resources first: the manager's "AD_LoadFailed" notice, the guard's alert, the loading overlay.
+        GameResources.Register();
+        var ads = ADMob.Instance;
+        if (!ads)
+        {
+            ads = new GameObject("ADMob").AddComponent<ADMob>();
+            // Ordinary buttons request interstitials: restarting the timer on each shown ad keeps them 20 s of play apart.
+            ads.ResetOnADShowed = true;
+        }
+        if (GDPR.Instance is null || !GDPR.Instance) CreateConsentFlow(ads!);
+        if (!Object.FindObjectOfType<InternetConnectionChecker>()) new GameObject("InternetConnectionChecker").AddComponent<InternetConnectionChecker>();
+        if (!Object.FindObjectOfType<FirebaseManager>()) new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
+        if (!StageStartManager.instance)
+        {
+            var manager = new GameObject("StageStartManager").AddComponent<StageStartManager>();
+            if (GameScenes.Options.Stage is { } stage) manager.stageIdx = stage;
+        }
+        SceneLoader.Track();
+        if (GameScenes.Options.Autoplay && !AutoPlayer.Instance) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        GameMenus.Ensure();
+    }
+
+    /// <summary>The consent flow, kept for the whole run: once ads may be requested it starts the advertisement manager.</summary>
+    private static void CreateConsentFlow(ADMob ads)
+    {
+        var (popup, text) = GDPR.BuildErrorPopup();
+        Object.DontDestroyOnLoad(popup);
+        var go = new GameObject("GDPR");
+        go.SetActive(false);
+        var flow = go.AddComponent<GDPR>();
+        flow.ErrorPopup = popup;
+        flow.ErrorText = text;
+        flow.targetScript = ads;
+        flow.selectedMethodName = nameof(ADMob.InitializeAds);
+        Object.DontDestroyOnLoad(go);
+        go.SetActive(true);
+    }
+}

@@ -1,0 +1,4 @@
+namespace Pemberloo.Game.Runner;
+
+[Serializable]
+public class EpicGirlTextures;

@@ -1,0 +1,24 @@
+namespace Pemberloo.Game.Runner;
+
+/// <summary>A gem: five more gems, a gain effect, then the gem is gone.</summary>
+public sealed class Gem : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!Contact.IsPlayer(other)) return;
+        var gm = GameManager.Instance;
+        if (gm is null) return;
+        gm.gemCount += 5;
+        StartCoroutine(GoodEffect(other));
+    }
+
+    public IEnumerator GoodEffect(Collider other) =>
+        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.moneySound, static p => p.goodParticle, startParticle: false,
+            first: HideMesh, last: () => Destroy(gameObject));
+
+    private void HideMesh()
+    {
+        var mesh = transform.childCount > 0 ? transform.GetChild(0).GetComponent<MeshRenderer>() : null;
+        if (mesh is not null) mesh.enabled = false;
+    }
+}

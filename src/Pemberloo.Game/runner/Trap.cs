@@ -1,0 +1,17 @@
+namespace Pemberloo.Game.Runner;
+
+/// <summary>A trap: ten gems lost and a loss effect.</summary>
+public sealed class Trap : Behaviour
+{
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!Contact.IsPlayer(other)) return;
+        var gm = GameManager.Instance;
+        if (gm is null) return;
+        gm.gemCount -= 10;
+        StartCoroutine(BadEffect(other));
+    }
+
+    public IEnumerator BadEffect(Collider other) =>
+        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.downSound, static p => p.badParticle, startParticle: false, startBeforeOn: true);
+}

@@ -118,6 +118,7 @@ public static class DesktopApp
         var first = GameScenes.RegisterAll(launch);
         if (SceneManager.BuildIndexOf(ShowcaseScene.SceneName) < 0) SceneManager.Register(new ShowcaseScene());
         if (SceneManager.BuildIndexOf(RenderCheckScene.SceneName) < 0) SceneManager.Register(new RenderCheckScene());
+        if (SceneManager.BuildIndexOf(TextWrapCheckScene.SceneName) < 0) SceneManager.Register(new TextWrapCheckScene());
         return first;
     }
 

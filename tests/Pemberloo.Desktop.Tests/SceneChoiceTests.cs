@@ -17,8 +17,8 @@ public class SceneChoiceTests
     {
         using var host = new EngineHost();
         var first = DesktopApp.RegisterScenes(new Pemberloo.Game.Launch.GameLaunchOptions());
-        Assert.Equal([ShowcaseScene.SceneName, RenderCheckScene.SceneName], SceneManager.BuildOrder.TakeLast(2).Select(s => s.Name));
-        var game = SceneManager.BuildOrder.Count - 2;
+        Assert.Equal([ShowcaseScene.SceneName, RenderCheckScene.SceneName, TextWrapCheckScene.SceneName], SceneManager.BuildOrder.TakeLast(3).Select(s => s.Name));
+        var game = SceneManager.BuildOrder.Count - 3;
         var chosen = DesktopApp.ChooseScene(null, first, out var error);
         Assert.Null(error);
         Assert.Equal(game == 0 ? 0 : first, chosen);
@@ -42,11 +42,13 @@ public class SceneChoiceTests
     [Theory]
     [InlineData(ShowcaseScene.SceneName, "Cube")]
     [InlineData(RenderCheckScene.SceneName, "Steps")]
+    [InlineData(TextWrapCheckScene.SceneName, "World label")]
     public void The_desktop_scenes_build_headless_and_run(string scene, string anObject)
     {
         using var host = new EngineHost();
         SceneManager.Register(new ShowcaseScene());
         SceneManager.Register(new RenderCheckScene());
+        SceneManager.Register(new TextWrapCheckScene());
         SceneManager.LoadScene(scene);
         host.Step(30);
         Assert.Equal(scene, SceneManager.GetActiveScene().name);

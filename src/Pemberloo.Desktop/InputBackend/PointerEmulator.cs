@@ -22,24 +22,17 @@ public readonly record struct RawTouch(int Id, Vector2 Position);
 /// right-button drag moves two fingers mirrored about the press point. The pinches use fingers 1 and
 /// 2, never finger 0: finger 0 is the one that presses world objects, so a pinch's fingers are only
 /// ever read as a gesture. Real touch points, when
-/// the device has them, are passed through with phases worked out from frame to frame.
-/// Allocates nothing per frame.
+/// the device has them, are passed through with phases worked out from frame to frame. The phases
+/// come from the engine's <see cref="FingerTracker"/>, as scripted fingers' do. Allocates nothing per frame.
 /// </summary>
 public sealed class PointerEmulator
 {
     private enum Mode { None, Left, Wheel, Right, Touch }
 
-    private struct Finger
-    {
-        public int Id;
-        public Vector2 Position, Reported;
-        public bool Live, New, Released;
-    }
-
     /// <summary>The fingers of the emulated pinches (finger 0 is the left button's).</summary>
     public const int PinchFingerA = 1, PinchFingerB = 2;
 
-    private readonly Finger[] _fingers = new Finger[10];
+    private readonly FingerTracker _fingers = new();
     private Mode _mode;
 
     // Wheel pinch.
@@ -78,15 +71,11 @@ public sealed class PointerEmulator
         frame.MouseButtons[2] = pointer.Middle;
         frame.ScrollDelta = new Vector2(0f, pointer.Wheel);
 
-        // Fingers released last frame leave now.
-        for (var i = 0; i < _fingers.Length; i++)
-            if (_fingers[i].Live && _fingers[i].Released) _fingers[i].Live = false;
-
         if (touches.Length > 0) RunTouches(touches);
         else if (_mode == Mode.Touch) EndAll();
         else RunMouse(pointer);
 
-        Emit(frame);
+        _fingers.Report(frame.Touches);
     }
 
     private void RunTouches(ReadOnlySpan<RawTouch> touches)
@@ -98,17 +87,17 @@ public sealed class PointerEmulator
             return;
         }
         _mode = Mode.Touch;
-        for (var i = 0; i < _fingers.Length; i++)
+        for (var i = 0; i < _fingers.Count; i++)
         {
-            ref var f = ref _fingers[i];
-            if (!f.Live || f.Released) continue;
+            var id = _fingers.IdAt(i);
+            if (!_fingers.IsDown(id)) continue;
             var found = false;
             foreach (var t in touches)
-                if (t.Id == f.Id) { f.Position = t.Position; found = true; break; }
-            if (!found) f.Released = true;
+                if (t.Id == id) { _fingers.Move(id, t.Position); found = true; break; }
+            if (!found) _fingers.Release(id);
         }
         foreach (var t in touches)
-            if (FindLive(t.Id) < 0) Begin(t.Id, t.Position);
+            if (!_fingers.IsDown(t.Id)) _fingers.Press(t.Id, t.Position);
     }
 
     private void RunMouse(in RawPointer p)
@@ -168,62 +157,11 @@ public sealed class PointerEmulator
 
     private void EndAll()
     {
-        for (var i = 0; i < _fingers.Length; i++)
-            if (_fingers[i].Live) _fingers[i].Released = true;
+        _fingers.ReleaseAll();
         _mode = Mode.None;
     }
 
-    private int FindLive(int id)
-    {
-        for (var i = 0; i < _fingers.Length; i++)
-            if (_fingers[i].Live && !_fingers[i].Released && _fingers[i].Id == id) return i;
-        return -1;
-    }
+    private void Begin(int id, Vector2 pos) => _fingers.Press(id, pos);
 
-    private void Begin(int id, Vector2 pos)
-    {
-        for (var i = 0; i < _fingers.Length; i++)
-        {
-            if (_fingers[i].Live) continue;
-            _fingers[i] = new Finger { Id = id, Position = pos, Reported = pos, Live = true, New = true };
-            return;
-        }
-    }
-
-    private void Move(int id, Vector2 pos)
-    {
-        var i = FindLive(id);
-        if (i >= 0) _fingers[i].Position = pos;
-    }
-
-    private void Emit(InputFrame frame)
-    {
-        for (var i = 0; i < _fingers.Length; i++)
-        {
-            ref var f = ref _fingers[i];
-            if (!f.Live) continue;
-            TouchPhase phase;
-            if (f.New) { phase = TouchPhase.Began; f.New = false; }
-            else if (f.Released) phase = TouchPhase.Ended;
-            else phase = f.Position != f.Reported ? TouchPhase.Moved : TouchPhase.Stationary;
-            frame.Touches.Add(new Touch
-            {
-                fingerId = f.Id,
-                position = f.Position,
-                deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : f.Position - f.Reported,
-                phase = phase,
-                tapCount = 1,
-            });
-            f.Reported = f.Position;
-        }
-        // Keep finger order stable by id, as a touch screen reports them.
-        var list = frame.Touches;
-        for (var i = 1; i < list.Count; i++)
-        {
-            var t = list[i];
-            var j = i - 1;
-            while (j >= 0 && list[j].fingerId > t.fingerId) { list[j + 1] = list[j]; j--; }
-            list[j + 1] = t;
-        }
-    }
+    private void Move(int id, Vector2 pos) => _fingers.Move(id, pos);
 }

@@ -12,29 +12,15 @@ namespace Pemberloo.Desktop.Rendering;
 /// mesh is destroyed, unused for a while, or at a scene load. Meshes with more vertices than 16-bit
 /// indices reach are not uploaded (<see cref="Get"/> answers false; the caller draws them itself).
 /// </summary>
-internal sealed unsafe class MeshCache
+internal sealed unsafe class MeshCache() : GpuCache<EngineMesh, MeshCache.Entry>(sweepPhase: 30)
 {
     public const int MaxGpuVertices = 65535;
 
-    private sealed class Entry
+    internal sealed class Entry : GpuCacheEntry<EngineMesh>
     {
-        public EngineMesh Owner = null!;
         public GpuMesh Gpu;
         public int Revision;
-        public int LastUsedFrame;
         public int Uploads;
-    }
-
-    private readonly List<Entry> _entries = new(256);
-    private int _frame;
-
-    public int UnusedFrames { get; set; } = 600;
-    public int LiveCount => _entries.Count;
-
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % 60 == 30) Sweep();
     }
 
     /// <summary>The GPU mesh of <paramref name="mesh"/>; false when it has nothing to draw or is too large.</summary>
@@ -42,9 +28,8 @@ internal sealed unsafe class MeshCache
     {
         gpu = default;
         if (mesh.vertexCount == 0 || mesh.triangles.Length == 0 || mesh.vertexCount > MaxGpuVertices) return false;
-        if (mesh.BackendHandle is Entry e && ReferenceEquals(e.Owner, mesh))
+        if (Find(mesh) is { } e)
         {
-            e.LastUsedFrame = _frame;
             if (e.Revision != mesh.Revision)
             {
                 Raylib.UnloadMesh(e.Gpu);
@@ -54,10 +39,9 @@ internal sealed unsafe class MeshCache
             gpu = e.Gpu;
             return gpu.VaoId != 0;
         }
-        e = new Entry { Owner = mesh, LastUsedFrame = _frame, Revision = mesh.Revision, Uploads = 1 };
+        e = new Entry { Owner = mesh, Revision = mesh.Revision, Uploads = 1 };
         e.Gpu = Upload(mesh, dynamic: false);
-        mesh.BackendHandle = e;
-        _entries.Add(e);
+        Add(e);
         gpu = e.Gpu;
         return gpu.VaoId != 0;
     }
@@ -103,47 +87,15 @@ internal sealed unsafe class MeshCache
         return g;
     }
 
-    public void Sweep()
-    {
-        for (var i = _entries.Count - 1; i >= 0; i--)
-        {
-            var e = _entries[i];
-            // What every scene shares is kept longer: a scene of a minute or two away from it does not upload it again.
-            var unused = e.Owner && e.Owner.keepBetweenScenes ? UnusedFrames * 20 : UnusedFrames;
-            if (e.Owner && _frame - e.LastUsedFrame <= unused) continue;
-            Release(e);
-            _entries.RemoveAt(i);
-        }
-    }
+    protected override object? HandleOf(EngineMesh owner) => owner.BackendHandle;
 
-    /// <summary>
-    /// A scene was loaded: releases the GPU copies of everything but what is kept between scenes
-    /// (and still alive); answers how many were released.
-    /// </summary>
-    public int ReleaseSceneOwned()
-    {
-        var released = 0;
-        for (var i = _entries.Count - 1; i >= 0; i--)
-        {
-            var e = _entries[i];
-            if (e.Owner && e.Owner.keepBetweenScenes) continue;
-            Release(e);
-            _entries.RemoveAt(i);
-            released++;
-        }
-        return released;
-    }
+    protected override void SetHandle(EngineMesh owner, object? handle) => owner.BackendHandle = handle;
 
-    public void ReleaseAll()
-    {
-        foreach (var e in _entries) Release(e);
-        _entries.Clear();
-    }
+    protected override bool KeepsBetweenScenes(EngineMesh owner) => owner.keepBetweenScenes;
 
-    private static void Release(Entry e)
+    protected override void ReleaseGpu(Entry entry)
     {
-        if (e.Gpu.VaoId != 0 || e.Gpu.Vertices != null) Raylib.UnloadMesh(e.Gpu);
-        e.Gpu = default;
-        if (ReferenceEquals(e.Owner.BackendHandle, e)) e.Owner.BackendHandle = null;
+        if (entry.Gpu.VaoId != 0 || entry.Gpu.Vertices != null) Raylib.UnloadMesh(entry.Gpu);
+        entry.Gpu = default;
     }
 }

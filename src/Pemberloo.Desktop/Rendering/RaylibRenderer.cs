@@ -10,36 +10,57 @@ namespace Pemberloo.Desktop.Rendering;
 /// Draws a frame of the engine through raylib: every enabled camera in depth order (clear, 3D
 /// world, world-space canvases), then the screen-space canvases, then the system screens, the
 /// bars beside the portrait area and the statistics overlay. All of it runs on the window's thread.
+/// Each part is a pass of its own (<see cref="WorldPass"/>, <see cref="CanvasPass"/>,
+/// <see cref="WorldTextPass"/>, <see cref="ParticlePass"/>, <see cref="SystemScreenPass"/>); they share
+/// the frame's <see cref="FrameContext"/>.
 /// </summary>
-internal sealed partial class RaylibRenderer
+internal sealed class RaylibRenderer
 {
     private readonly List<Camera> _cameras = new(8);
+    private readonly FrameContext _ctx;
+    private readonly WorldPass _world;
+    private readonly WorldTextPass _worldText;
+    private readonly ParticlePass _particles;
+    private readonly CanvasPass _canvases;
+    private readonly SystemScreenPass _screens;
 
     public RaylibRenderer(FontLibrary fonts)
     {
-        Fonts = fonts;
-        Text = new TextPainter(fonts);
+        _ctx = new FrameContext(fonts);
+        _worldText = new WorldTextPass(_ctx);
+        _particles = new ParticlePass(_ctx);
+        _world = new WorldPass(_ctx, _worldText, _particles);
+        _canvases = new CanvasPass(_ctx);
+        _screens = new SystemScreenPass(_ctx);
     }
 
-    public TextureCache Textures { get; } = new();
-    public FontLibrary Fonts { get; }
-    public TextPainter Text { get; }
+    public TextureCache Textures => _ctx.Textures;
+    public MeshCache Meshes => _ctx.Meshes;
+    public FontLibrary Fonts => _ctx.Fonts;
+    public TextPainter Text => _ctx.Text;
 
     /// <summary>The portrait area of this frame.</summary>
-    public PortraitArea Area { get; set; } = PortraitArea.For(DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+    public PortraitArea Area
+    {
+        get => _ctx.Area;
+        set => _ctx.Area = value;
+    }
+
+    /// <summary>Off: everything in the camera's layers is drawn (for comparing pictures against culling).</summary>
+    public bool FrustumCulling
+    {
+        get => _ctx.FrustumCulling;
+        set => _ctx.FrustumCulling = value;
+    }
 
     /// <summary>Things drawn in the last frame (meshes, sprites, texts, images, particle systems): the overlay's "draws".</summary>
     public int DrawCount { get; private set; }
-
-    private int _drawCount;
 
     /// <summary>Drawn over everything at the end of the frame (the statistics overlay).</summary>
     public Action? Overlay { get; set; }
 
     /// <summary>Called after the frame is drawn and before it is shown (screenshots read the back buffer here).</summary>
     public Action? AfterDraw { get; set; }
-
-    public void CountDraw() => _drawCount++;
 
     /// <summary>When set, some frames are drawn with and without culling and the pictures compared.</summary>
     public CullingCheck? CullingCheck { get; set; }
@@ -50,7 +71,7 @@ internal sealed partial class RaylibRenderer
         Textures.BeginFrame();
         Meshes.BeginFrame();
         Fonts.BeginFrame();
-        SweepLayouts();
+        _worldText.SweepLayouts();
         Raylib.BeginDrawing();
         if (CullingCheck is { } check && check.Due())
         {
@@ -60,12 +81,12 @@ internal sealed partial class RaylibRenderer
                 FrustumCulling = on;
                 DrawScene();
                 Rlgl.DrawRenderBatchActive();
-                return _drawCount;
+                return _ctx.Draws;
             });
             FrustumCulling = culling;
         }
         DrawScene();
-        DrawCount = _drawCount;
+        DrawCount = _ctx.Draws;
         Overlay?.Invoke();
 
         Rlgl.DrawRenderBatchActive();
@@ -76,17 +97,17 @@ internal sealed partial class RaylibRenderer
     /// <summary>Everything of a frame but the overlay, into the back buffer.</summary>
     private void DrawScene()
     {
-        _drawCount = 0;
+        _ctx.ResetDraws();
         Setup2D();
         Camera.GetDrawOrder(_cameras);
         // A first camera that clears the whole window leaves nothing of this clear to see: skip it (a full-screen clear is not free in software GL).
         if (!FirstCameraClearsWindow()) Raylib.ClearBackground(RColor.Black);
 
-        PrepareCanvases();
+        _canvases.Prepare();
         foreach (var camera in _cameras) DrawCamera(camera);
 
-        DrawScreenCanvases();
-        DrawSystemScreens();
+        _canvases.DrawScreenCanvases();
+        _screens.Draw();
         DrawBars();
     }
 
@@ -112,7 +133,7 @@ internal sealed partial class RaylibRenderer
         if (_cameras.Count == 0 || Area.HasBars) return false;
         var c = _cameras[0];
         if (c.clearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) return false;
-        var (x, y, w, h) = Viewport(c);
+        var (x, y, w, h) = _ctx.Viewport(c);
         return x == 0 && y == 0 && w == Area.WindowWidth && h == Area.WindowHeight;
     }
 
@@ -127,24 +148,9 @@ internal sealed partial class RaylibRenderer
 
     // --- cameras ------------------------------------------------------------------------------------
 
-    /// <summary>The camera's viewport in GL framebuffer pixels (origin bottom left).</summary>
-    private (int X, int Y, int W, int H) Viewport(Camera camera)
-    {
-        var a = Area;
-        var r = camera.rect;
-        float x0 = Math.Clamp(r.xMin, 0f, 1f), x1 = Math.Clamp(r.xMax, 0f, 1f);
-        float y0 = Math.Clamp(r.yMin, 0f, 1f), y1 = Math.Clamp(r.yMax, 0f, 1f);
-        var x = a.X + (int)MathF.Round(x0 * a.Width);
-        var w = Math.Max(1, (int)MathF.Round((x1 - x0) * a.Width));
-        var bottomOfArea = a.WindowHeight - (a.Y + a.Height);
-        var y = bottomOfArea + (int)MathF.Round(y0 * a.Height);
-        var h = Math.Max(1, (int)MathF.Round((y1 - y0) * a.Height));
-        return (x, y, w, h);
-    }
-
     private void DrawCamera(Camera camera)
     {
-        var (vx, vy, vw, vh) = Viewport(camera);
+        var (vx, vy, vw, vh) = _ctx.Viewport(camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(vx, vy, vw, vh);
@@ -167,13 +173,14 @@ internal sealed partial class RaylibRenderer
 
         Rlgl.Viewport(vx, vy, vw, vh);
         Begin3D(camera, vw / (float)vh);
-        DrawWorld(camera);
-        DrawWorldSpaceCanvases(camera);
+        _ctx.BeginView(camera);
+        _world.Draw(camera);
+        _canvases.DrawWorldSpace(camera);
         End3D();
         Rlgl.Viewport(0, 0, Area.WindowWidth, Area.WindowHeight);
         Rlgl.DisableScissorTest();
 
-        DrawCameraCanvases(camera);
+        _canvases.DrawCameraCanvases(camera);
     }
 
     private static void Begin3D(Camera camera, float aspect)
@@ -205,7 +212,7 @@ internal sealed partial class RaylibRenderer
         Rlgl.EnableDepthTest();
     }
 
-    private void End3D()
+    private static void End3D()
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -226,7 +233,7 @@ internal sealed partial class RaylibRenderer
         var textures = Textures.ReleaseSceneOwned();
         var meshes = Meshes.ReleaseSceneOwned();
         Fonts.ReleaseUnused();
-        _layouts.Clear();
+        _worldText.ClearLayouts();
         return (textures, meshes);
     }
 
@@ -234,17 +241,13 @@ internal sealed partial class RaylibRenderer
     {
         Textures.ReleaseAll();
         Meshes.ReleaseAll();
-        if (_surface is { Valid: true } surface)
-            Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
-        _surface?.Dispose();
-        _surface = null;
-        _outline?.Dispose();
-        _outline = null;
+        _world.Dispose();
+        _worldText.Dispose();
         Fonts.UnloadAll();
     }
 
     /// <summary>Makes UI layout measure text with this renderer's fonts.</summary>
-    public void InstallTextMeasurer() => TextMetrics.Measurer = new RaylibTextMeasurer(Text);
+    public void InstallTextMeasurer() => TextMetrics.Measurer = _ctx.UiMeasurer;
 
     /// <summary>A point of the area in window pixels for a screen point (origin bottom left of the area).</summary>
     public Vector2 ScreenToWindow(Vector2 screen) => Area.ScreenToWindow(screen);

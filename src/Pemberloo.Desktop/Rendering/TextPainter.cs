@@ -35,13 +35,6 @@ internal sealed class TextPainter
         return w;
     }
 
-    /// <summary>Advance of one codepoint in pixels at <paramref name="pixelSize"/>.</summary>
-    public float Advance(int codepoint, float pixelSize, bool bold)
-    {
-        var face = _fonts.Face(pixelSize, bold);
-        return face.Advance(face.GlyphIndex(codepoint)) * (pixelSize / face.BaseSize);
-    }
-
     /// <summary>Reads the codepoint at <paramref name="i"/> (surrogate pairs joined) and moves past it.</summary>
     public static int NextCodepoint(string text, ref int i)
     {

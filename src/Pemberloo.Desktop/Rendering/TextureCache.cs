@@ -11,50 +11,31 @@ namespace Pemberloo.Desktop.Rendering;
 /// when the texture is destroyed, when it has not been drawn for <see cref="UnusedFrames"/> frames,
 /// and for every texture when a scene is loaded (the new scene uploads what it draws).
 /// </summary>
-internal sealed class TextureCache
+internal sealed class TextureCache() : GpuCache<EngineTexture, TextureCache.Entry>(sweepPhase: 0)
 {
-    private sealed class Entry
+    internal sealed class Entry : GpuCacheEntry<EngineTexture>
     {
-        public EngineTexture Owner = null!;
         public GpuTexture Gpu;
         public int Revision;
-        public int LastUsedFrame;
         public FilterMode Filter;
         public TextureWrapMode Wrap;
     }
 
-    private readonly List<Entry> _entries = new(256);
-    private int _frame;
-
-    /// <summary>Frames a GPU texture may stay undrawn before it is released.</summary>
-    public int UnusedFrames { get; set; } = 600;
-
-    /// <summary>GPU textures alive now.</summary>
-    public int LiveCount => _entries.Count;
-
     /// <summary>Uploads made so far (first uploads and re-uploads after a change).</summary>
     public int UploadCount { get; private set; }
-
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % 60 == 0) Sweep();
-    }
 
     /// <summary>The GPU texture of <paramref name="texture"/>, uploaded now when needed.</summary>
     public GpuTexture Get(EngineTexture texture)
     {
-        if (texture.BackendHandle is Entry e && ReferenceEquals(e.Owner, texture))
+        if (Find(texture) is { } e)
         {
-            e.LastUsedFrame = _frame;
             if (e.Revision != texture.Revision) Reupload(e);
             else if (e.Filter != texture.filterMode || e.Wrap != texture.wrapMode) ApplySampling(e);
             return e.Gpu;
         }
-        e = new Entry { Owner = texture, LastUsedFrame = _frame };
+        e = new Entry { Owner = texture };
         Upload(e);
-        texture.BackendHandle = e;
-        _entries.Add(e);
+        Add(e);
         return e.Gpu;
     }
 
@@ -99,49 +80,15 @@ internal sealed class TextureCache
         });
     }
 
-    /// <summary>Releases the GPU copies of destroyed textures and of those not drawn for a while.</summary>
-    public void Sweep()
-    {
-        for (var i = _entries.Count - 1; i >= 0; i--)
-        {
-            var e = _entries[i];
-            // What every scene shares is kept longer: a scene of a minute or two away from it does not upload it again.
-            var unused = e.Owner && e.Owner.keepBetweenScenes ? UnusedFrames * 20 : UnusedFrames;
-            if (e.Owner && _frame - e.LastUsedFrame <= unused) continue;
-            Release(e);
-            _entries.RemoveAt(i);
-        }
-    }
+    protected override object? HandleOf(EngineTexture owner) => owner.BackendHandle;
 
-    /// <summary>
-    /// A scene was loaded: releases the GPU copies of everything but what is kept between scenes
-    /// (and still alive); answers how many were released.
-    /// </summary>
-    public int ReleaseSceneOwned()
-    {
-        var released = 0;
-        for (var i = _entries.Count - 1; i >= 0; i--)
-        {
-            var e = _entries[i];
-            if (e.Owner && e.Owner.keepBetweenScenes) continue;
-            Release(e);
-            _entries.RemoveAt(i);
-            released++;
-        }
-        return released;
-    }
+    protected override void SetHandle(EngineTexture owner, object? handle) => owner.BackendHandle = handle;
 
-    /// <summary>Releases every GPU texture (the window closes).</summary>
-    public void ReleaseAll()
-    {
-        foreach (var e in _entries) Release(e);
-        _entries.Clear();
-    }
+    protected override bool KeepsBetweenScenes(EngineTexture owner) => owner.keepBetweenScenes;
 
-    private static void Release(Entry e)
+    protected override void ReleaseGpu(Entry entry)
     {
-        if (e.Gpu.Id != 0) Raylib.UnloadTexture(e.Gpu);
-        e.Gpu = default;
-        if (ReferenceEquals(e.Owner.BackendHandle, e)) e.Owner.BackendHandle = null;
+        if (entry.Gpu.Id != 0) Raylib.UnloadTexture(entry.Gpu);
+        entry.Gpu = default;
     }
 }

@@ -136,7 +136,7 @@ internal sealed class WindowLoop
     /// </summary>
     private void InitWindowInDataFolder()
     {
-        string? previous = null;
+        string? previous;
         try
         {
             Directory.CreateDirectory(_dataFolder);

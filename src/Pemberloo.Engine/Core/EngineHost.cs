@@ -142,52 +142,18 @@ public sealed class EngineHost : IDisposable
     }
 }
 
-/// <summary>Fingers set by code: each frame reports began, moved, stationary or ended as a screen would.</summary>
+/// <summary>Fingers set by code: each frame reports began, moved, stationary or ended as a screen would (see <see cref="FingerTracker"/>).</summary>
 public sealed class ScriptedInput : IInputSource
 {
-    private sealed class Finger
-    {
-        public int Id;
-        public Vector2 Position, Reported;
-        public bool Down, New, Released, Ended;
-    }
+    private readonly FingerTracker _fingers = new();
 
-    // Kept sorted by finger id; a list so that reading a frame allocates nothing.
-    private readonly List<Finger> _fingers = new(4);
+    public void Down(int finger, Vector2 position) => _fingers.Press(finger, position);
 
-    private Finger? Get(int finger)
-    {
-        foreach (var f in _fingers)
-            if (f.Id == finger) return f;
-        return null;
-    }
+    public void Move(int finger, Vector2 position) => _fingers.Move(finger, position);
 
-    public void Down(int finger, Vector2 position)
-    {
-        var f = Get(finger);
-        if (f is null)
-        {
-            f = new Finger { Id = finger };
-            var at = 0;
-            while (at < _fingers.Count && _fingers[at].Id < finger) at++;
-            _fingers.Insert(at, f);
-        }
-        f.Position = f.Reported = position;
-        f.Down = f.New = true;
-        f.Released = f.Ended = false;
-    }
+    public void Up(int finger) => _fingers.Release(finger);
 
-    public void Move(int finger, Vector2 position)
-    {
-        if (Get(finger) is { Down: true } f) f.Position = position;
-    }
-
-    public void Up(int finger)
-    {
-        if (Get(finger) is { } f) f.Released = true;
-    }
-
-    public bool IsDown(int finger) => Get(finger) is { Down: true, Released: false };
+    public bool IsDown(int finger) => _fingers.IsDown(finger);
 
     private readonly bool[] _keys = new bool[InputFrame.KeyCount];
     private readonly bool[] _pad = new bool[InputFrame.GamepadButtonCount];
@@ -215,23 +181,6 @@ public sealed class ScriptedInput : IInputSource
             Array.Copy(_pad, frame.GamepadButtons, _pad.Length);
             frame.GamepadLeftStick = GamepadLeftStick;
         }
-        for (var i = 0; i < _fingers.Count; i++)
-        {
-            var f = _fingers[i];
-            TouchPhase phase;
-            if (f.New) { phase = TouchPhase.Began; f.New = false; }
-            else if (f.Released) { phase = TouchPhase.Ended; f.Ended = true; }
-            else phase = f.Position != f.Reported ? TouchPhase.Moved : TouchPhase.Stationary;
-            frame.Touches.Add(new Touch
-            {
-                fingerId = f.Id,
-                position = f.Position,
-                deltaPosition = phase == TouchPhase.Began ? Vector2.Zero : f.Position - f.Reported,
-                phase = phase,
-                tapCount = 1,
-            });
-            f.Reported = f.Position;
-        }
-        _fingers.RemoveAll(static f => f.Ended);
+        _fingers.Report(frame.Touches);
     }
 }

@@ -65,7 +65,7 @@ public sealed class TextLabel : Graphic
         if (_layoutValid && _layoutRunsStamp == _runsStamp && _layoutRect == r && _layoutAlignment == alignment && _layoutSpacing == lineSpacing
             && _layoutWrapping == wrapping && _layoutOverflow == overflow && ReferenceEquals(_layoutMeasurer, measurer) && _layoutScale == scale)
             return _layout;
-        TextLayoutBuilder.Build(_runs, wrapping ? r.width : float.PositiveInfinity, r, alignment, lineSpacing, overflow, wrapping, _layout);
+        TextLayoutBuilder.Build(_runs, wrapping ? r.width : float.PositiveInfinity, r, alignment, lineSpacing, overflow, wrapping, measurer, _layout);
         _layoutValid = true;
         _layoutRunsStamp = _runsStamp;
         _layoutRect = r;
@@ -94,7 +94,7 @@ public sealed class TextLabel : Graphic
             if (_prefWidthStamp == _runsStamp && _prefWidthSpacing == lineSpacing && ReferenceEquals(_prefWidthMeasurer, measurer) && _prefWidthScale == scale)
                 return _prefWidth;
             TextLayoutBuilder.Build(_runs, float.PositiveInfinity, new Rect(0, 0, 0, float.PositiveInfinity), TextAnchor.UpperLeft, lineSpacing,
-                TextOverflow.Overflow, false, _measureLayout);
+                TextOverflow.Overflow, false, measurer, _measureLayout);
             _prefWidth = _measureLayout.size.X;
             _prefWidthStamp = _runsStamp;
             _prefWidthSpacing = lineSpacing;
@@ -117,7 +117,7 @@ public sealed class TextLabel : Graphic
                 && ReferenceEquals(_prefHeightMeasurer, measurer) && _prefHeightScale == scale)
                 return _prefHeight;
             TextLayoutBuilder.Build(_runs, wrapping ? width : float.PositiveInfinity, new Rect(0, 0, width, float.PositiveInfinity), TextAnchor.UpperLeft,
-                lineSpacing, TextOverflow.Overflow, wrapping, _measureLayout);
+                lineSpacing, TextOverflow.Overflow, wrapping, measurer, _measureLayout);
             _prefHeight = _measureLayout.size.Y;
             _prefHeightStamp = _runsStamp;
             _prefHeightWidth = width;

@@ -38,9 +38,23 @@ public sealed class TextLayout
 
     /// <summary>True when lines or characters were dropped to fit.</summary>
     public bool truncated { get; internal set; }
+
+    /// <summary>
+    /// Lays <paramref name="runs"/> out in <paramref name="rect"/> (local units, y up) with
+    /// <paramref name="measurer"/>: the layout of text labels, for text a backend draws outside canvases.
+    /// Wrapping breaks lines at the rectangle's width; without it a rectangle of width 0 aligns each
+    /// line on its x.
+    /// </summary>
+    public void Build(IReadOnlyList<TextRun> runs, Rect rect, TextAnchor alignment, float lineSpacing, TextOverflow overflow, bool wrapping,
+        ITextMeasurer measurer)
+    {
+        ArgumentNullException.ThrowIfNull(runs);
+        ArgumentNullException.ThrowIfNull(measurer);
+        TextLayoutBuilder.Build(runs, wrapping ? rect.width : float.PositiveInfinity, rect, alignment, lineSpacing, overflow, wrapping, measurer, this);
+    }
 }
 
-/// <summary>Greedy word wrapping of styled runs with the current <see cref="TextMetrics.Measurer"/>.</summary>
+/// <summary>Greedy word wrapping of styled runs with a text measurer.</summary>
 internal static class TextLayoutBuilder
 {
     private const string Ellipsis = "...";
@@ -65,10 +79,9 @@ internal static class TextLayoutBuilder
     [ThreadStatic] private static List<Line>? _lines;
     [ThreadStatic] private static List<float>? _runHeights;
 
-    internal static void Build(List<TextRun> runs, float maxWidth, Rect rect, TextAnchor alignment, float lineSpacing,
-        TextOverflow overflow, bool wrapping, TextLayout into)
+    internal static void Build(IReadOnlyList<TextRun> runs, float maxWidth, Rect rect, TextAnchor alignment, float lineSpacing,
+        TextOverflow overflow, bool wrapping, ITextMeasurer measurer, TextLayout into)
     {
-        var measurer = TextMetrics.Measurer;
         into.segments.Clear();
         into.lineCount = 0;
         into.size = Vector2.Zero;
@@ -224,7 +237,7 @@ internal static class TextLayoutBuilder
         into.size = new Vector2(widest, blockHeight);
     }
 
-    private static void Tokenize(List<TextRun> runs, int r, List<Token> tokens, ITextMeasurer measurer)
+    private static void Tokenize(IReadOnlyList<TextRun> runs, int r, List<Token> tokens, ITextMeasurer measurer)
     {
         var run = runs[r];
         var s = run.Text;
@@ -241,7 +254,7 @@ internal static class TextLayoutBuilder
         }
     }
 
-    private static void PlaceByCharacters(List<TextRun> runs, Token word, float maxWidth, ITextMeasurer measurer,
+    private static void PlaceByCharacters(IReadOnlyList<TextRun> runs, Token word, float maxWidth, ITextMeasurer measurer,
         List<Line> lines, List<Token> placed, ref int lineStart, ref float lineWidth, List<float> heights)
     {
         var run = runs[word.Run];

@@ -12,119 +12,46 @@ namespace Pemberloo.Desktop.Rendering;
 /// (transparent meshes, sprites, world text, particles) by render queue, sorting order and
 /// distance, back to front, without writing depth.
 /// </summary>
-internal sealed partial class RaylibRenderer
+internal sealed class WorldPass : IDisposable
 {
-    private enum ItemKind : byte { Mesh, Sprite, Text, Particles }
+    private readonly FrameContext _ctx;
+    private readonly WorldTextPass _text;
+    private readonly ParticlePass _particles;
 
-    private struct DrawItem
+    public WorldPass(FrameContext ctx, WorldTextPass text, ParticlePass particles)
     {
-        public ItemKind Kind;
-        public Component Target;
-        /// <summary>Meshes: what instances must share to go in one draw call.</summary>
-        public EMesh? Mesh;
-        public EMaterial? Material;
-        public int Queue;
-        public int Order;
-        public float Distance;
-        /// <summary>Meshes: the entry of the camera's instance upload that holds this one's matrix and colour.</summary>
-        public int Slot;
-    }
-
-    private sealed class TransparentOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
-            return b.Distance.CompareTo(a.Distance);
-        }
-    }
-
-    /// <summary>
-    /// Opaque meshes by queue, then grouped by mesh and by what a draw call must share (texture,
-    /// shading, sides, texture placement), so that a group draws at once whatever its colours.
-    /// </summary>
-    private sealed class OpaqueOrder : IComparer<DrawItem>
-    {
-        public int Compare(DrawItem a, DrawItem b)
-        {
-            if (a.Queue != b.Queue) return a.Queue.CompareTo(b.Queue);
-            var c = Id(a.Mesh).CompareTo(Id(b.Mesh));
-            if (c != 0) return c;
-            c = CompareLook(a.Material, b.Material);
-            return c != 0 ? c : a.Distance.CompareTo(b.Distance);
-        }
-
-        private static int Id(Pemberloo.Engine.Object? o) => o is null ? 0 : o.GetInstanceID();
-
-        private static int CompareLook(EMaterial? a, EMaterial? b)
-        {
-            if (ReferenceEquals(a, b)) return 0;
-            var c = Id(a?.mainTexture is { } ta && ta ? ta : null).CompareTo(Id(b?.mainTexture is { } tb && tb ? tb : null));
-            if (c != 0) return c;
-            c = (a is null || a.shading == MaterialShading.Lit).CompareTo(b is null || b.shading == MaterialShading.Lit);
-            if (c != 0) return c;
-            c = (a?.doubleSided ?? false).CompareTo(b?.doubleSided ?? false);
-            if (c != 0) return c;
-            var sa = a?.mainTextureScale ?? Vector2.One;
-            var sb = b?.mainTextureScale ?? Vector2.One;
-            c = sa.X.CompareTo(sb.X);
-            if (c == 0) c = sa.Y.CompareTo(sb.Y);
-            if (c != 0) return c;
-            var oa = a?.mainTextureOffset ?? Vector2.Zero;
-            var ob = b?.mainTextureOffset ?? Vector2.Zero;
-            c = oa.X.CompareTo(ob.X);
-            return c != 0 ? c : oa.Y.CompareTo(ob.Y);
-        }
-
-        /// <summary>Whether two materials can share one instanced draw (their colours may differ).</summary>
-        public static bool SameLook(EMaterial? a, EMaterial? b) => CompareLook(a, b) == 0;
+        _ctx = ctx;
+        _text = text;
+        _particles = particles;
     }
 
     // Cached delegates: sorting a span with one allocates nothing (a comparer object would be wrapped anew each sort).
     private static readonly Comparison<DrawItem> TransparentComparer = new TransparentOrder().Compare;
     private static readonly Comparison<DrawItem> OpaqueComparer = new OpaqueOrder().Compare;
-    private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 
     private readonly List<DrawItem> _opaque = new(512);
     private readonly List<DrawItem> _transparent = new(512);
     private readonly Vector3[] _corners = new Vector3[4];
     private readonly Vector2[] _uvs = new Vector2[4];
     private SurfaceShader? _surface;
-    private bool _cullingOn = true;
-    private bool _batchedSinceMesh;
-
-    public MeshCache Meshes { get; } = new();
-
     private SurfaceShader Surface => _surface ??= new SurfaceShader();
 
-    private Camera _camera = null!;
-    private Frustum _frustum;
-    private Vector3 _eye;
-    private Vector3 _viewForward;
-    private float _viewportHeight;
-
-    private void DrawWorld(Camera camera)
+    /// <summary>The 3D items of <paramref name="camera"/>, whose view the context has begun.</summary>
+    public void Draw(Camera camera)
     {
-        _camera = camera;
-        _eye = camera.transform.position;
-        _viewForward = camera.transform.forward;
-        var viewport = Viewport(camera);
-        _viewportHeight = viewport.H;
-        _frustum = Frustum.Of(camera, viewport.W / (float)viewport.H);
         _opaque.Clear();
         _transparent.Clear();
         CollectMeshes(camera);
         CollectSprites(camera);
-        CollectWorldText(camera);
-        CollectParticles(camera);
+        _text.Collect(camera, _transparent);
+        _particles.Collect(camera, _transparent);
 
         var surface = Surface;
-        if (surface.Valid) surface.SetScene(Handedness.ToRaylib(_eye), Light.All);
+        if (surface.Valid) surface.SetScene(Handedness.ToRaylib(_ctx.Eye), Light.All);
 
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueComparer);
         UploadInstances();
-        SetCulling(true);
+        _ctx.SetCulling(true);
         DrawOpaque();
 
         if (_transparent.Count == 0) return;
@@ -134,32 +61,22 @@ internal sealed partial class RaylibRenderer
         foreach (var item in _transparent) DrawItemNow(item);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        SetCulling(true);
+        _ctx.SetCulling(true);
     }
-
-    private bool Visible(Camera camera, GameObject go) => (camera.cullingMask & (1 << (go.layer & 31))) != 0;
-
-    /// <summary>Whether the camera being drawn can see a box (always, with culling off).</summary>
-    private bool InView(in Bounds worldBounds) => !FrustumCulling || _frustum.Intersects(worldBounds);
-
-    /// <summary>Off: everything in the camera's layers is drawn (for comparing pictures against culling).</summary>
-    public bool FrustumCulling { get; set; } = true;
-
-    private float Depth(Vector3 world) => Vector3.Dot(world - _eye, _viewForward);
 
     private void CollectMeshes(Camera camera)
     {
         foreach (var r in MeshRenderer.All)
         {
-            if (!r.isActiveAndEnabled || !Visible(camera, r.gameObject)) continue;
+            if (!r.isActiveAndEnabled || !FrameContext.Visible(camera, r.gameObject)) continue;
             var mesh = r.mesh;
             if (mesh is null || mesh.vertexCount == 0) continue;
             var box = r.bounds;
-            if (!InView(box)) continue;
+            if (!_ctx.InView(box)) continue;
             var m = r.GetSharedMaterial(0);
             if (m is not null && !m) m = null;
             var center = box.center;
-            var item = new DrawItem { Kind = ItemKind.Mesh, Target = r, Mesh = mesh, Material = m, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = Depth(center) };
+            var item = new DrawItem { Kind = DrawItemKind.Mesh, Target = r, Mesh = mesh, Material = m, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = _ctx.Depth(center) };
             if (m is { blend: MaterialBlend.Transparent }) _transparent.Add(item);
             else _opaque.Add(item);
         }
@@ -169,18 +86,8 @@ internal sealed partial class RaylibRenderer
     {
         foreach (var s in SpriteRenderer.All)
         {
-            if (!s.isActiveAndEnabled || s.sprite is null || !Visible(camera, s.gameObject) || !InView(s.bounds)) continue;
-            _transparent.Add(new DrawItem { Kind = ItemKind.Sprite, Target = s, Queue = EMaterial.TransparentQueue, Order = s.sortingOrder, Distance = Depth(s.transform.position) });
-        }
-    }
-
-    private void CollectWorldText(Camera camera)
-    {
-        foreach (var t in WorldTextLabel.All)
-        {
-            if (!t.isActiveAndEnabled || t.text.Length == 0 || !Visible(camera, t.gameObject)) continue;
-            if (WorldTextBounds(t, out var box) && !InView(box)) continue;
-            _transparent.Add(new DrawItem { Kind = ItemKind.Text, Target = t, Queue = EMaterial.TransparentQueue, Order = t.sortingOrder, Distance = Depth(t.transform.position) });
+            if (!s.isActiveAndEnabled || s.sprite is null || !FrameContext.Visible(camera, s.gameObject) || !_ctx.InView(s.bounds)) continue;
+            _transparent.Add(new DrawItem { Kind = DrawItemKind.Sprite, Target = s, Queue = EMaterial.TransparentQueue, Order = s.sortingOrder, Distance = _ctx.Depth(s.transform.position) });
         }
     }
 
@@ -195,14 +102,14 @@ internal sealed partial class RaylibRenderer
         for (var i = 0; i < opaque.Length; i++)
         {
             ref var item = ref opaque[i];
-            if (item.Kind != ItemKind.Mesh) continue;
+            if (item.Kind != DrawItemKind.Mesh) continue;
             item.Slot = n;
             _instances[n++] = Instance(((MeshRenderer)item.Target).localToWorldMatrix, item.Material);
         }
         for (var i = 0; i < transparent.Length; i++)
         {
             ref var item = ref transparent[i];
-            if (item.Kind != ItemKind.Mesh) continue;
+            if (item.Kind != DrawItemKind.Mesh) continue;
             item.Slot = n;
             _instances[n++] = Instance(((MeshRenderer)item.Target).localToWorldMatrix, item.Material);
         }
@@ -218,12 +125,12 @@ internal sealed partial class RaylibRenderer
         {
             var first = items[i];
             var end = i + 1;
-            while (end < items.Length && items[end].Kind == ItemKind.Mesh && first.Kind == ItemKind.Mesh
+            while (end < items.Length && items[end].Kind == DrawItemKind.Mesh && first.Kind == DrawItemKind.Mesh
                    && ReferenceEquals(items[end].Mesh, first.Mesh) && OpaqueOrder.SameLook(items[end].Material, first.Material) && items[end].Queue == first.Queue)
                 end++;
-            if (end - i > 1 && Surface.Valid && Meshes.Get(first.Mesh!, out var gpu))
+            if (end - i > 1 && Surface.Valid && _ctx.Meshes.Get(first.Mesh!, out var gpu))
             {
-                _drawCount += end - i;
+                _ctx.CountDraw(end - i);
                 DrawMeshGroup(first.Material, gpu, first.Slot, end - i);
             }
             else
@@ -251,39 +158,30 @@ internal sealed partial class RaylibRenderer
     private void DrawMeshGroup(EMaterial? m, Raylib_cs.Mesh gpu, int first, int count)
     {
         var lit = m is null || m.shading == MaterialShading.Lit;
-        var texture = m?.mainTexture is { } t && t ? Textures.Get(t) : WhiteTexture();
-        SetCulling(!(m?.doubleSided ?? false));
+        var texture = m?.mainTexture is { } t && t ? _ctx.Textures.Get(t) : _ctx.WhiteTexture();
+        _ctx.SetCulling(!(m?.doubleSided ?? false));
         // Batched quads queued before must reach the screen first: the mesh is drawn at once.
-        if (_batchedSinceMesh) { Rlgl.DrawRenderBatchActive(); _batchedSinceMesh = false; }
+        if (_ctx.BatchedSinceMesh) { Rlgl.DrawRenderBatchActive(); _ctx.BatchedSinceMesh = false; }
         Surface.Draw(gpu, texture, lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, first, count);
     }
 
     private void DrawItemNow(in DrawItem item)
     {
-        _drawCount++;
+        _ctx.CountDraw();
         switch (item.Kind)
         {
-            case ItemKind.Mesh: DrawMeshRenderer((MeshRenderer)item.Target, item.Slot); break;
-            case ItemKind.Sprite: DrawSprite((SpriteRenderer)item.Target); break;
-            case ItemKind.Text: DrawWorldText((WorldTextLabel)item.Target); break;
-            case ItemKind.Particles: DrawParticleItem(item.Target); break;
+            case DrawItemKind.Mesh: DrawMeshRenderer((MeshRenderer)item.Target, item.Slot); break;
+            case DrawItemKind.Sprite: DrawSprite((SpriteRenderer)item.Target); break;
+            case DrawItemKind.Text: _text.Draw((WorldTextLabel)item.Target); break;
+            case DrawItemKind.Particles: _particles.Draw((ParticleSystem)item.Target); break;
         }
-    }
-
-    private void SetCulling(bool on)
-    {
-        if (on == _cullingOn) return;
-        Rlgl.DrawRenderBatchActive();
-        _cullingOn = on;
-        if (on) Rlgl.EnableBackfaceCulling();
-        else Rlgl.DisableBackfaceCulling();
     }
 
     /// <summary>
     /// The instance matrix the surface shader reads for an engine local-to-world matrix: mirrored
     /// into raylib's space; a row-vector matrix in memory is the column-vector one in GL's column order.
     /// </summary>
-    private static Matrix4x4 ToGpuModel(in Matrix4x4 engine) => Mirror * engine * Mirror;
+    private static Matrix4x4 ToGpuModel(in Matrix4x4 engine) => FrameContext.Mirror * engine * FrameContext.Mirror;
 
     // --- meshes ---------------------------------------------------------------------------------
 
@@ -293,19 +191,17 @@ internal sealed partial class RaylibRenderer
         var m = r.GetSharedMaterial(0);
         if (m is not null && !m) m = null;
         var world = r.localToWorldMatrix;
-        if (Surface.Valid && Meshes.Get(mesh, out var gpu))
+        if (Surface.Valid && _ctx.Meshes.Get(mesh, out var gpu))
         {
             DrawMeshGroup(m, gpu, slot, 1);
             return;
         }
         var lit = m is null || m.shading == MaterialShading.Lit;
         var color = m?.color ?? Pemberloo.Engine.Color.white;
-        var texture = m?.mainTexture is { } t && t ? Textures.Get(t) : WhiteTexture();
-        SetCulling(!(m?.doubleSided ?? false));
+        var texture = m?.mainTexture is { } t && t ? _ctx.Textures.Get(t) : _ctx.WhiteTexture();
+        _ctx.SetCulling(!(m?.doubleSided ?? false));
         DrawMeshImmediate(mesh, world, texture, color, lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero);
     }
-
-    private Raylib_cs.Texture2D WhiteTexture() => Textures.Get(Pemberloo.Engine.Texture2D.whiteTexture);
 
     /// <summary>Meshes the GPU path cannot take: transformed and lit on the CPU into the batch.</summary>
     private void DrawMeshImmediate(EMesh mesh, in Matrix4x4 world, Raylib_cs.Texture2D texture, Pemberloo.Engine.Color color, bool lit, Vector2 texScale, Vector2 texOffset)
@@ -355,7 +251,7 @@ internal sealed partial class RaylibRenderer
             Rlgl.End();
             Rlgl.SetTexture(0);
         }
-        _batchedSinceMesh = true;
+        _ctx.BatchedSinceMesh = true;
     }
 
     // --- sprites ----------------------------------------------------------------------------------
@@ -364,7 +260,7 @@ internal sealed partial class RaylibRenderer
     {
         if (!s.GetLocalQuad(_corners, _uvs)) return;
         var world = s.localToWorldMatrix;
-        var tex = s.sprite!.texture is { } t && t ? Textures.Get(t) : WhiteTexture();
+        var tex = s.sprite!.texture is { } t && t ? _ctx.Textures.Get(t) : _ctx.WhiteTexture();
         var color = s.color;
         var m = s.sharedMaterial;
         if (m is not null && m)
@@ -374,11 +270,11 @@ internal sealed partial class RaylibRenderer
             {
                 var normal = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, world));
                 // A sprite has two faces: light the one the camera sees.
-                if (Vector3.Dot(normal, _eye - s.transform.position) < 0f) normal = -normal;
+                if (Vector3.Dot(normal, _ctx.Eye - s.transform.position) < 0f) normal = -normal;
                 color = Lit(color, normal);
             }
         }
-        SetCulling(false);
+        _ctx.SetCulling(false);
         var rc = Quads.ToRaylib(color);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(tex.Id);
@@ -390,7 +286,7 @@ internal sealed partial class RaylibRenderer
         Quads.Quad3(p0, p1, p2, p3, FlipV(_uvs[0]), FlipV(_uvs[1]), FlipV(_uvs[2]), FlipV(_uvs[3]), rc);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        _batchedSinceMesh = true;
+        _ctx.BatchedSinceMesh = true;
     }
 
     private static Vector2 FlipV(Vector2 uv) => new(uv.X, 1f - uv.Y);
@@ -408,14 +304,11 @@ internal sealed partial class RaylibRenderer
         return new Pemberloo.Engine.Color(c.r * light.X, c.g * light.Y, c.b * light.Z, c.a);
     }
 
-    /// <summary>Pixels on the screen per world unit at a point, for choosing the font atlas of world text.</summary>
-    private float PixelsPerUnitAt(Vector3 world)
+    public void Dispose()
     {
-        if (_camera.orthographic) return _viewportHeight / (2f * MathF.Max(1e-4f, _camera.orthographicSize));
-        var depth = MathF.Max(_camera.nearClipPlane, Depth(world));
-        var tanHalf = MathF.Tan(_camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
-        return _viewportHeight / (2f * depth * MathF.Max(1e-4f, tanHalf));
+        if (_surface is { Valid: true } surface)
+            Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
+        _surface?.Dispose();
+        _surface = null;
     }
-
-    private static RColor Mul(RColor c, float alpha) => new(c.R, c.G, c.B, (byte)Math.Clamp((int)(c.A * alpha + 0.5f), 0, 255));
 }

@@ -2,36 +2,58 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Pemberloo.Engine;
 using Raylib_cs;
+using EMaterial = Pemberloo.Engine.Material;
 using RColor = Raylib_cs.Color;
 
 namespace Pemberloo.Desktop.Rendering;
 
-/// <summary>Text in the world (world text labels) and the laid-out text caches shared with the UI.</summary>
-internal sealed partial class RaylibRenderer
+/// <summary>Text in the world (world text labels), each label's layout kept until the label or the fonts change.</summary>
+internal sealed class WorldTextPass : IDisposable
 {
-    private readonly Dictionary<Component, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
-    private readonly List<StyledRun> _runs = new(16);
+    private readonly FrameContext _ctx;
+    private readonly Dictionary<Component, GlyphLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<Component> _deadLayouts = new();
+    private readonly RaylibTextMeasurer _measurer;
     private int _layoutSweepFrame;
 
-    private TextLayout LayoutFor(Component owner)
+    public WorldTextPass(FrameContext ctx)
+    {
+        _ctx = ctx;
+        _measurer = new RaylibTextMeasurer(ctx.Text);
+    }
+
+    private GlyphLayout LayoutFor(Component owner)
     {
         if (!_layouts.TryGetValue(owner, out var layout))
         {
-            layout = new TextLayout();
+            layout = new GlyphLayout();
             _layouts[owner] = layout;
         }
         return layout;
     }
 
     /// <summary>Drops the layouts of destroyed components now and then.</summary>
-    private void SweepLayouts()
+    public void SweepLayouts()
     {
         if (++_layoutSweepFrame % 120 != 0) return;
         _deadLayouts.Clear();
         foreach (var key in _layouts.Keys)
             if (!key) _deadLayouts.Add(key);
         foreach (var key in _deadLayouts) _layouts.Remove(key);
+    }
+
+    /// <summary>Drops every layout (a new scene is in).</summary>
+    public void ClearLayouts() => _layouts.Clear();
+
+    /// <summary>Adds the camera's visible world text labels to its transparent items.</summary>
+    public void Collect(Camera camera, List<DrawItem> transparent)
+    {
+        foreach (var t in WorldTextLabel.All)
+        {
+            if (!t.isActiveAndEnabled || t.text.Length == 0 || !FrameContext.Visible(camera, t.gameObject)) continue;
+            if (WorldTextBounds(t, out var box) && !_ctx.InView(box)) continue;
+            transparent.Add(new DrawItem { Kind = DrawItemKind.Text, Target = t, Queue = EMaterial.TransparentQueue, Order = t.sortingOrder, Distance = _ctx.Depth(t.transform.position) });
+        }
     }
 
     /// <summary>
@@ -61,47 +83,34 @@ internal sealed partial class RaylibRenderer
         return true;
     }
 
-    private static float HAlignOf(WorldTextAnchor a) => WorldTextLabel.AnchorFraction(a).X;
-
-    private void DrawWorldText(WorldTextLabel label)
+    public void Draw(WorldTextLabel label)
     {
         var t = label.transform;
         var pos = t.position;
         var scale = t.lossyScale;
         var unitScale = MathF.Max(1e-4f, MathF.Abs(scale.Y));
-        var pixelScale = PixelsPerUnitAt(pos) * unitScale;
+        var pixelScale = _ctx.PixelsPerUnitAt(pos) * unitScale;
         var faceSize = FontLibrary.CoarseFaceSizeFor(label.fontSize * pixelScale);
         var layout = LayoutFor(label);
-        var key = ((long)label.Revision << 40) ^ ((long)Fonts.Generation << 20) ^ faceSize;
+        var key = ((long)label.Revision << 40) ^ ((long)_ctx.Fonts.Generation << 20) ^ faceSize;
         if (layout.Key != key)
         {
             layout.Key = key;
             layout.LabelRevision = label.Revision;
-            _runs.Clear();
-            var shown = BuildRuns(label.runs, _runs);
-            // Lay out at the atlas size actually drawn, so the quantised size is what the metrics say.
-            layout.Build(Text, shown, CollectionsMarshal.AsSpan(_runs), faceSize / MathF.Max(1e-4f, label.fontSize),
-                label.maxWidth, label.maxWidth > 0f, HAlignOf(label.alignment), 1f);
+            LayOut(label, layout, faceSize / MathF.Max(1e-4f, label.fontSize));
         }
 
-        Matrix4x4 world;
+        Matrix4x4 m;
         if (label.faceCamera)
-            world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_camera.transform.rotation) * Matrix4x4.CreateTranslation(pos);
-        else world = label.localToWorldMatrix;
-
-        var anchor = WorldTextLabel.AnchorFraction(label.alignment);
-        var w = label.maxWidth > 0f ? label.maxWidth : layout.Width;
-        var h = layout.Height;
-        // Layout space (y down from the block's top left) to the label's local plane (y up, z = 0).
-        var toLocal = new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, -anchor.X * w, (1f - anchor.Y) * h, 0, 1);
-        var m = toLocal * world;
-        SetCulling(false);
+            m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_ctx.Camera.transform.rotation) * Matrix4x4.CreateTranslation(pos);
+        else m = label.localToWorldMatrix;
+        _ctx.SetCulling(false);
         if (label.outlineWidth > 0f)
         {
             if (Outline.Valid)
             {
                 EmitOutlined(layout, m, Quads.ToRaylib(label.outlineColor), label.outlineWidth);
-                _batchedSinceMesh = true;
+                _ctx.BatchedSinceMesh = true;
                 return;
             }
             var oc = Quads.ToRaylib(label.outlineColor);
@@ -113,7 +122,24 @@ internal sealed partial class RaylibRenderer
             }
         }
         EmitGlyphs3D(layout, m, default, useOwnColor: true);
-        _batchedSinceMesh = true;
+        _ctx.BatchedSinceMesh = true;
+    }
+
+    /// <summary>
+    /// Lays the label out in its local plane around its position as its anchor says, measured and
+    /// drawn at the atlas size actually drawn (<paramref name="pixelScale"/> pixels per unit), so the
+    /// quantised size is what the metrics say.
+    /// </summary>
+    private void LayOut(WorldTextLabel label, GlyphLayout layout, float pixelScale)
+    {
+        var wrap = label.maxWidth > 0f;
+        var w = wrap ? label.maxWidth : 0f;
+        var anchor = WorldTextLabel.AnchorFraction(label.alignment);
+        _measurer.FixedScale = pixelScale;
+        // The anchors are named in the order of the label anchors; the rectangle's height is 0, so the
+        // block hangs below, centres on or stands on the label's position.
+        layout.Layout.Build(label.runs, new Rect(-anchor.X * w, 0f, w, 0f), (TextAnchor)(int)label.alignment, 1f, TextOverflow.Overflow, wrap, _measurer);
+        layout.BuildGlyphs(_ctx.Fonts, pixelScale, pixelScale);
     }
 
     private OutlineTextShader? _outline;
@@ -124,7 +150,7 @@ internal sealed partial class RaylibRenderer
     /// A layout's glyphs with their outline in one pass of the outline shader; the ring's radius is
     /// set for each atlas from its glyphs' size, at most the atlas's padding.
     /// </summary>
-    private void EmitOutlined(TextLayout layout, in Matrix4x4 m, RColor outline, float width)
+    private void EmitOutlined(GlyphLayout layout, in Matrix4x4 m, RColor outline, float width)
     {
         var shader = Outline;
         Rlgl.DrawRenderBatchActive();
@@ -147,8 +173,8 @@ internal sealed partial class RaylibRenderer
             }
             run.Use(g.Face.TextureId);
             var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
-            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y + g.H, 0), m));
-            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y + g.H, 0), m));
+            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y - g.H, 0), m));
+            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y - g.H, 0), m));
             var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
             Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), g.Color);
         }
@@ -158,7 +184,7 @@ internal sealed partial class RaylibRenderer
     }
 
     /// <summary>Sends a layout's glyphs as 3D quads through <paramref name="m"/> (layout space to engine world).</summary>
-    private static void EmitGlyphs3D(TextLayout layout, in Matrix4x4 m, RColor overrideColor, bool useOwnColor)
+    private static void EmitGlyphs3D(GlyphLayout layout, in Matrix4x4 m, RColor overrideColor, bool useOwnColor)
     {
         var run = new GlyphRuns();
         foreach (var g in layout.Glyphs)
@@ -166,56 +192,17 @@ internal sealed partial class RaylibRenderer
             run.Use(g.Face.TextureId);
             var c = useOwnColor ? g.Color : overrideColor;
             var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
-            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y + g.H, 0), m));
-            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y + g.H, 0), m));
+            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y - g.H, 0), m));
+            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y - g.H, 0), m));
             var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
             Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), c);
         }
         run.End();
     }
 
-    /// <summary>
-    /// Quad batches for glyphs: a new one for each change of atlas, and every 64 glyphs so that a batch
-    /// never overflows.
-    /// </summary>
-    private struct GlyphRuns
+    public void Dispose()
     {
-        private uint _texture;
-        private bool _open;
-        private int _inRun;
-
-        public void Use(uint texture)
-        {
-            if (texture == _texture && _open && ++_inRun != 64) return;
-            _inRun = 0;
-            if (_open) Rlgl.End();
-            Rlgl.CheckRenderBatchLimit(4 * 64);
-            Rlgl.SetTexture(texture);
-            Rlgl.Begin(DrawMode.Quads);
-            _texture = texture;
-            _open = true;
-        }
-
-        public void End()
-        {
-            if (!_open) return;
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            _open = false;
-        }
-    }
-
-    private readonly System.Text.StringBuilder _joined = new();
-
-    /// <summary>The label's styled runs as one string with runs that index into it.</summary>
-    private string BuildRuns(IReadOnlyList<TextRun> runs, List<StyledRun> into)
-    {
-        _joined.Clear();
-        foreach (var r in runs)
-        {
-            into.Add(new StyledRun { Start = _joined.Length, Length = r.Text.Length, Color = Quads.ToRaylib(r.Color), Bold = r.Bold, Size = r.Size });
-            _joined.Append(r.Text);
-        }
-        return _joined.ToString();
+        _outline?.Dispose();
+        _outline = null;
     }
 }

@@ -6,9 +6,12 @@ using EMaterial = Pemberloo.Engine.Material;
 namespace Pemberloo.Desktop.Rendering;
 
 /// <summary>Particle systems: each particle a square facing the camera, turned by its rotation, alpha or additive.</summary>
-internal sealed partial class RaylibRenderer
+internal sealed class ParticlePass
 {
+    private readonly FrameContext _ctx;
     private Pemberloo.Engine.Texture2D? _softDot;
+
+    public ParticlePass(FrameContext ctx) => _ctx = ctx;
 
     /// <summary>The picture of particles without a texture: a round dot fading to its edge.</summary>
     private Pemberloo.Engine.Texture2D SoftDot()
@@ -30,13 +33,14 @@ internal sealed partial class RaylibRenderer
         return _softDot = t;
     }
 
-    private void CollectParticles(Camera camera)
+    /// <summary>Adds the camera's visible particle systems to its transparent items.</summary>
+    public void Collect(Camera camera, List<DrawItem> transparent)
     {
         foreach (var ps in ParticleSystem.All)
         {
-            if (ps.particleCount == 0 || ps.destroyed || ps.owner is not { activeInHierarchy: true } go || !Visible(camera, go)) continue;
-            if (FrustumCulling && !InView(ParticleBounds(ps))) continue;
-            _transparent.Add(new DrawItem { Kind = ItemKind.Particles, Target = ps, Queue = EMaterial.TransparentQueue, Order = ps.rendering.sortingOrder, Distance = Depth(ps.transform.position) });
+            if (ps.particleCount == 0 || ps.destroyed || ps.owner is not { activeInHierarchy: true } go || !FrameContext.Visible(camera, go)) continue;
+            if (_ctx.FrustumCulling && !_ctx.InView(ParticleBounds(ps))) continue;
+            transparent.Add(new DrawItem { Kind = DrawItemKind.Particles, Target = ps, Queue = EMaterial.TransparentQueue, Order = ps.rendering.sortingOrder, Distance = _ctx.Depth(ps.transform.position) });
         }
     }
 
@@ -61,20 +65,19 @@ internal sealed partial class RaylibRenderer
         return world;
     }
 
-    private void DrawParticleItem(Component target)
+    public void Draw(ParticleSystem ps)
     {
-        var ps = (ParticleSystem)target;
         var texture = ps.rendering.texture is { } t && t ? t : SoftDot();
-        var id = Textures.Get(texture).Id;
+        var id = _ctx.Textures.Get(texture).Id;
         var additive = ps.rendering.blend == ParticleBlend.Additive;
-        SetCulling(false);
+        _ctx.SetCulling(false);
         if (additive)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.SetBlendMode(BlendMode.Additive);
         }
         var toWorld = ps.particleToWorld;
-        var cam = _camera.transform;
+        var cam = _ctx.Camera.transform;
         var right = cam.right;
         var up = cam.up;
         var particles = ps.particles;
@@ -105,7 +108,7 @@ internal sealed partial class RaylibRenderer
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        _batchedSinceMesh = true;
+        _ctx.BatchedSinceMesh = true;
         if (!additive) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetBlendMode(BlendMode.Alpha);

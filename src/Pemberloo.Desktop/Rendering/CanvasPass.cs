@@ -12,15 +12,16 @@ namespace Pemberloo.Desktop.Rendering;
 /// the camera's 3D pass. Graphics draw in the order the canvas lists them, in their colour with
 /// the canvas groups' alpha, clipped by their masks; images simple, sliced or filled, raw images
 /// with their uv rectangle, and text from the label's own layout (measured with this renderer's
-/// fonts, see <see cref="RaylibTextMeasurer"/>).
+/// fonts, see <see cref="RaylibTextMeasurer"/>) turned into quads by <see cref="GlyphLayout"/>.
 /// </summary>
-internal sealed partial class RaylibRenderer
+internal sealed class CanvasPass
 {
+    private readonly FrameContext _ctx;
     private readonly List<Canvas> _canvases = new(16);
     private readonly List<UiDrawItem> _uiItems = new(256);
     private readonly List<Vector2> _fanPositions = new(16);
     private readonly List<Vector2> _fanUvs = new(16);
-    private readonly Vector3[] _rectCorners = new Vector3[4];
+    private readonly List<LaidGlyph> _glyphs = new(64);
 
     /// <summary>Local units of the graphic being drawn to window pixels (2D) or to raylib's world (3D).</summary>
     private Matrix4x4 _uiMatrix;
@@ -29,37 +30,40 @@ internal sealed partial class RaylibRenderer
     private bool _uiClipOn;
     private Rect _uiClip;
 
+    public CanvasPass(FrameContext ctx) => _ctx = ctx;
+
     /// <summary>Screen pixels (origin bottom left of the area) to window pixels (origin top left).</summary>
     private Matrix4x4 ScreenToWindowMatrix
     {
         get
         {
-            var a = Area;
+            var a = _ctx.Area;
             return new Matrix4x4(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, a.X, a.Y + a.Height, 0, 1);
         }
     }
 
-    private void PrepareCanvases()
+    /// <summary>Lays out every canvas and takes their drawing order for this frame.</summary>
+    public void Prepare()
     {
         Canvas.ForceUpdateCanvases();
         Canvas.GetDrawOrder(_canvases);
     }
 
-    private Camera? CameraOf(Canvas c) => c.worldCamera is { } w && w ? w : Camera.main;
+    private static Camera? CameraOf(Canvas c) => c.worldCamera is { } w && w ? w : Camera.main;
 
     /// <summary>World-space canvases seen by <paramref name="camera"/>, inside its 3D pass (depth tested, not written).</summary>
-    private void DrawWorldSpaceCanvases(Camera camera)
+    public void DrawWorldSpace(Camera camera)
     {
         var any = false;
         foreach (var c in _canvases)
         {
             if (c.renderMode != RenderMode.WorldSpace || !ReferenceEquals(CameraOf(c), camera)) continue;
-            if (!Visible(camera, c.gameObject)) continue;
+            if (!FrameContext.Visible(camera, c.gameObject)) continue;
             if (!any)
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
-                SetCulling(false);
+                _ctx.SetCulling(false);
                 any = true;
             }
             _ui3D = true;
@@ -72,21 +76,21 @@ internal sealed partial class RaylibRenderer
     }
 
     /// <summary>Camera canvases of <paramref name="camera"/>: after its 3D pass, in 2D.</summary>
-    private void DrawCameraCanvases(Camera camera)
+    public void DrawCameraCanvases(Camera camera)
     {
         foreach (var c in _canvases)
         {
             if (c.renderMode != RenderMode.ScreenSpaceCamera || !ReferenceEquals(CameraOf(c), camera)) continue;
             _ui3D = false;
-            SetCulling(false);
+            _ctx.SetCulling(false);
             DrawCanvas(c);
         }
         EndClip();
     }
 
-    private void DrawScreenCanvases()
+    public void DrawScreenCanvases()
     {
-        SetCulling(false);
+        _ctx.SetCulling(false);
         foreach (var c in _canvases)
         {
             // Camera canvases whose camera drew nothing this frame still show, under the overlays.
@@ -111,23 +115,23 @@ internal sealed partial class RaylibRenderer
             var m = rt.localToWorldMatrix;
             if (_ui3D)
             {
-                _uiMatrix = m * Mirror;
+                _uiMatrix = m * FrameContext.Mirror;
                 var scale = new Vector3(m.M21, m.M22, m.M23).Length();
-                _uiPixelScale = PixelsPerUnitAt(rt.position) * scale;
+                _uiPixelScale = _ctx.PixelsPerUnitAt(rt.position) * scale;
             }
             else
             {
                 _uiMatrix = m * ScreenToWindowMatrix;
                 _uiPixelScale = new Vector2(m.M21, m.M22).Length();
             }
-            _drawCount++;
             switch (item.Graphic)
             {
                 case Image image: DrawImage(image, item.Color); break;
                 case RawImage raw: DrawRawImage(raw, item.Color); break;
                 case TextLabel label: DrawLabel(label, item.Modulate); break;
-                default: _drawCount--; break;
+                default: continue;
             }
+            _ctx.CountDraw();
         }
     }
 
@@ -144,7 +148,7 @@ internal sealed partial class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         _uiClipOn = true;
         _uiClip = clip;
-        var a = Area;
+        var a = _ctx.Area;
         var x0 = (int)MathF.Floor(a.X + clip.xMin);
         var x1 = (int)MathF.Ceiling(a.X + clip.xMax);
         var bottom = a.WindowHeight - (a.Y + a.Height);
@@ -182,14 +186,11 @@ internal sealed partial class RaylibRenderer
         Rlgl.TexCoord2f(u1, v1); Vertex(r.xMax, r.yMax);
     }
 
-    private uint TextureIdOf(Pemberloo.Engine.Texture2D? texture) =>
-        texture is not null && texture ? Textures.Get(texture).Id : WhiteTexture().Id;
-
     private void DrawImage(Image image, EColor color)
     {
         var sprite = image.sprite;
         var texture = sprite?.texture;
-        var id = TextureIdOf(texture);
+        var id = _ctx.TextureIdOf(texture);
         var c = Quads.ToRaylib(color);
         switch (image.type)
         {
@@ -265,16 +266,22 @@ internal sealed partial class RaylibRenderer
 
     private void DrawRawImage(RawImage raw, EColor color)
     {
-        Quads.Begin(TextureIdOf(raw.texture), 1);
+        Quads.Begin(_ctx.TextureIdOf(raw.texture), 1);
         LocalQuad(raw.rectTransform.rect, raw.uvRect, Quads.ToRaylib(color));
         Quads.End();
     }
 
     // --- text ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// A label's segments as glyph quads: their atlas for the size in pixels where the label is drawn,
+    /// their places from the label's layout (see <see cref="GlyphLayout"/>).
+    /// </summary>
     private void DrawLabel(TextLabel label, EColor modulate)
     {
         var layout = label.GetLayout();
+        // The scale the layout was measured at; a layout measured by another measurer is drawn at the scale it is shown at.
+        var measureScale = ReferenceEquals(TextMetrics.Measurer, _ctx.UiMeasurer) ? _ctx.UiMeasurer.Scale : _uiPixelScale;
         var segments = layout.Segments;
         for (var s = 0; s < segments.Count; s++)
         {
@@ -282,54 +289,26 @@ internal sealed partial class RaylibRenderer
             if (seg.Text.Length == 0) continue;
             var c = seg.Color * modulate;
             if (c.a <= 0f) continue;
-            DrawSegment(seg, Quads.ToRaylib(c));
+            _glyphs.Clear();
+            GlyphLayout.Append(_ctx.Fonts, seg, Quads.ToRaylib(c), measureScale, _uiPixelScale, _glyphs);
+            EmitGlyphs();
         }
     }
 
-    /// <summary>
-    /// One segment: glyphs from the atlas for its size in pixels, placed from the top-left of its box
-    /// along the pen; stretched by at most a few per cent so that it fills the width layout gave it.
-    /// </summary>
-    private void DrawSegment(in TextSegment seg, RColor color)
+    /// <summary>The glyphs of one segment (one atlas) through the graphic's matrix.</summary>
+    private void EmitGlyphs()
     {
-        var text = seg.Text;
-        Fonts.Require(text);
-        var face = Fonts.Face(seg.Size * _uiPixelScale, seg.Bold);
-        var k = seg.Size / face.BaseSize;
-        var natural = 0f;
-        for (var i = 0; i < text.Length;)
+        if (_glyphs.Count == 0) return;
+        var face = _glyphs[0].Face;
+        Quads.Begin(face.TextureId, _glyphs.Count);
+        foreach (var g in _glyphs)
         {
-            var cp = TextPainter.NextCodepoint(text, ref i);
-            natural += face.Advance(face.GlyphIndex(cp)) * k;
-        }
-        var stretch = natural > 0f && seg.Width > 0f ? Math.Clamp(seg.Width / natural, 0.9f, 1.1f) : 1f;
-        var pad = face.Padding;
-        float tw = face.TextureWidth, th = face.TextureHeight;
-        var pen = seg.Position.X;
-        var top = seg.Position.Y;
-        Quads.Begin(face.TextureId, text.Length);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i < text.Length;)
-        {
-            var cp = TextPainter.NextCodepoint(text, ref i);
-            var g = face.GlyphIndex(cp);
-            var advance = face.Advance(g) * k * stretch;
-            if (cp is not (' ' or '\u00A0' or '\t'))
-            {
-                var r = face.Rect(g);
-                var info = face.Info(g);
-                var x0 = pen + (info.OffsetX - pad) * k;
-                var yTop = top - (info.OffsetY - pad) * k;
-                var x1 = x0 + (r.Width + 2 * pad) * k;
-                var yBottom = yTop - (r.Height + 2 * pad) * k;
-                float u0 = (r.X - pad) / tw, u1 = (r.X + r.Width + pad) / tw;
-                float v0 = (r.Y - pad) / th, v1 = (r.Y + r.Height + pad) / th;
-                Rlgl.TexCoord2f(u0, v0); Vertex(x0, yTop);
-                Rlgl.TexCoord2f(u0, v1); Vertex(x0, yBottom);
-                Rlgl.TexCoord2f(u1, v1); Vertex(x1, yBottom);
-                Rlgl.TexCoord2f(u1, v0); Vertex(x1, yTop);
-            }
-            pen += advance;
+            Rlgl.Color4ub(g.Color.R, g.Color.G, g.Color.B, g.Color.A);
+            float x0 = g.X, x1 = g.X + g.W, yTop = g.Y, yBottom = g.Y - g.H;
+            Rlgl.TexCoord2f(g.Uv0.X, g.Uv0.Y); Vertex(x0, yTop);
+            Rlgl.TexCoord2f(g.Uv0.X, g.Uv1.Y); Vertex(x0, yBottom);
+            Rlgl.TexCoord2f(g.Uv1.X, g.Uv1.Y); Vertex(x1, yBottom);
+            Rlgl.TexCoord2f(g.Uv1.X, g.Uv0.Y); Vertex(x1, yTop);
         }
         Quads.End();
     }

@@ -1,0 +1,20 @@
+using Pemberloo.Engine;
+using EMaterial = Pemberloo.Engine.Material;
+using EMesh = Pemberloo.Engine.Mesh;
+
+namespace Pemberloo.Desktop.Rendering;
+
+/// <summary>One thing a camera draws in its 3D pass, with what sorting needs to know of it.</summary>
+internal struct DrawItem
+{
+    public DrawItemKind Kind;
+    public Component Target;
+    /// <summary>Meshes: what instances must share to go in one draw call.</summary>
+    public EMesh? Mesh;
+    public EMaterial? Material;
+    public int Queue;
+    public int Order;
+    public float Distance;
+    /// <summary>Meshes: the entry of the camera's instance upload that holds this one's matrix and colour.</summary>
+    public int Slot;
+}

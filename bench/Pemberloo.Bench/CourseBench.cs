@@ -6,7 +6,6 @@ using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Ui;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Bench;

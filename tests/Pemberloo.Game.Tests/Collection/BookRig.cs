@@ -9,7 +9,6 @@ using Pemberloo.Game.Tests.WorldMap;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Collection;
 

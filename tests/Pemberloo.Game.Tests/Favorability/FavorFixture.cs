@@ -5,7 +5,6 @@ using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 using Xunit;
 
 namespace Pemberloo.Game.Tests.Favorability;

@@ -5,7 +5,6 @@ using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Flow;
 

@@ -3,7 +3,6 @@ using Pemberloo.Game.Content;
 using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Runner;
 

@@ -10,7 +10,6 @@ using Pemberloo.Platform.Consent;
 using Pemberloo.Platform.Network;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 

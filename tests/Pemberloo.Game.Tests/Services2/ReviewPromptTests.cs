@@ -7,7 +7,6 @@ using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Review;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 

@@ -3,7 +3,6 @@ using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Soak;
 

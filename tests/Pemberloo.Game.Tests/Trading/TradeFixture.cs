@@ -6,7 +6,6 @@ using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.Trading;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Trading;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Pemberloo.Engine;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 using Object = Pemberloo.Engine.Object;
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Flow;

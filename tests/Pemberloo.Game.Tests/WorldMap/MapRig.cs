@@ -5,7 +5,6 @@ using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.WorldMap;
 

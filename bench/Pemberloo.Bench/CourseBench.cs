@@ -6,7 +6,6 @@ using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Ui;
-using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Bench;
@@ -54,7 +53,6 @@ public sealed class CourseBench : IBench
     private static (double MedianUs, double BytesPerFrame)? RunOnce(int stage, int density, int run)
     {
         using var host = new EngineHost(frameSeconds: FrameSeconds);
-        PlatformServices.Reset();
         SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions { Stage = stage, Autoplay = true });
         SceneManager.LoadScene(GameScene.SceneName);
@@ -96,7 +94,6 @@ public sealed class CourseBench : IBench
             $"frame time: median {sorted[sorted.Count / 2]:F1} us, p95 {sorted[(int)(sorted.Count * 0.95)]:F1} us, max {sorted[^1]:F1} us"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"allocation: {totalBytes} B in {allocatingFrames} of {bytes.Count} frames, median {sortedBytes[sortedBytes.Count / 2]} B, largest {sortedBytes[^1]} B"));
-        PlatformServices.Reset();
         if (!finished) return null;
         return (sorted[sorted.Count / 2], totalBytes / (double)bytes.Count);
     }

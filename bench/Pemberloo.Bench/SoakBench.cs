@@ -41,7 +41,6 @@ public sealed class SoakBench : IBench
         var tenth = totalFrames / 10;
 
         using var host = new EngineHost(frameSeconds: FrameSeconds);
-        PlatformServices.Reset();
         SaveStore.UseMemory();
         // Ads close at once: their countdown runs on the wall clock, which a headless run outpaces.
         GameScenes.RegisterAll(new GameLaunchOptions { Autoplay = true, AdsSettings = "latency=0.3,autoclose=skip" });
@@ -153,7 +152,6 @@ public sealed class SoakBench : IBench
         var wallSecond = wallAtFrame[2] - wallAtFrame[1];
         Console.WriteLine(F($"courses: {coursesFirst} in {wallFirst:F1} s (first tenth), {coursesSecond} in {wallSecond:F1} s (second), {coursesLast} in {wallLast:F1} s (last); last / second {coursesLast / wallLast / (coursesSecond / wallSecond):F3}"));
         Console.WriteLine(F($"soak: heap {heapRatio:F3}, objects {objectRatio:F3}, courses/10 s {rateLast / rateFirst:F3} (last tenth / first tenth), {courseLoadFrames.Count} course loads"));
-        PlatformServices.Reset();
         return 0;
     }
 

@@ -8,6 +8,7 @@ namespace Pemberloo.Desktop.Tests;
 /// The course played in a real window, some frames drawn twice (everything, then only what the
 /// camera sees) and the two pictures compared pixel by pixel in the executable.
 /// </summary>
+[Collection(RunsAlone.Name)]
 public class CullingWindowTests(ITestOutputHelper output)
 {
     private static readonly Regex Check = new(@"Culling check: frame (\d+), (\d+) of (\d+) pixels differ \(largest difference (\d+)\), drawn (\d+) of (\d+)\.", RegexOptions.Compiled);
@@ -15,8 +16,8 @@ public class CullingWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void The_course_looks_the_same_with_and_without_culling_and_culling_leaves_objects_out()
     {
-        var display = VirtualDisplay.Display;
-        Assert.True(display is not null, $"Window tests need a display ({VirtualDisplay.Unavailable}).");
+        var (display, unavailable) = VirtualDisplay.For(typeof(CullingWindowTests));
+        Assert.True(display is not null, $"Window tests need a display ({unavailable}).");
         var folder = DesktopProcess.NewDataFolder();
         var pictures = Path.Combine(folder, "culling");
         var r = DesktopProcess.Run(["--scene", "GameScene", "--stage", "0", "--autoplay", "--seconds", "9", "--test-culling-check", pictures],
@@ -48,8 +49,8 @@ public class CullingWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void An_outlined_world_label_has_its_outline_around_the_fill()
     {
-        var display = VirtualDisplay.Display;
-        Assert.True(display is not null, $"Window tests need a display ({VirtualDisplay.Unavailable}).");
+        var (display, unavailable) = VirtualDisplay.For(typeof(CullingWindowTests));
+        Assert.True(display is not null, $"Window tests need a display ({unavailable}).");
         var shot = Path.Combine(DesktopProcess.NewDataFolder(), "outline.png");
         var r = DesktopProcess.Run(["--scene", "Showcase", "--frames", "20", "--screenshot", shot], display, TimeSpan.FromSeconds(90));
         output.WriteLine(r.All);
@@ -86,8 +87,8 @@ public class CullingWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void A_scene_that_sets_no_frame_rate_opened_on_its_own_runs_at_the_games_cap()
     {
-        var display = VirtualDisplay.Display;
-        Assert.True(display is not null, $"Window tests need a display ({VirtualDisplay.Unavailable}).");
+        var (display, unavailable) = VirtualDisplay.For(typeof(CullingWindowTests));
+        Assert.True(display is not null, $"Window tests need a display ({unavailable}).");
         // The map sets no rate of its own; under Xvfb (no vertical sync) it would run hundreds of frames a second.
         var r = DesktopProcess.Run(["--scene", "StageSelectScene", "--seconds", "3"], display, TimeSpan.FromSeconds(90));
         output.WriteLine(r.All);

@@ -9,8 +9,8 @@ public class DesktopHabitsTests(ITestOutputHelper output)
 
     private static (string Display, string Xdotool) Require()
     {
-        var display = VirtualDisplay.Display;
-        Assert.True(display is not null, $"Window tests need a display and none could be made ({VirtualDisplay.Unavailable}).");
+        var (display, unavailable) = VirtualDisplay.For(typeof(DesktopHabitsTests));
+        Assert.True(display is not null, $"Window tests need a display and none could be made ({unavailable}).");
         var xdotool = VirtualDisplay.FindOnPath("xdotool");
         Assert.True(xdotool is not null, "these tests press keys through xdotool, which is not installed");
         return (display!, xdotool!);
@@ -85,7 +85,7 @@ public class DesktopHabitsTests(ITestOutputHelper output)
         var settings = File.ReadAllText(Path.Combine(data, "pemberloo", "settings.json"));
         Assert.Contains("\"musicVolume\": 0.8", settings);
 
-        var again = DesktopProcess.Run(["--scene", "StageSelectScene", "--frames", "30", "--consent-region", "other"], VirtualDisplay.Display, TimeSpan.FromSeconds(60), data);
+        var again = DesktopProcess.Run(["--scene", "StageSelectScene", "--frames", "30", "--consent-region", "other"], VirtualDisplay.For(typeof(DesktopHabitsTests)).Display, TimeSpan.FromSeconds(60), data);
         output.WriteLine(again.All);
         Assert.Contains("Music: volume 80 %, sound 100 %.", again.Stdout);
     }

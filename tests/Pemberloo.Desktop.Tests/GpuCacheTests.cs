@@ -4,6 +4,7 @@ using Pemberloo.Engine;
 namespace Pemberloo.Desktop.Tests;
 
 /// <summary>The keeping and releasing rules of the GPU caches, through a cache whose "GPU copies" are counters.</summary>
+[Collection(InProcessEngine.Name)]
 public class GpuCacheTests
 {
     private sealed class CountingCache() : GpuCache<Texture2D, CountingCache.Entry>(sweepPhase: 0)

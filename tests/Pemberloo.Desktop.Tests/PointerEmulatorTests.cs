@@ -4,6 +4,7 @@ using Pemberloo.Engine;
 
 namespace Pemberloo.Desktop.Tests;
 
+[Collection(InProcessEngine.Name)]
 public class PointerEmulatorTests
 {
     private readonly PointerEmulator _emulator = new() { AreaHeight = 1000f };

@@ -3,6 +3,7 @@ using Pemberloo.Engine;
 
 namespace Pemberloo.Desktop.Tests;
 
+[Collection(InProcessEngine.Name)]
 public class SceneChoiceTests
 {
     private sealed class Named(string name) : SceneDefinition

@@ -6,8 +6,8 @@ public class ScreenshotFailureTests
     [WindowFact]
     public void A_screenshot_that_cannot_be_written_fails_with_a_message_and_exit_1()
     {
-        var display = VirtualDisplay.Display;
-        Assert.True(display is not null, $"no display ({VirtualDisplay.Unavailable})");
+        var (display, unavailable) = VirtualDisplay.For(typeof(ScreenshotFailureTests));
+        Assert.True(display is not null, $"no display ({unavailable})");
         // /dev/full takes the open and refuses every byte: a disk that is full.
         var full = DesktopProcess.Run(["--scene", "Showcase", "--frames", "5", "--screenshot", "/dev/full"], display, TimeSpan.FromSeconds(90));
         Assert.Equal(1, full.ExitCode);

@@ -11,8 +11,8 @@ public class TextWrapWindowTests(ITestOutputHelper output)
     [WindowFact]
     public void A_ui_label_and_a_world_label_of_the_same_text_wrap_the_same()
     {
-        var display = VirtualDisplay.Display;
-        Assert.True(display is not null, $"Window tests need a display ({VirtualDisplay.Unavailable}).");
+        var (display, unavailable) = VirtualDisplay.For(typeof(TextWrapWindowTests));
+        Assert.True(display is not null, $"Window tests need a display ({unavailable}).");
         WrapTheSame(display, 540, 960);
         // Smaller atlases round their advances differently.
         WrapTheSame(display, 405, 720);

@@ -1,22 +1,24 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Pemberloo.Desktop.Tests;
 
 /// <summary>
-/// An X display for the window tests: an Xvfb of our own (1280 × 1024 × 24) on a free display
-/// number, started once for the test run and stopped when it ends; without Xvfb, the DISPLAY the
-/// tests were started with. <see cref="Unavailable"/> says why there is none.
+/// X displays for the window tests: each test class gets an Xvfb of its own (1280 × 1024 × 24), started
+/// on first use and stopped when the test run ends, so that the windows, screenshots and xdotool input
+/// of classes running at the same time never meet. The server picks a free display number itself
+/// (<c>-displayfd</c>), so runs started side by side cannot take the same one. Without Xvfb every class
+/// gets the DISPLAY the tests were started with.
 /// </summary>
 public static class VirtualDisplay
 {
-    private static readonly Lazy<(string? Display, string? Why)> Instance = new(Create, LazyThreadSafetyMode.ExecutionAndPublication);
-    private static Process? _xvfb;
+    private static readonly ConcurrentDictionary<Type, Lazy<(string? Display, string? Why)>> Displays = new();
+    private static readonly List<Process> Servers = [];
+    private static int _stopHooked;
 
-    /// <summary>The display to run windows on, or none.</summary>
-    public static string? Display => Instance.Value.Display;
-
-    /// <summary>Why no display could be made (null when there is one).</summary>
-    public static string? Unavailable => Instance.Value.Why;
+    /// <summary>The display of the test class <paramref name="owner"/>, or none and why.</summary>
+    public static (string? Display, string? Unavailable) For(Type owner) =>
+        Displays.GetOrAdd(owner, static _ => new Lazy<(string?, string?)>(Create, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>True when the CI variable is set: a missing display is then a failure, not a skip.</summary>
     public static bool OnCi => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("CI"));
@@ -45,40 +47,46 @@ public static class VirtualDisplay
                 ? (null, "no display: Xvfb is not installed (apt-get install xvfb) and DISPLAY is not set")
                 : (existing, null);
         }
-        for (var n = 91; n < 160; n++)
+        string? why = null;
+        for (var attempt = 0; attempt < 3; attempt++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
             var psi = new ProcessStartInfo(xvfb)
             {
                 UseShellExecute = false,
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,
             };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            // The server writes its display number to standard output once it accepts connections.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
             var p = Process.Start(psi);
             if (p is null) continue;
             p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+            var number = p.StandardOutput.ReadLineAsync();
+            if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out var n) && !p.HasExited)
             {
-                try { if (!p.HasExited) p.Kill(); } catch (InvalidOperationException) { }
-                p.Dispose();
-                continue;
+                lock (Servers) Servers.Add(p);
+                if (Interlocked.Exchange(ref _stopHooked, 1) == 0) AppDomain.CurrentDomain.ProcessExit += (_, _) => StopAll();
+                return ($":{n}", null);
             }
-            _xvfb = p;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-            return ($":{n}", null);
+            why = p.HasExited ? $"Xvfb exited with code {p.ExitCode}" : "Xvfb named no display within 10 s";
+            Stop(p);
         }
-        return (null, "no display: Xvfb could not be started on any display number from :91 to :159");
+        return (null, $"no display: Xvfb could not be started ({why})");
     }
 
-    private static void Stop()
+    private static void StopAll()
     {
-        var p = _xvfb;
-        _xvfb = null;
-        if (p is null) return;
+        Process[] servers;
+        lock (Servers)
+        {
+            servers = [.. Servers];
+            Servers.Clear();
+        }
+        foreach (var p in servers) Stop(p);
+    }
+
+    private static void Stop(Process p)
+    {
         try
         {
             if (!p.HasExited)

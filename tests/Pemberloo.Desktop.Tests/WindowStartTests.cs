@@ -49,20 +49,17 @@ public class WindowStartTests
     {
         var xvfb = VirtualDisplay.FindOnPath("Xvfb");
         if (xvfb is null) return new Server(null, null);
-        for (var n = 160; n < 400; n++)
-        {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-extension", "GLX" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi);
-            if (p is null) continue;
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new Server(p, $":{n}");
-            new Server(p, null).Dispose();
-        }
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        // The server picks a free display number itself and writes it to standard output once it accepts connections;
+        // -noreset: the game's display check closes the server's only connection, and a server that reset then
+        // would refuse the window's connection that follows at once.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-noreset", "-extension", "GLX" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi);
+        if (p is null) return new Server(null, null);
+        p.BeginErrorReadLine();
+        var number = p.StandardOutput.ReadLineAsync();
+        if (number.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(number.Result, out var n) && !p.HasExited) return new Server(p, $":{n}");
+        new Server(p, null).Dispose();
         return new Server(null, null);
     }
 }

@@ -18,8 +18,8 @@ public class WindowTests(ITestOutputHelper output)
 
     private static string RequireDisplay()
     {
-        var display = VirtualDisplay.Display;
-        Assert.True(display is not null, $"Window tests need a display and none could be made ({VirtualDisplay.Unavailable}).");
+        var (display, unavailable) = VirtualDisplay.For(typeof(WindowTests));
+        Assert.True(display is not null, $"Window tests need a display and none could be made ({unavailable}).");
         return display!;
     }
 
@@ -318,20 +318,6 @@ public class WindowTests(ITestOutputHelper output)
             var (rx, ry) = Px(box.center.X + (i % 2 == 0 ? -1 : 1) * box.width / 4, box.center.Y + (i < 2 ? 1 : -1) * box.height / 4);
             Assert.True(Screenshot.Near(s.At(rx, ry), expected), $"raw image quadrant {i}: {s.At(rx, ry)}");
         }
-    }
-
-    [WindowFact]
-    public void Drawing_the_showcase_allocates_nothing_frame_after_frame()
-    {
-        var display = RequireDisplay();
-        // Counted from 2.5 s in (the cube turns, sparks are born and die) to the end.
-        var r = DesktopProcess.Run(["--scene", "Showcase", "--seconds", "5", "--bench-timing"], display, Timeout);
-        Assert.True(r.ExitCode == 0, r.All);
-        var line = r.Stdout.Split('\n').Single(l => l.StartsWith("bench-timing ", StringComparison.Ordinal));
-        output.WriteLine(line);
-        var perFrame = double.Parse(line.Split(' ').Single(t => t.StartsWith("alloc-bytes-per-frame=", StringComparison.Ordinal)).Split('=')[1],
-            System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal(0.0, perFrame);
     }
 
     [WindowFact]

@@ -5,6 +5,8 @@ internal static class AnimationRunner
 {
     internal static readonly LiveList<Animator> Animators = new(64);
 
+    static AnimationRunner() => EngineRuntime.Register(Reset);
+
     internal static void Reset() => Animators.Clear();
 
     /// <summary>Advances each enabled animator on an active object by the frame's scaled (or, by its choice, real) seconds.</summary>

@@ -18,6 +18,8 @@ public sealed class AudioListener : Behaviour
     /// </summary>
     public static bool pause { get; set; }
 
+    static AudioListener() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         _volume = 1f;

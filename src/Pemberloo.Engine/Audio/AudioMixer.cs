@@ -42,6 +42,8 @@ public static class AudioMixer
     public static bool IsDucked(AudioGroup group) =>
         (uint)group < (uint)Volumes.Length && DuckWhen[(int)group] is { } when && when();
 
+    static AudioMixer() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         for (var i = 0; i < Volumes.Length; i++)

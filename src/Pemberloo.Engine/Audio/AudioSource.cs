@@ -69,6 +69,8 @@ public sealed class AudioSource : Behaviour
         Live.Remove(this);
     }
 
+    static AudioSource() => EngineRuntime.Register(ResetAll);
+
     internal static void ResetAll()
     {
         Live.Clear();

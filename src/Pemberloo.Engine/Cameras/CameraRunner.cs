@@ -18,6 +18,8 @@ internal static class CameraRunner
 
     internal static long NextStamp() => ++_stamp;
 
+    static CameraRunner() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         Cameras.Clear();

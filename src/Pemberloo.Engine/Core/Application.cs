@@ -108,6 +108,8 @@ public static class Application
         }
     }
 
+    static Application() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         _pendingPause = null;

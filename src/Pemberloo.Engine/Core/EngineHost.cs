@@ -5,7 +5,8 @@ namespace Pemberloo.Engine;
 
 /// <summary>
 /// Runs the engine headless on a manual clock for tests and headless runs: step frames or seconds,
-/// inject touches, drags and pinches, and read the log. Creating a host resets the engine.
+/// inject touches, drags and pinches, and read the log. Creating a host resets the engine and every
+/// holder of static state registered with <see cref="EngineRuntime"/>, and so does disposing it.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
@@ -13,7 +14,7 @@ public sealed class EngineHost : IDisposable
 
     public EngineHost(int seed = 1, float frameSeconds = 1f / 60f, int screenWidth = 1080, int screenHeight = 1920, bool quiet = true)
     {
-        EngineLoop.ResetEngine();
+        EngineRuntime.Reset();
         FrameSeconds = frameSeconds;
         Random.InitState(seed);
         Screen.SetSize(screenWidth, screenHeight);
@@ -137,7 +138,7 @@ public sealed class EngineHost : IDisposable
     {
         Debug.RemoveSink(Log);
         Debug.SetConsoleEnabled(true);
-        EngineLoop.ResetEngine();
+        EngineRuntime.Reset();
     }
 }
 

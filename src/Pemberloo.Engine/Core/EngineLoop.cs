@@ -27,24 +27,10 @@ public static class EngineLoop
     /// <summary>Number of physics steps run in the last frame.</summary>
     public static int LastFrameFixedSteps { get; private set; }
 
-    /// <summary>Puts every engine system back to its initial state (tests and headless hosts).</summary>
-    public static void ResetEngine()
+    static EngineLoop() => EngineRuntime.Register(Reset);
+
+    private static void Reset()
     {
-        World.Reset();
-        Camera.ResetAll();
-        CoroutineScheduler.Reset();
-        PhysicsWorld.Reset();
-        UiRunner.Reset();
-        TweenRunner.Reset();
-        CameraRunner.Reset();
-        AnimationRunner.Reset();
-        EffectsRunner.Reset();
-        SceneManager.Reset();
-        Resources.Reset();
-        Application.Reset();
-        Input.Reset();
-        Time.Reset();
-        Screen.Reset();
         Render = null;
         AfterUpdate = null;
         _accumulator = 0f;

@@ -14,6 +14,8 @@ public static class Resources
     private static readonly Dictionary<string, Object> Assets = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, GameObject[]> Sets = new(StringComparer.Ordinal);
 
+    static Resources() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         Factories.Clear();

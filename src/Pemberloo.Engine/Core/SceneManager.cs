@@ -21,6 +21,8 @@ public static class SceneManager
 
     public static Scene GetActiveScene() => _active;
 
+    static SceneManager() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         Registry.Clear();

@@ -14,5 +14,12 @@ public static class Screen
         height = Math.Max(1, h);
     }
 
-    internal static void Reset() => SetSize(1080, 1920);
+    static Screen() => EngineRuntime.Register(Reset);
+
+    internal static void Reset()
+    {
+        SetSize(1080, 1920);
+        dpi = 160f;
+        fullScreen = false;
+    }
 }

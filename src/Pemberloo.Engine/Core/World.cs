@@ -29,6 +29,8 @@ internal static class World
 
     internal static void HierarchyChanged() => _version++;
 
+    static World() => EngineRuntime.Register(Reset, ResetStage.World);
+
     internal static void Reset()
     {
         foreach (var root in Roots.ToArray()) DestroyNow(root);
@@ -50,6 +52,7 @@ internal static class World
 
     internal static void Register(GameObject go)
     {
+        EngineRuntime.AssertMainThread("Creating", go);
         if (_templateMode > 0)
         {
             go.isTemplate = true;
@@ -75,6 +78,7 @@ internal static class World
     internal static void Reparent(Transform t, Transform? newParent)
     {
         var go = t.gameObject;
+        EngineRuntime.AssertMainThread("Reparenting", go);
         if (t.parentRef is not null) t.parentRef.Children.Remove(t);
         else Roots.Remove(go);
         t.parentRef = newParent;
@@ -431,6 +435,7 @@ internal static class World
 
     internal static void ScheduleDestroy(Object o, float delay)
     {
+        EngineRuntime.AssertMainThread("Destroying", o);
         if (delay > 0f)
         {
             TimedDestroys.Add((o, Time.time + delay));
@@ -467,6 +472,7 @@ internal static class World
 
     internal static void DestroyNow(Object o)
     {
+        EngineRuntime.AssertMainThread("Destroying", o);
         if (o.destroyed) return;
         switch (o)
         {

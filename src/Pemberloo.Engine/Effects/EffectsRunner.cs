@@ -2,24 +2,10 @@ namespace Pemberloo.Engine;
 
 /// <summary>
 /// Simulates particle systems and advances audio sources once per frame (after the updates and
-/// sequences), and resets the registries of the rendering, audio and effects modules.
+/// sequences).
 /// </summary>
 internal static class EffectsRunner
 {
-    internal static void Reset()
-    {
-        ParticleSystem.ResetAll();
-        AudioSource.ResetAll();
-        AudioListener.Reset();
-        AudioMixer.Reset();
-        MeshRenderer.ResetAll();
-        SpriteRenderer.ResetAll();
-        WorldTextLabel.ResetAll();
-        Light.ResetAll();
-        RenderSettings.Reset();
-        Primitives.Reset();
-    }
-
     internal static void Update()
     {
         var systems = ParticleSystem.All;

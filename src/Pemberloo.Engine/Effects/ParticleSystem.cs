@@ -63,6 +63,8 @@ public sealed partial class ParticleSystem : Component
         Stop(ParticleSystemStopBehavior.StopEmittingAndClear);
     }
 
+    static ParticleSystem() => EngineRuntime.Register(ResetAll);
+
     internal static void ResetAll() => Live.Clear();
 
     // --- state ----------------------------------------------------------------------------------------

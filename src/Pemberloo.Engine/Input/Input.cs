@@ -116,6 +116,8 @@ public static class Input
 
     public static bool GetGamepadButtonDown(GamepadButton button) => (uint)button < (uint)Pad.Length && Pad[(int)button] && !PreviousPad[(int)button];
 
+    static Input() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         Source = null;

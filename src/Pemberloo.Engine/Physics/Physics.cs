@@ -41,6 +41,8 @@ public static class Physics
     /// <summary>Whether queries report triggers when they are given <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
     public static bool queriesHitTriggers { get; set; } = true;
 
+    static Physics() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         gravity = DefaultGravity;

@@ -62,6 +62,8 @@ internal static partial class PhysicsWorld
     /// <summary>Colliders registered (on world objects), taking part or not.</summary>
     internal static int RegisteredColliderCount => Colliders.Count;
 
+    static PhysicsWorld() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         foreach (var c in Colliders)
@@ -99,7 +101,6 @@ internal static partial class PhysicsWorld
             _world.Dispose();
             _world = null;
         }
-        Physics.Reset();
     }
 
     private static JWorld Sim

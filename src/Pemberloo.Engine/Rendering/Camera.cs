@@ -69,6 +69,8 @@ public sealed class Camera : Behaviour
 
     internal override void OnAttached() => Live.Add(this);
     internal override void OnDetached() => Live.Remove(this);
+    static Camera() => EngineRuntime.Register(ResetAll);
+
     internal static void ResetAll() => Live.Clear();
 
     public int pixelWidth => Math.Max(1, (int)MathF.Round(Screen.width * rect.width));

@@ -21,6 +21,8 @@ public sealed class Light : Behaviour
 
     internal override void OnAttached() => Live.Add(this);
     internal override void OnDetached() => Live.Remove(this);
+    static Light() => EngineRuntime.Register(ResetAll);
+
     internal static void ResetAll() => Live.Clear();
 
     /// <summary>The direction the light travels, in world space.</summary>
@@ -51,6 +53,8 @@ public static class RenderSettings
     public static Color fogColor { get; set; } = Color.gray;
     public static float fogStartDistance { get; set; } = 20f;
     public static float fogEndDistance { get; set; } = 100f;
+
+    static RenderSettings() => EngineRuntime.Register(Reset);
 
     internal static void Reset()
     {

@@ -25,6 +25,8 @@ public sealed class MeshRenderer : Renderer
 
     internal override void OnAttached() => Live.Add(this);
     internal override void OnDetached() => Live.Remove(this);
+    static MeshRenderer() => EngineRuntime.Register(ResetAll);
+
     internal static void ResetAll() => Live.Clear();
 
     /// <summary>The shared mesh of the object's <see cref="MeshFilter"/>, or none.</summary>

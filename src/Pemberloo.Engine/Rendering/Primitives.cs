@@ -47,6 +47,8 @@ public static class Primitives
         return go;
     }
 
+    static Primitives() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         Meshes.Clear();

@@ -30,6 +30,8 @@ public sealed class SpriteRenderer : Renderer
 
     internal override void OnAttached() => Live.Add(this);
     internal override void OnDetached() => Live.Remove(this);
+    static SpriteRenderer() => EngineRuntime.Register(ResetAll);
+
     internal static void ResetAll() => Live.Clear();
 
     /// <summary>Width and height of the quad in local units (zero without a sprite).</summary>

@@ -44,6 +44,8 @@ public sealed class WorldTextLabel : Renderer
 
     internal override void OnAttached() => Live.Add(this);
     internal override void OnDetached() => Live.Remove(this);
+    static WorldTextLabel() => EngineRuntime.Register(ResetAll);
+
     internal static void ResetAll() => Live.Clear();
 
     /// <summary>Grows on every change of what the label shows.</summary>

@@ -31,6 +31,8 @@ internal static class CoroutineScheduler
 
     internal static int Count => Active.Count - _finishedCount;
 
+    static CoroutineScheduler() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         Active.Clear();

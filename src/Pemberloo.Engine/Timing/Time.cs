@@ -57,6 +57,8 @@ public static class Time
 
     internal static float FrameTime;
 
+    static Time() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         _timeScale = 1f;

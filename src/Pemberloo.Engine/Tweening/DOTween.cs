@@ -14,6 +14,8 @@ public static class DOTween
     /// <summary>Speed factor of every tween, on top of <see cref="Time.timeScale"/> for scaled ones.</summary>
     public static float timeScale = 1f;
 
+    static DOTween() => EngineRuntime.Register(ResetSettings);
+
     internal static void ResetSettings()
     {
         defaultEaseType = Ease.OutQuad;

@@ -13,12 +13,13 @@ internal static class TweenRunner
 
     internal static void Add(Tween tween) => Running.Add(tween);
 
+    static TweenRunner() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         // Old handles answer "not active" after a reset, without running any callback.
         foreach (var t in Running) t.EndQuietly();
         Running.Clear();
-        DOTween.ResetSettings();
     }
 
     internal static void Update()

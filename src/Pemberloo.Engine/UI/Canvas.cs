@@ -165,6 +165,8 @@ public sealed class Canvas : UiBehaviour
         if (owner?.transform is RectTransform rt) rt.driven = false;
     }
 
+    static Canvas() => EngineRuntime.Register(ResetAll);
+
     internal static void ResetAll()
     {
         Live.Clear();

@@ -3,17 +3,6 @@ namespace Pemberloo.Engine;
 /// <summary>Turns the frame's pointer input into UI and world pointer events.</summary>
 internal static class UiRunner
 {
-    internal static void Reset()
-    {
-        Canvas.ResetAll();
-        EventSystem.ResetAll();
-        PointerInput.Reset();
-        UiNavigation.Reset();
-        Selectable.ResetAll();
-        ExecuteEvents.Reset();
-        TextMetrics.Reset();
-    }
-
     /// <summary>Step 5 of the frame: the layout pass, then the pointers, then keyboard and gamepad navigation.</summary>
     internal static void ProcessPointerEvents()
     {

@@ -7,7 +7,7 @@ namespace Pemberloo.Game.Flow;
 
 /// <summary>
 /// How the loading screens ask about the app-open advertisement. The two calls go to the advertisement
-/// manager by default; tests put their own answers in place and <see cref="Reset"/> restores the defaults.
+/// manager by default; tests put their own answers in place and an engine reset restores the defaults.
 /// </summary>
 public static class AppOpenGate
 {
@@ -42,7 +42,9 @@ public static class AppOpenGate
         if (!HasShown()) Show();
     }
 
-    public static void Reset()
+    static AppOpenGate() => EngineRuntime.Register(Reset);
+
+    private static void Reset()
     {
         IsReady = DefaultIsReady;
         HasShown = DefaultHasShown;

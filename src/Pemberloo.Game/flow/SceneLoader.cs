@@ -18,6 +18,7 @@ public sealed class SceneLoader : Behaviour
     private static string? _leaving;
     private static string? _origin;
     private static Scene? _originOf;
+    static SceneLoader() => EngineRuntime.Register(static () => (_leaving, _origin, _originOf) = (null, null, null));
 
     /// <summary>
     /// Starts recording scene changes in this engine run (every scene's build calls it; repeated calls

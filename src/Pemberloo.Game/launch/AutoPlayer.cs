@@ -17,6 +17,7 @@ namespace Pemberloo.Game.Launch;
 public sealed class AutoPlayer : Behaviour
 {
     public static AutoPlayer? Instance;
+    static AutoPlayer() => EngineRuntime.Register(static () => (Instance, MapStartButton) = (null, null));
 
     /// <summary>Seconds a person takes to read a screen before pressing its button.</summary>
     public float readingPause = 1.2f;

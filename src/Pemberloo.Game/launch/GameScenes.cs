@@ -8,6 +8,7 @@ namespace Pemberloo.Game.Launch;
 public static class GameScenes
 {
     public static GameLaunchOptions Options { get; private set; } = new();
+    static GameScenes() => EngineRuntime.Register(static () => Options = new());
 
     /// <summary>Registers the scenes and installs the platform services; answers the build index to open first.</summary>
     public static int RegisterAll(GameLaunchOptions options)

@@ -19,6 +19,7 @@ public sealed class ADMob : Behaviour
     public static ADMob? Instance;
     public static ADCompleteDelegate? OnRewardAdComplete;
     public static ADCompleteDelegate? OnRewardedInterstitialAdComplete;
+    static ADMob() => EngineRuntime.Register(static () => OnRewardAdComplete = OnRewardedInterstitialAdComplete = null);
 
     public bool isTestAD = true;
     public bool EnableAppOpenOnResume = true;

@@ -13,6 +13,7 @@ public sealed class FirebaseManager : Behaviour
 
     private static FirebaseManager? _instance;
     private static AnalyticsApp? _app;
+    static FirebaseManager() => EngineRuntime.Register(static () => (_instance, _app, Initialization) = (null, null, null));
 
     /// <summary>The dependency check and its handler (tests wait for it).</summary>
     internal static Task? Initialization { get; private set; }

@@ -1,3 +1,4 @@
+using Pemberloo.Engine;
 using Pemberloo.Platform.Threading;
 
 namespace Pemberloo.Platform.Ads;
@@ -22,6 +23,8 @@ public static class AdsSdk
             initCompleteAction?.Invoke(status);
         });
     }
+
+    static AdsSdk() => EngineRuntime.Register(Reset);
 
     internal static void Reset() => _initialized = false;
 }

@@ -228,6 +228,8 @@ public static class SimulatedAds
         if (removed > 0) DeferredEvents.RemoveRange(0, removed);
     }
 
+    static SimulatedAds() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         lock (Gate)
@@ -242,6 +244,5 @@ public static class SimulatedAds
         DeferredEvents.Clear();
         Showing = null;
         Configure(AdsSettings.Default);
-        AdsSdk.Reset();
     }
 }

@@ -71,6 +71,8 @@ public sealed class AnalyticsApp
         return Task.Run(() => status);
     }
 
+    static AnalyticsApp() => EngineRuntime.Register(Reset);
+
     internal static void Reset() => Volatile.Write(ref _settings, AnalyticsSettings.Default);
 }
 
@@ -118,6 +120,8 @@ public static class AnalyticsService
             if (Unwritten[i] == '\n') n++;
         return n;
     }
+
+    static AnalyticsService() => EngineRuntime.Register(Reset);
 
     internal static void Reset()
     {

@@ -270,6 +270,8 @@ public static class PushService
         }
     }
 
+    static PushService() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         lock (Gate)

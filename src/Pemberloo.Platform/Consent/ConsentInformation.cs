@@ -145,6 +145,8 @@ public static class ConsentInformation
     private static void Save(StateFile s) => PlatformData.TryWriteJson(PlatformData.PathOf(FileName), s, What);
 
     /// <summary>Forgets the cached state and pending steps; the next read loads the file again (tests).</summary>
+    static ConsentInformation() => EngineRuntime.Register(ResetService);
+
     internal static void ResetService()
     {
         lock (Gate) _state = null;

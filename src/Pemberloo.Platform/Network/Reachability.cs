@@ -107,6 +107,8 @@ public static class Reachability
         return value;
     }
 
+    static Reachability() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         _offline = false;

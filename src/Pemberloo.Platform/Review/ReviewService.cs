@@ -60,6 +60,8 @@ public static class ReviewService
     private static ReviewRecord Load() =>
         _record ??= PlatformData.TryReadJson<ReviewRecord>(PlatformData.PathOf(FileName), "Store review") ?? new ReviewRecord();
 
+    static ReviewService() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         lock (Gate)

@@ -144,6 +144,8 @@ public static class SystemScreens
     }
 
     /// <summary>Drops every screen without running their handlers (tests); an application paused by them resumes.</summary>
+    static SystemScreens() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         if (_pausing > 0) Application.SetPaused(false);

@@ -60,6 +60,8 @@ public sealed record GameSettings
     }
 
     /// <summary>Forgets the settings read (tests, a new data folder): the next read loads the file again.</summary>
+    static GameSettings() => EngineRuntime.Register(Reset);
+
     public static void Reset()
     {
         _current = null;

@@ -155,6 +155,8 @@ public static class PlatformData
         if (FailingWrites.TryRemove(path, out _)) Debug.Log($"{what}: {path} is writable again.");
     }
 
+    static PlatformData() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         FailingWrites.Clear();

@@ -45,10 +45,10 @@ public sealed record PlatformOptions
 /// is up and before the first scene loads: it sets the data folder, makes the network reachability
 /// the engine's provider (offline if asked), applies the settings strings, and creates the hidden
 /// object that ticks the services each frame. The main-thread dispatcher is created separately, on
-/// first use. Resetting the engine (a new <c>EngineHost</c>) also resets the engine's reachability
-/// provider, so install again after it.
+/// first use. Resetting the engine (a new <c>EngineHost</c>, <see cref="EngineRuntime.Reset"/>) puts
+/// every service back to its first state as well — callbacks not yet run are dropped, screens are
+/// removed without their handlers — so install again after it.
 /// </para>
-/// <para>Tests call <see cref="Reset"/> and then <see cref="Install"/> after creating their host.</para>
 /// </summary>
 public static class PlatformServices
 {
@@ -75,22 +75,5 @@ public static class PlatformServices
     /// <summary>Waits (wall clock) until every SDK callback handed to a worker thread has run; false on timeout.</summary>
     public static bool WaitForCallbacks(TimeSpan? timeout = null) => CallbackThread.WaitForIdle(timeout ?? TimeSpan.FromSeconds(5));
 
-    /// <summary>Puts every service back to its first state (tests): callbacks not yet run are dropped, screens are removed without their handlers.</summary>
-    public static void Reset()
-    {
-        CallbackThread.Reset();
-        PlatformRunner.Reset();
-        MainThreadDispatcher.Reset();
-        SystemScreens.Reset();
-        SimulatedAds.Reset();
-        ConsentInformation.ResetService();
-        ReviewService.Reset();
-        AnalyticsApp.Reset();
-        AnalyticsService.Reset();
-        PushService.Reset();
-        Reachability.Reset();
-        PlatformData.Reset();
-        GameSettings.Reset();
-        Options = new PlatformOptions();
-    }
+    static PlatformServices() => EngineRuntime.Register(static () => Options = new PlatformOptions());
 }

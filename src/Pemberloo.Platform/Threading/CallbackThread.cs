@@ -62,6 +62,8 @@ public static class CallbackThread
         return true;
     }
 
+    static CallbackThread() => EngineRuntime.Register(Reset, ResetStage.Threads);
+
     internal static void Reset()
     {
         Interlocked.Increment(ref _generation);

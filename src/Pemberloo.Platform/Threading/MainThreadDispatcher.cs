@@ -69,6 +69,8 @@ public sealed class MainThreadDispatcher : Behaviour
     /// <summary>Runs every action enqueued so far. Does not allocate.</summary>
     internal static void Drain() => Queue.Drain();
 
+    static MainThreadDispatcher() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         Queue.Clear();

@@ -85,6 +85,8 @@ internal sealed class PlatformRunner : Behaviour
 
     private static void RunPosted() => Posted.Drain();
 
+    static PlatformRunner() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         Posted.Clear();

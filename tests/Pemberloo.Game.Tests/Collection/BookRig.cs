@@ -9,22 +9,17 @@ using Pemberloo.Game.Tests.WorldMap;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Collection;
 
 /// <summary>The real world map with its books, headless, on an in-memory save; the course is a stand-in that counts its loads.</summary>
-internal sealed class BookRig : IDisposable
+internal sealed class BookRig : HostRig
 {
-    public EngineHost Host { get; }
     public SaveStore Save { get; }
     public CountingScene Course { get; } = new(StageSet.CourseSceneName);
 
     public BookRig(string ads = "latency=0.05,autoclose=watch", Action<SaveStore>? seed = null)
     {
-        Host = new EngineHost();
-        PlatformServices.Reset();
-        CourseRig.ResetAdHandlers();
         Save = SaveStore.UseMemory();
         seed?.Invoke(Save);
         SceneManager.Register(new StageSelectScene());
@@ -44,23 +39,4 @@ internal sealed class BookRig : IDisposable
     public StageSet Set => StageSet.instance!;
 
     public void SetFlags(int stage, params int[] flags) => Stages.stageImageGained[stage].imageGainedList = flags.ToList();
-
-    /// <summary>Runs frames, waiting after each for the ads' worker-thread callbacks, until the condition holds.</summary>
-    public bool RunUntil(Func<bool> condition, float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / Host.FrameSeconds);
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            Host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-        return condition();
-    }
-
-    public void Dispose()
-    {
-        AppOpenGate.Reset();
-        Host.Dispose();
-        PlatformServices.Reset();
-    }
 }

@@ -5,23 +5,19 @@ using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 using Xunit;
 
 namespace Pemberloo.Game.Tests.Favorability;
 
 /// <summary>Runs the real favorability screen headless on an in-memory save.</summary>
-internal sealed class FavorFixture : IDisposable
+internal sealed class FavorFixture : HostRig
 {
-    public EngineHost Host { get; }
     public SaveStore Save { get; }
 
     /// <param name="seed">Writes into the empty save before the screen is built.</param>
     /// <param name="store">Makes the default store (a file store, say); an in-memory store when not given.</param>
     public FavorFixture(Action<SaveStore>? seed = null, Func<SaveStore>? store = null)
     {
-        Host = new EngineHost();
-        PlatformServices.Reset();
         Save = store?.Invoke() ?? SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions());
         BuildOrder.Register(SceneNames.Favorability);
@@ -92,11 +88,5 @@ internal sealed class FavorFixture : IDisposable
         var all = new int[FavorabilityScene.SlotCount];
         levels.CopyTo(all, 0);
         return all;
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
     }
 }

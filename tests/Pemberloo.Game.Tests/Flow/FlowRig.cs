@@ -5,7 +5,6 @@ using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Flow;
 
@@ -34,19 +33,17 @@ internal sealed class HeldScene(string name, float reportFirst = -1f, bool open 
 /// control (a count of show requests, readiness by a condition; a request while ready counts as an ad
 /// shown this launch, as the ad manager's does) and frames of 0.25 s, a step that adds up exactly.
 /// </summary>
-internal sealed class FlowRig : IDisposable
+internal sealed class FlowRig : HostRig
 {
     public const float Frame = 0.25f;
 
-    public EngineHost Host { get; }
     public int Shows;
     public int ShownAds;
     public Func<bool> Ready = () => false;
 
     public FlowRig(float frame = Frame)
+        : base(frameSeconds: frame)
     {
-        Host = new EngineHost(frameSeconds: frame);
-        PlatformServices.Reset();
         SaveStore.UseMemory();
         AppOpenGate.IsReady = () => Ready();
         AppOpenGate.Show = () =>
@@ -101,12 +98,5 @@ internal sealed class FlowRig : IDisposable
             Thread.Sleep(2);
             Host.Step();
         }
-    }
-
-    public void Dispose()
-    {
-        AppOpenGate.Reset();
-        Host.Dispose();
-        PlatformServices.Reset();
     }
 }

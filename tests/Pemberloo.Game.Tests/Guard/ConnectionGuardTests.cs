@@ -15,7 +15,6 @@ public sealed class ConnectionGuardTests : IDisposable
 
     public ConnectionGuardTests()
     {
-        PlatformServices.Reset();
         SaveStore.UseMemory();
         GameResources.Register();
         // The reachability is the test's to set, whatever the machine's interfaces say.
@@ -25,7 +24,6 @@ public sealed class ConnectionGuardTests : IDisposable
     public void Dispose()
     {
         _host.Dispose();
-        PlatformServices.Reset();
     }
 
     private static InternetConnectionChecker NewGuard() => new GameObject("InternetConnectionChecker").AddComponent<InternetConnectionChecker>();

@@ -12,16 +12,13 @@ namespace Pemberloo.Game.Tests.Menus;
 /// The game's real scenes, headless, with the run's menus (back key, focus mark, music) on an in-memory
 /// save whose data folder (settings.json) is a fresh temporary folder.
 /// </summary>
-internal sealed class MenusRig : IDisposable
+internal sealed class MenusRig : HostRig
 {
-    public EngineHost Host { get; }
     public SaveStore Save { get; }
     public string DataFolder { get; }
 
     public MenusRig(string scene)
     {
-        Host = new EngineHost();
-        PlatformServices.Reset();
         DataFolder = Path.Combine(Path.GetTempPath(), "pemberloo-menus-" + Guid.NewGuid().ToString("N"));
         Save = SaveStore.UseMemory(DataFolder);
         Application.ReachabilityProvider = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -50,10 +47,9 @@ internal sealed class MenusRig : IDisposable
 
     public static T? Find<T>() where T : Component => Pemberloo.Engine.Object.FindObjectOfType<T>(true);
 
-    public void Dispose()
+    protected override void Dispose(bool disposing)
     {
-        Host.Dispose();
-        PlatformServices.Reset();
+        base.Dispose(disposing);
         try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
     }
 }

@@ -19,8 +19,6 @@ public sealed class ReturnRoadTests : IDisposable
 
     public ReturnRoadTests()
     {
-        PlatformServices.Reset();
-        CourseRig.ResetAdHandlers();
         SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions { AdsSettings = "latency=0.05,fill=1", Stage = 0 });
         Application.ReachabilityProvider = static () => NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -28,9 +26,7 @@ public sealed class ReturnRoadTests : IDisposable
 
     public void Dispose()
     {
-        AppOpenGate.Reset();
         _host.Dispose();
-        PlatformServices.Reset();
     }
 
     private string Active => SceneManager.GetActiveScene().name;

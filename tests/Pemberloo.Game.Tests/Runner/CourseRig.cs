@@ -16,11 +16,10 @@ namespace Pemberloo.Game.Tests.Runner;
 /// the "Player" trigger and the card face at its child 4; five fires at child 2). Frames are 0.02 s,
 /// so every frame runs exactly one physics step.
 /// </summary>
-internal sealed class CourseRig : IDisposable
+internal sealed class CourseRig : HostRig
 {
     public const float Frame = 0.02f;
 
-    public EngineHost Host { get; }
     public SaveStore Save { get; }
     public StageDataManager Stages { get; }
     public StageStartManager StageStart { get; }
@@ -44,10 +43,8 @@ internal sealed class CourseRig : IDisposable
     /// <param name="ads">Settings of the simulated ads network; when given, the platform is installed and an <see cref="ADMob"/> created.</param>
     public CourseRig(int stage = 0, int stageCount = 4, Action<SaveStore>? seed = null, int stageNum = 0, bool withPath = false, string? ads = null,
         Action<Player>? authorPlayer = null)
+        : base(frameSeconds: Frame)
     {
-        Host = new EngineHost(frameSeconds: Frame);
-        PlatformServices.Reset();
-        ResetAdHandlers();
         Save = SaveStore.UseMemory();
         SaveStore.RegisterRecordTypes(typeof(GameManager).Assembly);
         seed?.Invoke(Save);
@@ -99,13 +96,6 @@ internal sealed class CourseRig : IDisposable
             Gm.spline = Path;
         }
         Host.Step(); // first-frame steps; with a path the runner binds to it in this frame's physics step
-    }
-
-    /// <summary>The rewarded handler slots are static and outlive an engine reset: clear what an earlier test left.</summary>
-    public static void ResetAdHandlers()
-    {
-        ADMob.OnRewardAdComplete = null;
-        ADMob.OnRewardedInterstitialAdComplete = null;
     }
 
     /// <summary>The advertisement manager's load-failed notice, if it was created.</summary>
@@ -239,33 +229,5 @@ internal sealed class CourseRig : IDisposable
         stranger.AddComponent<Rigidbody>().isKinematic = true;
         Host.Step();
         return stranger;
-    }
-
-    /// <summary>Runs frames for <paramref name="seconds"/>, waiting after each for the ads' worker-thread callbacks.</summary>
-    public void Run(float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / Frame - 1e-4f);
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-    }
-
-    public bool RunUntil(Func<bool> condition, float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / Frame);
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            Host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-        return condition();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
     }
 }

@@ -14,14 +14,12 @@ namespace Pemberloo.Game.Tests.Services;
 /// <summary>The advertisement manager over the simulated ads network, on its own (no course scene).</summary>
 public sealed class AdManagerTests : IDisposable
 {
-    private EngineHost _host = null!;
+    private HostRig _rig = null!;
     private ADMob _ads = null!;
 
     private void Start(string settings, Action<ADMob>? author = null)
     {
-        _host = new EngineHost();
-        PlatformServices.Reset();
-        CourseRig.ResetAdHandlers();
+        _rig = new HostRig();
         SaveStore.UseMemory();
         PlatformServices.Install(new PlatformOptions { AdsSettings = settings });
         GameResources.Register();
@@ -36,37 +34,23 @@ public sealed class AdManagerTests : IDisposable
 
     public void Dispose()
     {
-        _host?.Dispose();
-        PlatformServices.Reset();
+        _rig?.Dispose();
     }
 
-    /// <summary>One frame, then the worker-thread callbacks it handed over have run.</summary>
-    private void Step(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++)
-        {
-            _host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-    }
+    private void Step(int frames = 1) => _rig.Step(frames);
 
-    private void Run(float seconds) => Step((int)MathF.Ceiling(seconds / _host.FrameSeconds - 1e-4f));
+    private void Run(float seconds) => _rig.Run(seconds);
 
-    private bool RunUntil(Func<bool> condition, float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / _host.FrameSeconds);
-        for (var i = 0; i < frames && !condition(); i++) Step();
-        return condition();
-    }
+    private bool RunUntil(Func<bool> condition, float seconds) => _rig.RunUntil(condition, seconds);
 
-    private int Count(string text) => _host.Log.Count(text);
+    private int Count(string text) => _rig.Log.Count(text);
 
     [Fact]
     public void StartUpLoadsBannerAppOpenInterstitialAndRewardedInThatOrderWithTheTestIds()
     {
         Start("latency=0.05");
         Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Rewarded) && _ads.HasLoaded(ADMob.AdType.AppOpen) && _ads.HasLoaded(ADMob.AdType.Interstitial), 2f));
-        var lines = _host.Log.Messages.ToList();
+        var lines = _rig.Log.Messages.ToList();
         var order = new[] { "Loading banner ad.", "Loading the app open ad.", "Loading the interstitial ad.", "Loading the rewarded ad." }
             .Select(l => lines.FindIndex(m => m == l)).ToList();
         Assert.DoesNotContain(-1, order);
@@ -83,8 +67,8 @@ public sealed class AdManagerTests : IDisposable
         Start("latency=0.05", a => a.isTestAD = false);
         Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Rewarded), 2f));
         Assert.Equal(_ads.AndroidRewardedId, _ads.rewardedId);
-        Assert.True(_host.Log.Contains("\"AdUnitId\": \"" + _ads.AndroidRewardedId + "\""));
-        Assert.False(_host.Log.Contains("ca-app-pub-3940256099942544/5224354917"));
+        Assert.True(_rig.Log.Contains("\"AdUnitId\": \"" + _ads.AndroidRewardedId + "\""));
+        Assert.False(_rig.Log.Contains("ca-app-pub-3940256099942544/5224354917"));
     }
 
     [Fact]
@@ -153,7 +137,7 @@ public sealed class AdManagerTests : IDisposable
         Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Rewarded), 2f));
         _ads.ShowRewardedAd();
         Assert.True(RunUntil(() => Count("Rewarded ad loaded with response") == 2, 5f));
-        var lines = _host.Log.Messages.ToList();
+        var lines = _rig.Log.Messages.ToList();
         var order = new[] { "Rewarded ad full screen content opened.", "Rewarded ad recorded an impression.", "Rewarded ad full screen content closed." }
             .Select(l => lines.IndexOf(l)).ToList();
         Assert.DoesNotContain(-1, order);
@@ -170,7 +154,7 @@ public sealed class AdManagerTests : IDisposable
         Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Interstitial), 2f));
         _ads.ShowInterstitialAd();
         Assert.True(RunUntil(() => Count("Loading the interstitial ad.") == 2, 2f));
-        Assert.Contains(_host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Interstitial ad failed to open full screen content with error : ", StringComparison.Ordinal));
+        Assert.Contains(_rig.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Interstitial ad failed to open full screen content with error : ", StringComparison.Ordinal));
         Assert.Null(SystemScreens.Find("ad"));
     }
 
@@ -178,16 +162,16 @@ public sealed class AdManagerTests : IDisposable
     public void TheBannerShowsHidesAndIsDestroyedOnRequest()
     {
         Start("latency=0.05");
-        Assert.True(RunUntil(() => _host.Log.Contains("Banner view loaded an ad with response : "), 2f));
+        Assert.True(RunUntil(() => _rig.Log.Contains("Banner view loaded an ad with response : "), 2f));
         var banner = Assert.Single(SimulatedAds.Banners);
         _ads.HideBanner();
-        Assert.True(_host.Log.Contains("Hiding banner view."));
+        Assert.True(_rig.Log.Contains("Hiding banner view."));
         Assert.False(banner.IsVisible);
         _ads.ShowBanner();
-        Assert.True(_host.Log.Contains("Showing banner view."));
+        Assert.True(_rig.Log.Contains("Showing banner view."));
         Assert.True(banner.IsVisible);
         _ads.DestroyBanner();
-        Assert.True(_host.Log.Contains("Destroying banner view."));
+        Assert.True(_rig.Log.Contains("Destroying banner view."));
         Assert.Empty(SimulatedAds.Banners);
         _ads.ShowBanner();
         Assert.Equal(1, Count("Showing banner view."));
@@ -249,7 +233,7 @@ public sealed class AdManagerTests : IDisposable
         Start("latency=0.05,autoclose=skip");
         Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Interstitial), 2f));
         _ads.ShowInterstitialAd();
-        Assert.Contains(_host.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "Interstitial ad is not ready yet.");
+        Assert.Contains(_rig.Log.Entries, e => e.Level == LogLevel.Error && e.Message == "Interstitial ad is not ready yet.");
         Assert.False(_ads.isADShowing);
         Assert.Null(SystemScreens.Find("ad"));
 
@@ -268,7 +252,7 @@ public sealed class AdManagerTests : IDisposable
         Assert.Equal(elapsed, _ads.elapsedTime); // the timer stops once the flag is set
 
         _ads.ShowInterstitialAd();
-        Assert.True(_host.Log.Contains("Showing interstitial ad."));
+        Assert.True(_rig.Log.Contains("Showing interstitial ad."));
         Assert.True(_ads.isADShowing);
         Assert.True(_ads.FlagInterstitial); // not reset: ResetOnADShowed is off
         Step();
@@ -301,12 +285,12 @@ public sealed class AdManagerTests : IDisposable
 
         if (type == ADMob.AdType.AppOpen) _ads.ShowAppOpenAd();
         else _ads.ShowRewardedAd();
-        Assert.True(RunUntil(() => _host.Log.Contains(label + " full screen content closed."), 5f));
+        Assert.True(RunUntil(() => _rig.Log.Contains(label + " full screen content closed."), 5f));
         Step(2);
         Assert.False(_ads.FlagInterstitial);
         Assert.InRange(_ads.elapsedTime, 0f, 0.1f);
         _ads.ShowInterstitialAd();
-        Assert.False(_host.Log.Contains("Showing interstitial ad."));
+        Assert.False(_rig.Log.Contains("Showing interstitial ad."));
     }
 
     [Fact]
@@ -328,7 +312,7 @@ public sealed class AdManagerTests : IDisposable
         Start("latency=0.05", a => a.EnableTimedInterstitalAds = false);
         Assert.True(RunUntil(() => _ads.HasLoaded(ADMob.AdType.Interstitial), 2f));
         _ads.ShowInterstitialAd();
-        Assert.True(_host.Log.Contains("Showing interstitial ad."));
+        Assert.True(_rig.Log.Contains("Showing interstitial ad."));
         Assert.Equal(0f, _ads.elapsedTime);
     }
 
@@ -337,7 +321,7 @@ public sealed class AdManagerTests : IDisposable
     {
         var times = new List<float>();
         var seen = Count("Loading the rewarded ad.");
-        var frames = (int)MathF.Ceiling(seconds / _host.FrameSeconds);
+        var frames = (int)MathF.Ceiling(seconds / _rig.Host.FrameSeconds);
         for (var i = 0; i < frames; i++)
         {
             Step();
@@ -382,7 +366,7 @@ public sealed class AdManagerTests : IDisposable
         _ads.LoadRewardedInterstitialAd();
         Run(12f);
         Assert.Equal(1, Count("Loading the rewarded interstitial ad."));
-        Assert.Contains(_host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("rewarded interstitial ad failed to load an ad with error : ", StringComparison.Ordinal));
+        Assert.Contains(_rig.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("rewarded interstitial ad failed to load an ad with error : ", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -427,10 +411,10 @@ public sealed class AdManagerTests : IDisposable
     {
         Start("latency=100");
         Run(0.5f);
-        var lines = _host.Log.Entries.Count;
+        var lines = _rig.Log.Entries.Count;
         _ads.ShowAppOpenAd();
         Step();
-        Assert.Equal(lines, _host.Log.Entries.Count);
+        Assert.Equal(lines, _rig.Log.Entries.Count);
         Assert.False(_ads.isADShowing);
         Assert.False(_ads.CanShowAppOpenAd);
     }

@@ -10,7 +10,6 @@ using Pemberloo.Platform.Consent;
 using Pemberloo.Platform.Network;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 
@@ -34,27 +33,23 @@ public sealed class ConsentFirstTests : IDisposable
     }
 
     private readonly string _folder = Directory.CreateTempSubdirectory("pemberloo-consent-").FullName;
-    private EngineHost? _host;
+    private HostRig? _rig;
 
-    private EngineHost Host => _host!;
+    private EngineHost Host => _rig!.Host;
 
     private string ConsentFile => Path.Combine(_folder, ConsentInformation.FileName);
 
     public void Dispose()
     {
-        AppOpenGate.Reset();
-        _host?.Dispose();
-        PlatformServices.Reset();
+        _rig?.Dispose();
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
     /// <summary>Starts the game at the boot scene (or at <paramref name="scene"/>) with the given consent settings.</summary>
     private void Launch(string consent, bool autoplay = false, bool offline = false, string? scene = null)
     {
-        _host?.Dispose();
-        _host = new EngineHost();
-        PlatformServices.Reset();
-        CourseRig.ResetAdHandlers();
+        _rig?.Dispose();
+        _rig = new HostRig();
         SaveStore.UseMemory(_folder);
         SceneArt.Ensure(ArtGroup.Loading | ArtGroup.Ui);
         SceneManager.Register(new BootScene());
@@ -72,28 +67,14 @@ public sealed class ConsentFirstTests : IDisposable
         Run(0.1f);
     }
 
-    private void Run(float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / Host.FrameSeconds - 1e-4f);
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-    }
+    private void Run(float seconds) => _rig!.Run(seconds);
 
-    private bool RunUntil(Func<bool> condition, float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / Host.FrameSeconds);
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            Host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-        return condition();
-    }
+    private bool RunUntil(Func<bool> condition, float seconds) => _rig!.RunUntil(condition, seconds);
 
     private static SystemScreen? Form() => SystemScreens.Find(ConsentForm.ScreenKind);
+
+    /// <summary>The analytics dependency check answers on the thread pool, not through the callbacks a frame waits for.</summary>
+    private static bool AnalyticsAnswered() => FirebaseManager.Initialization!.Wait(TimeSpan.FromSeconds(5));
 
     private static bool AdsStarted => ADMob.Instance is { AdsInitialized: true };
 
@@ -252,6 +233,7 @@ public sealed class ConsentFirstTests : IDisposable
         Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<InternetConnectionChecker>());
         Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<FirebaseManager>());
         Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<GDPR>());
+        Assert.True(AnalyticsAnswered());
         Assert.Equal(1, Host.Log.Count("Firebase Initialized"));
         Assert.Equal(1, Host.Log.Count("Gathering consent."));
     }

@@ -19,7 +19,6 @@ public sealed class ReviewAndButtonTests : IDisposable
     private void Start(string? review = null, Action<ADMob>? authorAds = null)
     {
         _rig = new ServiceRig(new PlatformOptions { ReviewSettings = review, AdsSettings = "latency=0.05" });
-        CourseRig.ResetAdHandlers();
         GameResources.Register();
         _ads = ServiceRig.Authored<ADMob>("ADMob", authorAds);
         _ads.InitializeAds(); // as the consent flow does once ads may be requested

@@ -7,7 +7,6 @@ using Pemberloo.Platform.Ads;
 using Pemberloo.Platform.Review;
 using Pemberloo.Platform.Screens;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Services2;
 
@@ -80,23 +79,12 @@ public sealed class ReviewPromptTests
         Assert.Equal(2, rig.Host.Log.Count("Review prompt shown."));
     }
 
-    private static bool RunUntil(MapRig rig, Func<bool> condition, float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / rig.Host.FrameSeconds);
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            rig.Host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-        return condition();
-    }
-
     [Fact]
     public void OrdinaryMapButtonsRequestInterstitialsWithinTheTimerWhileClosingAndAdButtonsNeverDo()
     {
         using var rig = new MapRig([1, 0, 0, 0, 0, 0, 0, 0, 0, 0]);
         var ads = ADMob.Instance!;
-        Assert.True(RunUntil(rig, () => ads.HasLoaded(ADMob.AdType.Interstitial), 5f));
+        Assert.True(rig.RunUntil(() => ads.HasLoaded(ADMob.AdType.Interstitial), 5f));
         int Shown() => rig.Host.Log.Count("Showing interstitial ad.");
         int Refused() => rig.Host.Log.Count("Interstitial ad is not ready yet.");
 
@@ -120,7 +108,7 @@ public sealed class ReviewPromptTests
         rig.Host.Step();
         var screen = Assert.IsType<AdScreen>(SystemScreens.Find("ad"));
         screen.Close();
-        Assert.True(RunUntil(rig, () => ads.HasLoaded(ADMob.AdType.Interstitial), 3f));
+        Assert.True(rig.RunUntil(() => ads.HasLoaded(ADMob.AdType.Interstitial), 3f));
 
         // A shown ad restarts the timer: the next ordinary press comes too early.
         arrow.onClick.Invoke();
@@ -132,7 +120,7 @@ public sealed class ReviewPromptTests
     {
         using var rig = new MapRig([1, 0, 0, 0, 0, 0, 0, 0, 0, 0]);
         var ads = ADMob.Instance!;
-        Assert.True(RunUntil(rig, () => ads.HasLoaded(ADMob.AdType.Interstitial), 5f));
+        Assert.True(rig.RunUntil(() => ads.HasLoaded(ADMob.AdType.Interstitial), 5f));
         int Requests() => rig.Host.Log.Count("Showing interstitial ad.") + rig.Host.Log.Count("Interstitial ad is not ready yet.");
         ads.FlagInterstitial = true;
 

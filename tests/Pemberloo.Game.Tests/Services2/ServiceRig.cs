@@ -5,39 +5,15 @@ using Pemberloo.Platform;
 namespace Pemberloo.Game.Tests.Services2;
 
 /// <summary>A headless engine with the simulated services installed on a fresh data folder, and a network the test switches.</summary>
-internal sealed class ServiceRig : IDisposable
+internal sealed class ServiceRig : HostRig
 {
-    public EngineHost Host { get; } = new();
     public bool Online = true;
 
     public ServiceRig(PlatformOptions options)
     {
-        PlatformServices.Reset();
         SaveStore.UseMemory();
         PlatformServices.Install(options);
         Application.ReachabilityProvider = () => Online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
-    }
-
-    /// <summary>Steps frames for <paramref name="seconds"/>, letting worker-thread callbacks finish after each.</summary>
-    public void Run(float seconds)
-    {
-        var frames = Math.Max(1, (int)MathF.Ceiling(seconds / Host.FrameSeconds - 1e-4f));
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-    }
-
-    public bool RunUntil(Func<bool> condition, float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / Host.FrameSeconds);
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            Host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-        return condition();
     }
 
     /// <summary>Adds <typeparamref name="T"/> to a new inactive object, lets <paramref name="author"/> set it up, then switches it on.</summary>
@@ -59,11 +35,5 @@ internal sealed class ServiceRig : IDisposable
         var b = go.AddComponent<Button>();
         go.SetActive(active);
         return b;
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
     }
 }

@@ -3,7 +3,6 @@ using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Soak;
 
@@ -14,7 +13,6 @@ public class CourseReloadTests
     public void FiftyCourseLoadsLeaveTheSameObjectsRenderersAndCollidersEachTime()
     {
         using var host = new EngineHost();
-        PlatformServices.Reset();
         try
         {
             SaveStore.UseMemory();
@@ -34,7 +32,6 @@ public class CourseReloadTests
         finally
         {
             SceneManager.WaitForPreparation = false;
-            PlatformServices.Reset();
         }
     }
 }

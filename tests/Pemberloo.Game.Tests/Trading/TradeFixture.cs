@@ -6,14 +6,12 @@ using Pemberloo.Game.Scenes;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Game.Trading;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.Trading;
 
 /// <summary>Runs the real trading scene headless on an in-memory save, with the simulated ads network.</summary>
-internal sealed class TradeFixture : IDisposable
+internal sealed class TradeFixture : HostRig
 {
-    public EngineHost Host { get; }
     public SaveStore Save { get; }
     public TradeManager Tm { get; }
     public EnemyAI Enemy { get; }
@@ -24,10 +22,8 @@ internal sealed class TradeFixture : IDisposable
     /// <param name="store">Makes the default store (a file store, say); an in-memory store when not given.</param>
     public TradeFixture(Action<SaveStore>? seed = null, bool waitFirstTurn = true, string ads = "latency=0.05,fill=1", int randomSeed = 1,
         Func<SaveStore>? store = null)
+        : base(seed: randomSeed)
     {
-        Host = new EngineHost(seed: randomSeed);
-        PlatformServices.Reset();
-        CourseRig.ResetAdHandlers();
         Save = store?.Invoke() ?? SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions { AdsSettings = ads });
         BuildOrder.Register(SceneNames.Trade);
@@ -37,27 +33,6 @@ internal sealed class TradeFixture : IDisposable
         Tm = TradeManager.Instance ?? throw new InvalidOperationException("no trade table");
         Enemy = Pemberloo.Engine.Object.FindObjectOfType<EnemyAI>()!;
         if (waitFirstTurn && !RunUntil(() => !Tm.isPlayingAnim, 5f)) throw new InvalidOperationException("the opening turn did not end");
-    }
-
-    public void Run(float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / Host.FrameSeconds - 1e-4f);
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-    }
-
-    public bool RunUntil(Func<bool> condition, float seconds)
-    {
-        var frames = (int)MathF.Ceiling(seconds / Host.FrameSeconds);
-        for (var i = 0; i < frames && !condition(); i++)
-        {
-            Host.Step();
-            PlatformServices.WaitForCallbacks();
-        }
-        return condition();
     }
 
     /// <summary>Exact log lines, in order.</summary>
@@ -83,11 +58,5 @@ internal sealed class TradeFixture : IDisposable
     {
         yield return inner;
         done();
-    }
-
-    public void Dispose()
-    {
-        Host.Dispose();
-        PlatformServices.Reset();
     }
 }

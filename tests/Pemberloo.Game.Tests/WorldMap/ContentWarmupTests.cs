@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Pemberloo.Engine;
 using Pemberloo.Game.Tests.Runner;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 using Object = Pemberloo.Engine.Object;
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Flow;
@@ -20,8 +19,6 @@ public sealed class ContentWarmupTests : IDisposable
 
     public ContentWarmupTests()
     {
-        PlatformServices.Reset();
-        CourseRig.ResetAdHandlers();
         SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions { AdsSettings = "latency=0.05,fill=0", Stage = 0 });
         SceneManager.LoadScene(StageSelectScene.SceneName);
@@ -31,9 +28,7 @@ public sealed class ContentWarmupTests : IDisposable
 
     public void Dispose()
     {
-        AppOpenGate.Reset();
         _host.Dispose();
-        PlatformServices.Reset();
     }
 
     private static GameObject NotBuilt(int i) => throw new InvalidOperationException($"course map {i} was built again");

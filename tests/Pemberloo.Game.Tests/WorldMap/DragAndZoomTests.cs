@@ -84,13 +84,13 @@ public sealed class DragAndZoomTests
     }
 
     /// <summary>A rectangle at its parent's centre under a screen canvas, with the zoom on it; frames of one physics step.</summary>
-    private sealed class ZoomRig : IDisposable
+    private sealed class ZoomRig : HostRig
     {
-        public EngineHost Host { get; } = new(frameSeconds: 0.02f);
         public RectTransform Target { get; }
         public PinchToZoom Zoom { get; }
 
         public ZoomRig()
+            : base(frameSeconds: 0.02f)
         {
             var canvas = new GameObject("Canvas", rect: true).AddComponent<Canvas>();
             var go = new GameObject("Zoomed", rect: true);
@@ -119,8 +119,6 @@ public sealed class DragAndZoomTests
             Host.Touches.Up(1);
             Host.Step();
         }
-
-        public void Dispose() => Host.Dispose();
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Pemberloo.Game.Launch;
 using Pemberloo.Game.Scenes;
 using Pemberloo.Game.WorldMap;
 using Pemberloo.Platform.Storage;
-using Pemberloo.Platform;
 
 namespace Pemberloo.Game.Tests.WorldMap;
 
@@ -18,9 +17,8 @@ internal sealed class CountingScene(string name) : SceneDefinition
 }
 
 /// <summary>The real world-map scene, headless, on an in-memory save seeded with the given progress.</summary>
-internal sealed class MapRig : IDisposable
+internal sealed class MapRig : HostRig
 {
-    public EngineHost Host { get; }
     public SaveStore Save { get; }
     public CountingScene Course { get; } = new(StageSet.CourseSceneName);
 
@@ -28,8 +26,6 @@ internal sealed class MapRig : IDisposable
     /// <param name="beforeLoad">Runs on the fresh data folder and save before the map is built.</param>
     public MapRig(IReadOnlyList<int>? progress = null, bool? dragMode = false, int? buttons = null, int? stages = null, Action? beforeLoad = null)
     {
-        Host = new EngineHost();
-        PlatformServices.Reset();
         Save = SaveStore.UseMemory();
         if (progress is not null) Save.Save("StageImageProcess", progress.ToList());
         beforeLoad?.Invoke();
@@ -58,12 +54,5 @@ internal sealed class MapRig : IDisposable
     {
         var r = ((RectTransform)widget.transform).GetScreenRect();
         return new Vector2(r.x + r.width / 2f, r.y + r.height / 2f);
-    }
-
-    public void Dispose()
-    {
-        AppOpenGate.Reset();
-        Host.Dispose();
-        PlatformServices.Reset();
     }
 }

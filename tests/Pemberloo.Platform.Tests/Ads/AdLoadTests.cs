@@ -17,9 +17,9 @@ public class AdLoadTests
         using var scope = new PlatformScope(new PlatformOptions { AdsSettings = "latency=0.8" });
         Time.timeScale = 0f; // unscaled time drives the latency
         var r = Ads.Load(format);
-        scope.StepSeconds(0.75f);
+        scope.Run(0.75f);
         Assert.False(r.Done, "answered before its latency");
-        scope.StepSeconds(0.1f);
+        scope.Run(0.1f);
         Assert.True(r.Done, "not answered after its latency");
 
         Assert.Null(r.Error);
@@ -72,7 +72,7 @@ public class AdLoadTests
         Assert.Equal(AdErrorCode.InvalidRequest, empty.Error!.Code);
         var r = new LoadResult();
         InterstitialAd.Load(TestAdUnits.Interstitial, null!, (a, e) => r.Set(a, e));
-        Assert.True(scope.StepUntil(() => r.Done));
+        Assert.True(scope.RunUntil(() => r.Done, 10f));
         Assert.Equal(AdErrorCode.InvalidRequest, r.Error!.Code);
     }
 
@@ -104,7 +104,7 @@ public class AdLoadTests
         LoadAdError? bannerError = null;
         banner.OnBannerAdLoadFailed += e => bannerError = e;
         banner.LoadAd(new AdRequest());
-        scope.StepSeconds(0.3f);
+        scope.Run(0.3f);
         Assert.Equal(AdErrorCode.NetworkError, bannerError!.Code);
 
         Reachability.ProbeOverride = () => NetworkReachability.ReachableViaLocalAreaNetwork;
@@ -139,7 +139,7 @@ public class AdLoadTests
         var first = Ads.LoadNow(scope, Format.RewardedInterstitial);
         LoadResult? second = null;
         Pemberloo.Platform.Threading.CallbackThread.Post(() => second = Ads.Load(Format.RewardedInterstitial));
-        Assert.True(scope.StepUntil(() => second is { Done: true }));
+        Assert.True(scope.RunUntil(() => second is { Done: true }, 10f));
         Assert.NotNull(first.Ad);
         Assert.NotNull(second!.Ad);
     }

@@ -30,7 +30,7 @@ public class AdShowTests
         Assert.Same(ad, SimulatedAds.Showing);
         Assert.IsType<AdScreen>(SystemScreens.Top);
 
-        Assert.True(scope.StepUntil(() => events.Has("closed"), 60 * 30));
+        Assert.True(scope.RunUntil(() => events.Has("closed"), 30f));
         scope.Step(5);
         Assert.Equal(["pause", .. during.Split(','), "resume", "closed"], events.Names);
         Assert.All(events.Names.Zip(events.Threads), e =>
@@ -51,7 +51,7 @@ public class AdShowTests
 
         var early = Ads.LoadNow(scope, Format.Rewarded).Ad!;
         Ads.Show(early, events);
-        scope.StepSeconds(3f);
+        scope.Run(3f);
         Assert.True(SystemScreens.Top!.Press(AdScreen.CloseLabel), "a rewarded ad can be closed at any time");
         scope.Step(5);
         Assert.DoesNotContain(events.Names, n => n.StartsWith("reward"));
@@ -64,11 +64,11 @@ public class AdShowTests
         Assert.Contains("Watch to the end to get your reward", screen.Text); // no currency: the game decides the reward
         Assert.DoesNotContain("coins", screen.Text);
         Assert.Equal(15f, screen.Countdown!.Total);
-        scope.StepSeconds(14.5f);
+        scope.Run(14.5f);
         Assert.False(screen.RewardGranted);
-        scope.StepSeconds(1f);
+        scope.Run(1f);
         Assert.True(screen.RewardGranted);
-        scope.StepSeconds(10f); // lingering on the finished ad grants nothing more
+        scope.Run(10f); // lingering on the finished ad grants nothing more
         Assert.True(screen.Press(AdScreen.CloseLabel));
         scope.Step(5);
         Assert.Single(watched.Names, n => n.StartsWith("reward"));
@@ -84,10 +84,10 @@ public class AdShowTests
         Ads.Show(ad, events);
         var screen = (AdScreen)SystemScreens.Top!;
         Assert.False(screen.Press(AdScreen.CloseLabel));
-        scope.StepSeconds(1.5f);
+        scope.Run(1.5f);
         Assert.False(screen.Press(AdScreen.CloseLabel));
         Assert.True(screen.Press(AdScreen.VisitLabel));
-        scope.StepSeconds(0.6f);
+        scope.Run(0.6f);
         Assert.True(screen.Press(AdScreen.CloseLabel));
         scope.Step(5);
         Assert.Equal(["pause", "opened", "impression", "paid", "clicked", "resume", "closed"], events.Names);
@@ -144,7 +144,7 @@ public class AdShowTests
         Assert.Equal(["opened", "impression", "paid"], firstEvents.Names);
 
         first.Destroy();
-        scope.StepSeconds(2.5f);
+        scope.Run(2.5f);
         Assert.True(SystemScreens.Top!.Press(AdScreen.CloseLabel));
         scope.Step(5);
         Assert.Equal(["opened", "impression", "paid"], firstEvents.Names);
@@ -166,9 +166,9 @@ public class AdShowTests
 
         banner.Hide();
         banner.LoadAd(new AdRequest());
-        scope.StepSeconds(0.2f);
+        scope.Run(0.2f);
         Assert.False(banner.IsLoaded);
-        scope.StepSeconds(0.2f);
+        scope.Run(0.2f);
         Assert.True(banner.IsLoaded);
         Assert.False(banner.IsVisible);
         Assert.Equal(["loaded"], events.Names);

@@ -44,7 +44,7 @@ public static class Ads
     public static LoadResult LoadNow(PlatformScope scope, Format format, string? unitId = null)
     {
         var r = Load(format, unitId);
-        Assert.True(scope.StepUntil(() => r.Done), "the load was never answered");
+        Assert.True(scope.RunUntil(() => r.Done, 10f), "the load was never answered");
         return r;
     }
 

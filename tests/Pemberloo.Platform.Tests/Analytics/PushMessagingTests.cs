@@ -27,7 +27,6 @@ public class PushMessagingTests
         Assert.NotEqual(scope.MainThreadId, thread);
         Assert.Contains(token, File.ReadAllText(scope.File(PushService.TokenFileName)));
 
-        PlatformServices.Reset();
         PlatformServices.Install(new PlatformOptions { DataFolder = scope.Folder });
         var again = new ConcurrentQueue<string>();
         PushService.TokenReceived += (_, e) => again.Enqueue(e.Token);
@@ -43,7 +42,7 @@ public class PushMessagingTests
         Drop(scope, "early.json", """{"from": "/topics/news", "notification": {"title": "Hello", "body": "World"}, "data": {"stage": "3", "n": 4}}""");
         PushService.MessageReceived += (_, e) => messages.Enqueue((e.Message, Environment.CurrentManagedThreadId));
         Drop(scope, "later.json", """{"from": "server"}""");
-        Assert.True(scope.StepUntil(() => messages.Count == 2, 240));
+        Assert.True(scope.RunUntil(() => messages.Count == 2, 4f));
 
         var (first, thread) = messages.First();
         Assert.Equal("/topics/news", first.From);
@@ -87,7 +86,7 @@ public class PushMessagingTests
         using var scope = new PlatformScope();
         PushService.TokenReceived += (_, _) => { };
         Drop(scope, "waiting.json", """{"from": "x"}""");
-        scope.StepSeconds(2f);
+        scope.Run(2f);
         Assert.True(File.Exists(Path.Combine(scope.Folder, PushService.InboxFolderName, "waiting.json")));
     }
 }

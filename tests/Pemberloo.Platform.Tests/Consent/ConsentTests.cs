@@ -26,7 +26,7 @@ public class ConsentTests
     {
         var s = new Step();
         ConsentInformation.Update(request ?? new ConsentRequestParameters(), s.Callback);
-        Assert.True(scope.StepUntil(() => s.Done), "the update was never answered");
+        Assert.True(scope.RunUntil(() => s.Done, 10f), "the update was never answered");
         return s;
     }
 
@@ -34,14 +34,13 @@ public class ConsentTests
     {
         var s = new Step();
         ConsentForm.LoadAndShowConsentFormIfRequired(s.Callback);
-        Assert.True(scope.StepUntil(() => s.Done || SystemScreens.Find(ConsentForm.ScreenKind) is not null));
+        Assert.True(scope.RunUntil(() => s.Done || SystemScreens.Find(ConsentForm.ScreenKind) is not null, 10f));
         Assert.Equal(expectForm, SystemScreens.Find(ConsentForm.ScreenKind) is not null);
         return s;
     }
 
     private static void Restart(PlatformScope scope, string? settings = null)
     {
-        PlatformServices.Reset();
         PlatformServices.Install(new PlatformOptions { DataFolder = scope.Folder, ConsentSettings = settings });
     }
 
@@ -104,7 +103,7 @@ public class ConsentTests
 
         var options = new Step();
         ConsentForm.ShowPrivacyOptionsForm(options.Callback);
-        Assert.True(scope.StepUntil(() => SystemScreens.Top is not null));
+        Assert.True(scope.RunUntil(() => SystemScreens.Top is not null, 10f));
         Assert.Equal("Privacy options", SystemScreens.Top!.Title);
         Assert.True(SystemScreens.Top.Press(ConsentForm.ConsentLabel));
         Assert.True(options.Done);
@@ -123,7 +122,7 @@ public class ConsentTests
 
         var options = new Step();
         ConsentForm.ShowPrivacyOptionsForm(options.Callback);
-        Assert.True(scope.StepUntil(() => options.Done));
+        Assert.True(scope.RunUntil(() => options.Done, 10f));
         Assert.Equal(FormError.InvalidOperation, options.Error!.ErrorCode);
         Assert.Null(SystemScreens.Top);
 
@@ -165,7 +164,7 @@ public class ConsentTests
         using var scope = new PlatformScope(new PlatformOptions { ConsentSettings = "answer=decline" });
         Update(scope);
         var form = ShowIfRequired(scope, expectForm: true);
-        Assert.True(scope.StepUntil(() => form.Done), "the form answers itself");
+        Assert.True(scope.RunUntil(() => form.Done, 10f), "the form answers itself");
         Assert.Equal(ConsentChoice.NonPersonalised, ConsentInformation.Choice);
         Assert.True(File.Exists(scope.File(ConsentInformation.FileName)));
 
@@ -216,9 +215,9 @@ public class ConsentTests
         Assert.Equal(0.5f, ConsentInformation.Settings.LatencySeconds);
         var s = new Step();
         ConsentInformation.Update(new ConsentRequestParameters(), s.Callback);
-        scope.StepSeconds(0.45f);
+        scope.Run(0.45f);
         Assert.False(s.Done);
-        scope.StepSeconds(0.1f);
+        scope.Run(0.1f);
         Assert.True(s.Done);
     }
 }

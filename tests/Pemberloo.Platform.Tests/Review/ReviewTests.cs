@@ -41,7 +41,7 @@ public class ReviewTests
         var events = new EventLog();
         new GameObject("recorder").AddComponent<PauseRecorder>().Events = events;
         var reviewer = StartReview();
-        Assert.True(scope.StepUntil(() => SystemScreens.Top is ReviewScreen, 120));
+        Assert.True(scope.RunUntil(() => SystemScreens.Top is ReviewScreen, 2f));
         Assert.Equal(["request:NoError:info"], reviewer.Steps);
 
         var screen = SystemScreens.Top!;
@@ -64,16 +64,16 @@ public class ReviewTests
         using var scope = new PlatformScope(new PlatformOptions { ReviewSettings = "answer=notnow" });
         var manager = new ReviewManager();
         var request = manager.RequestReviewFlow();
-        Assert.True(scope.StepUntil(() => request.IsDone));
+        Assert.True(scope.RunUntil(() => request.IsDone, 10f));
         var info = request.GetResult()!;
         var first = manager.LaunchReviewFlow(info);
-        Assert.True(scope.StepUntil(() => first.IsDone, 30), "the dialog answers itself");
+        Assert.True(scope.RunUntil(() => first.IsDone, 0.5f), "the dialog answers itself");
         Assert.Equal(ReviewErrorCode.NoError, first.Error);
         Assert.Equal(1, ReviewService.Stored().Launches);
         Assert.False(ReviewService.Stored().LastSubmitted);
 
         var second = manager.LaunchReviewFlow(info);
-        Assert.True(scope.StepUntil(() => second.IsDone));
+        Assert.True(scope.RunUntil(() => second.IsDone, 10f));
         Assert.Equal(ReviewErrorCode.InvalidRequest, second.Error);
         Assert.Null(SystemScreens.Top);
     }
@@ -100,9 +100,9 @@ public class ReviewTests
         ReviewService.Configure("fail=launch");
         var manager = new ReviewManager();
         var request = manager.RequestReviewFlow();
-        Assert.True(scope.StepUntil(() => request.IsDone));
+        Assert.True(scope.RunUntil(() => request.IsDone, 10f));
         var launch = manager.LaunchReviewFlow(request.GetResult());
-        Assert.True(scope.StepUntil(() => launch.IsDone));
+        Assert.True(scope.RunUntil(() => launch.IsDone, 10f));
         Assert.Equal(ReviewErrorCode.InternalError, launch.Error);
         Assert.Null(SystemScreens.Top);
     }
@@ -114,7 +114,7 @@ public class ReviewTests
         var request = new ReviewManager().RequestReviewFlow();
         var threads = new List<int>();
         request.Completed += _ => threads.Add(Environment.CurrentManagedThreadId);
-        Assert.True(scope.StepUntil(() => request.IsDone));
+        Assert.True(scope.RunUntil(() => request.IsDone, 10f));
         request.Completed += _ => threads.Add(Environment.CurrentManagedThreadId);
         Assert.Equal([scope.MainThreadId, scope.MainThreadId], threads);
     }

@@ -83,12 +83,12 @@ public class SystemScreensTests
         SystemScreens.Push(below);
         SystemScreens.Push(top);
 
-        scope.StepSeconds(0.5f);
+        scope.Run(0.5f);
         Assert.InRange(top.Countdown!.Remaining, 0.45f, 0.55f);
         Assert.Equal(1f, below.Countdown!.Remaining);
-        scope.StepSeconds(0.6f);
+        scope.Run(0.6f);
         Assert.True(top.Countdown.Finished);
-        scope.StepSeconds(0.5f);
+        scope.Run(0.5f);
         Assert.Equal(1, finished);
     }
 
@@ -163,7 +163,7 @@ public class SystemScreensTests
         scope.Host.Tap(SystemScreens.ReferenceToScreen(s.Stars!.StarRect(3)).center);
         Assert.Equal(4, s.Stars.Value);
         Assert.Equal(0, answered);
-        scope.StepSeconds(0.6f);
+        scope.Run(0.6f);
         Assert.Equal(1, answered);
         Assert.False(s.IsOpen);
     }

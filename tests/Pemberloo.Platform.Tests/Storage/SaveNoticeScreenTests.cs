@@ -27,7 +27,7 @@ public class SaveNoticeScreenTests
             Assert.Matches(@"^Your save was damaged and has been restored from \d{1,2} \w+ \d{4}, \d\d:\d\d\.$", screen.Text);
             Assert.Equal(3, SaveStore.Default.Load<int>("StageNum"));
 
-            if (autoAnswer) scope.StepSeconds(1.5f);
+            if (autoAnswer) scope.Run(1.5f);
             else Assert.True(screen.Press(SaveNoticeScreen.OkLabel));
             Assert.False(screen.IsOpen);
             // Told once: no second notice comes up.

@@ -7,56 +7,25 @@ namespace Pemberloo.Platform.Tests.Threading;
 /// A headless engine with the platform services installed over a fresh temporary data folder;
 /// everything is reset and the folder deleted afterwards.
 /// </summary>
-public sealed class PlatformScope : IDisposable
+public sealed class PlatformScope : HostRig
 {
     public PlatformScope(PlatformOptions? options = null, string? dataFolder = null)
     {
-        Host = new EngineHost();
-        PlatformServices.Reset();
         Folder = dataFolder ?? Path.Combine(Path.GetTempPath(), "pemberloo-platform-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         PlatformServices.Install((options ?? new PlatformOptions()) with { DataFolder = Folder });
         MainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    public EngineHost Host { get; }
-
     public string Folder { get; }
 
     public int MainThreadId { get; }
 
-    public CaptureLogSink Log => Host.Log;
-
     public string File(string name) => Path.Combine(Folder, name);
 
-    /// <summary>Steps <paramref name="frames"/> frames, after each waiting for the callbacks it handed to worker threads.</summary>
-    public void Step(int frames = 1)
+    protected override void Dispose(bool disposing)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            Host.Step();
-            Assert.True(PlatformServices.WaitForCallbacks(TimeSpan.FromSeconds(10)), "platform callbacks did not finish");
-        }
-    }
-
-    public void StepSeconds(float seconds) =>
-        Step(Math.Max(0, (int)MathF.Ceiling(seconds / Host.FrameSeconds - 1e-4f)));
-
-    /// <summary>Steps frames (waiting for callbacks after each) until the condition holds or the frames run out.</summary>
-    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
-    {
-        for (var i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return true;
-            Step();
-        }
-        return condition();
-    }
-
-    public void Dispose()
-    {
-        PlatformServices.Reset();
-        Host.Dispose();
+        base.Dispose(disposing);
         try { Directory.Delete(Folder, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }

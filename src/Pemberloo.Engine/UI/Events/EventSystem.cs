@@ -66,6 +66,8 @@ public sealed class EventSystem : Behaviour
 
     internal override void OnDetached() => Enabled.Remove(this);
 
+    static EventSystem() => EngineRuntime.Register(ResetAll);
+
     internal static void ResetAll()
     {
         Enabled.Clear();

@@ -87,5 +87,7 @@ public static class ExecuteEvents
     private static bool ShouldSend(Component c) =>
         !c.destroyed && (c is Behaviour b ? b.isActiveAndEnabled : c.owner is { activeInHierarchy: true });
 
+    static ExecuteEvents() => EngineRuntime.Register(Reset);
+
     internal static void Reset() => ListPool.Clear();
 }

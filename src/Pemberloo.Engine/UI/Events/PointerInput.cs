@@ -38,6 +38,8 @@ internal static class PointerInput
     private static bool _mouseArmed;
     private static bool _warnedNoEventSystem;
 
+    static PointerInput() => EngineRuntime.Register(Reset);
+
     internal static void Reset()
     {
         Pointers.Clear();

@@ -22,6 +22,8 @@ internal static class UiNavigation
     private static readonly BaseEventData Submit = new();
     private static MoveDirection _stickHeld = MoveDirection.None;
 
+    static UiNavigation() => EngineRuntime.Register(Reset);
+
     internal static void Reset() => _stickHeld = MoveDirection.None;
 
     internal static void Process()

@@ -26,6 +26,8 @@ public static class TextMetrics
         set => _measurer = value ?? Approximate;
     }
 
+    static TextMetrics() => EngineRuntime.Register(Reset);
+
     internal static void Reset() => _measurer = Approximate;
 
     private sealed class ApproximateTextMeasurer : ITextMeasurer

@@ -42,6 +42,8 @@ public class Selectable : UiBehaviour, IPointerDownHandler, IPointerUpHandler, I
     /// <summary>Every selectable on an active object, enabled, in the order they were enabled.</summary>
     public static ReadOnlySpan<Selectable> allSelectables => Active.Span;
 
+    static Selectable() => EngineRuntime.Register(ResetAll);
+
     internal static void ResetAll() => Active.Clear();
 
     /// <summary>This widget is the event system's selected object.</summary>

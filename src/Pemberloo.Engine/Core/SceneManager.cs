@@ -13,6 +13,12 @@ public static class SceneManager
 
     public static event Action<Scene>? sceneUnloaded;
 
+    /// <summary>
+    /// Raised inside the build batch just before a scene's builder runs: what a host wants in every
+    /// scene (its run-long services) is made here, so the builders need not know the host.
+    /// </summary>
+    public static event Action<Scene>? sceneBuilding;
+
     internal static Scene ActiveSceneRef => _active;
 
     public static int sceneCountInBuildSettings => Registry.Count;
@@ -32,6 +38,7 @@ public static class SceneManager
         WaitForPreparation = false;
         sceneLoaded = null;
         sceneUnloaded = null;
+        sceneBuilding = null;
     }
 
     /// <summary>Adds a scene at the next build index.</summary>
@@ -148,7 +155,11 @@ public static class SceneManager
         var scene = new Scene(def.Name, Registry.IndexOf(def));
         _active = scene;
         World.BeginBatch();
-        try { def.Build(scene); }
+        try
+        {
+            sceneBuilding?.Invoke(scene);
+            def.Build(scene);
+        }
         catch (Exception e) { Debug.LogError($"Building scene '{def.Name}' failed: {e}"); }
         finally { World.EndBatch(); }
         scene.isLoaded = true;

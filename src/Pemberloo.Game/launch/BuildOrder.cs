@@ -1,9 +1,6 @@
 using Pemberloo.Game.Common;
 using Pemberloo.Game.Scenes;
 
-
-
-
 namespace Pemberloo.Game.Launch;
 
 /// <summary>The game's scenes in build order, in one list.</summary>
@@ -20,9 +17,13 @@ public static class BuildOrder
         (SceneNames.Favorability, static () => new FavorabilityScene()),
     ];
 
-    /// <summary>Registers every scene of the list, or only the named ones, in list order; a scene registered already stays as it is.</summary>
+    /// <summary>
+    /// Registers every scene of the list, or only the named ones, in list order (a scene registered
+    /// already stays as it is), with the run's services made before each of them is built.
+    /// </summary>
     public static void Register(params string[] names)
     {
+        PersistentServices.Install();
         foreach (var (name, create) in Scenes)
             if ((names.Length == 0 || names.Contains(name)) && SceneManager.BuildIndexOf(name) < 0) SceneManager.Register(create());
     }

@@ -8,11 +8,20 @@ namespace Pemberloo.Game.Launch;
 /// <summary>
 /// The objects that the boot scene leaves alive for the whole run: the advertisement manager (which
 /// brings up the main-thread queue), the consent flow that starts it, the connection guard, the
-/// analytics manager, the stage start manager and, when asked, the autoplayer. Every scene calls this,
-/// so a scene opened directly has them too.
+/// analytics manager, the stage start manager and, when asked, the autoplayer. Once installed they are
+/// made before every scene's builder runs, so a scene opened directly has them too.
 /// </summary>
 public static class PersistentServices
 {
+    /// <summary>Makes the services in every scene from now on, before its builder runs (once per engine host).</summary>
+    public static void Install()
+    {
+        SceneManager.sceneBuilding -= OnSceneBuilding;
+        SceneManager.sceneBuilding += OnSceneBuilding;
+    }
+
+    private static void OnSceneBuilding(Scene _) => Ensure();
+
     public static void Ensure()
     {
         // While a scene is built the new objects wake only once it is complete: hand the flow the manager itself.
@@ -25,7 +34,8 @@ public static class PersistentServices
             // Ordinary buttons request interstitials: restarting the timer on each shown ad keeps them 20 s of play apart.
             ads.ResetOnADShowed = true;
         }
-        if (GDPR.Instance is null || !GDPR.Instance) CreateConsentFlow(ads!);
+        // Looked up, not only asked for its instance: a flow made earlier in this build has not woken yet.
+        if ((GDPR.Instance is null || !GDPR.Instance) && !Object.FindObjectOfType<GDPR>()) CreateConsentFlow(ads!);
         if (!Object.FindObjectOfType<InternetConnectionChecker>()) new GameObject("InternetConnectionChecker").AddComponent<InternetConnectionChecker>();
         if (!Object.FindObjectOfType<FirebaseManager>()) new GameObject("FirebaseManager").AddComponent<FirebaseManager>();
         if (!StageStartManager.instance)

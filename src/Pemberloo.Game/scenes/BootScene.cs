@@ -1,7 +1,6 @@
 using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
-using Pemberloo.Game.Launch;
 using Pemberloo.Game.Ui;
 
 
@@ -51,7 +50,6 @@ public sealed class BootScene : SceneDefinition
 
     public override void Build(Scene scene)
     {
-        PersistentServices.Ensure();
         AddCamera();
         Kit.Obj("EventSystem").AddComponent<EventSystem>();
         // Runs built without frames of real time (headless) paint at once, so their frames stay the same.

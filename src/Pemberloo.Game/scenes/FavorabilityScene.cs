@@ -3,7 +3,6 @@ using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Favorability;
-using Pemberloo.Game.Launch;
 using Pemberloo.Game.Ui;
 
 
@@ -45,7 +44,6 @@ public sealed class FavorabilityScene : SceneDefinition
     {
         SceneArt.Ensure(ArtGroup.Cards | ArtGroup.Ui);
         FavorArt.Ensure(Characters);
-        PersistentServices.Ensure();
         EnsureTokenData();
         Kit.Obj("EventSystem").AddComponent<EventSystem>();
 

@@ -1,7 +1,6 @@
 using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Content;
-using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
@@ -26,7 +25,6 @@ public sealed class GameScene : SceneDefinition
 
     public override void Build(Scene scene)
     {
-        PersistentServices.Ensure();
         RenderSettings.ambientLight = new Color(0.5f, 0.5f, 0.58f);
         RenderSettings.fog = true;
         RenderSettings.fogColor = Kit.Rgb(180, 215, 255);

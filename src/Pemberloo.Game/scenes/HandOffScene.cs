@@ -1,7 +1,6 @@
 using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
-using Pemberloo.Game.Launch;
 using Pemberloo.Game.Ui;
 
 
@@ -25,7 +24,6 @@ public sealed class HandOffScene : SceneDefinition
 
     public override void Build(Scene scene)
     {
-        PersistentServices.Ensure();
         BootScene.AddCamera();
         var canvas = Kit.ScreenCanvas("HandOffCanvas");
         Kit.Raw(Kit.Fill("Background", canvas.transform), SceneArt.Tex(ArtNames.LoadingBackground));

@@ -1,7 +1,6 @@
 using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Content;
-using Pemberloo.Game.Launch;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
@@ -59,7 +58,6 @@ public sealed class StageSelectScene : SceneDefinition
 
     public override void Build(Scene scene)
     {
-        PersistentServices.Ensure();
         Kit.Obj("EventSystem").AddComponent<EventSystem>();
 
         var stages = StageAssets.Build();

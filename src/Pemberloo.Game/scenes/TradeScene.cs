@@ -1,7 +1,6 @@
 using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Content;
-using Pemberloo.Game.Launch;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Trading;
@@ -38,7 +37,6 @@ public sealed class TradeScene : SceneDefinition
     {
         SceneArt.Ensure(ArtGroup.Cards | ArtGroup.Ui);
         TradeArt.Ensure();
-        PersistentServices.Ensure();
         RenderSettings.ambientLight = new Color(0.52f, 0.48f, 0.46f);
         RenderSettings.fog = false;
 

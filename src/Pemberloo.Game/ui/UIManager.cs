@@ -34,6 +34,8 @@ public sealed class UIManager : Behaviour
     /// <summary>Opens the collection book on a country's page; set by the book when it exists.</summary>
     public static Action<UIManager, int>? CollectionPageOpener;
 
+    static UIManager() => EngineRuntime.Register(static () => CollectionPageOpener = null);
+
     protected override void Awake()
     {
         Application.targetFrameRate = 60;

@@ -52,6 +52,36 @@ public class SceneTests
     }
 
     [Fact]
+    public void SceneBuildingRunsBeforeEachBuilderInsideTheBuildAndItsObjectsWakeWithTheScene()
+    {
+        using var host = new EngineHost();
+        var journal = Recorder.BeginJournal();
+        SceneManager.Register(new TestScene("One", journal));
+        SceneManager.Register(new TestScene("Two", journal));
+        SceneManager.sceneBuilding += s =>
+        {
+            journal.Add("building " + s.name + " " + s.buildIndex + " " + (GameObject.Find(s.name) is null ? "before" : "after"));
+            new GameObject("made for " + s.name).AddComponent<Recorder>();
+        };
+        SceneManager.sceneLoaded += (s, _) => journal.Add("loaded " + s.name);
+        SceneManager.LoadScene(0);
+        host.Step();
+        SceneManager.LoadScene("Two");
+        host.Step();
+
+        Assert.Equal("building One 0 before", journal[0]);
+        Assert.Contains("building Two 1 before", journal);
+        // The hook's object wakes in the same batch as the builder's: after the hook ran, before the loaded event.
+        var building = journal.IndexOf("building Two 1 before");
+        var madeAwake = journal.IndexOf("made for Two.Awake");
+        var loaded = journal.IndexOf("loaded Two");
+        Assert.True(building >= 0 && madeAwake > building && journal.IndexOf("Two.Awake") > building, string.Join(", ", journal));
+        Assert.True(loaded > madeAwake && loaded > journal.IndexOf("Two.Awake"), string.Join(", ", journal));
+        Assert.False(GameObject.Find("made for One")); // not persistent: gone with its scene
+        Assert.True(GameObject.Find("made for Two"));
+    }
+
+    [Fact]
     public void UnknownSceneIsLoggedAndChangesNothing()
     {
         using var host = new EngineHost();

@@ -31,9 +31,6 @@ public sealed partial class LayeringTests
         ["launch"] = [.. Below, .. Modes, "scenes"],
     };
 
-    /// <summary>The one use of launch from below: every scene builder makes sure the whole run's services exist.</summary>
-    private static readonly Type[] LaunchFromScenes = [typeof(PersistentServices)];
-
     /// <summary>The layer of a namespace: its folder below Pemberloo.Game; the merge kit's namespaces are favorability's. Null outside the game.</summary>
     internal static string? LayerOf(string? ns) => ns switch
     {
@@ -43,8 +40,7 @@ public sealed partial class LayeringTests
         _ => null,
     };
 
-    private static bool MayUse(string from, string to, Type used) =>
-        from == to || Allowed[from].Contains(to) || (from == "scenes" && LaunchFromScenes.Contains(used));
+    private static bool MayUse(string from, string to) => from == to || Allowed[from].Contains(to);
 
     [Fact]
     public void Every_compiled_game_type_uses_only_the_layers_it_may()
@@ -59,7 +55,7 @@ public sealed partial class LayeringTests
             foreach (var (used, where) in TypeReferences.Of(type))
             {
                 var target = TypeReferences.Outermost(used);
-                if (target.Assembly != game || LayerOf(target.Namespace) is not { } to || MayUse(from, to, target)) continue;
+                if (target.Assembly != game || LayerOf(target.Namespace) is not { } to || MayUse(from, to)) continue;
                 faults.Add($"{from} -> {to}: {owner.FullName} ({where}) uses {target.FullName}");
             }
         }
@@ -85,7 +81,7 @@ public sealed partial class LayeringTests
                 if (to is null || to == "tests") continue;
                 if (folder == ".") faults.Add($"{path} names {m.Value}: the project's root imports the engine and platform only");
                 else if (!Allowed.TryGetValue(folder, out var allowed)) faults.Add($"{path} is in no known layer ({folder})");
-                else if (to != folder && !allowed.Contains(to) && !(folder == "scenes" && to == "launch"))
+                else if (to != folder && !allowed.Contains(to))
                     faults.Add($"{path}: {folder} -> {to} ({m.Value})");
             }
         }

@@ -25,11 +25,11 @@ public sealed class ConsentFirstTests : IDisposable
         public override void Build(Scene scene) { }
     }
 
-    /// <summary>A scene that only brings up the services every scene ensures.</summary>
+    /// <summary>A scene whose builder makes nothing: the run's services come from the launch's hook alone.</summary>
     private sealed class ServicesScene(string name) : SceneDefinition
     {
         public override string Name => name;
-        public override void Build(Scene scene) => PersistentServices.Ensure();
+        public override void Build(Scene scene) { }
     }
 
     private readonly string _folder = Directory.CreateTempSubdirectory("pemberloo-consent-").FullName;

@@ -17,6 +17,14 @@ public static class BuildOrder
         (SceneNames.Favorability, static () => new FavorabilityScene()),
     ];
 
+    /// <summary>Whether the named scene is one of the game's.</summary>
+    public static bool Contains(string name)
+    {
+        foreach (var (n, _) in Scenes)
+            if (n == name) return true;
+        return false;
+    }
+
     /// <summary>
     /// Registers every scene of the list, or only the named ones, in list order (a scene registered
     /// already stays as it is), with the run's services made before each of them is built.

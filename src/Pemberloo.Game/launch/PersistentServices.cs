@@ -13,14 +13,18 @@ namespace Pemberloo.Game.Launch;
 /// </summary>
 public static class PersistentServices
 {
-    /// <summary>Makes the services in every scene from now on, before its builder runs (once per engine host).</summary>
+    /// <summary>Makes the services in every game scene from now on, before its builder runs (once per engine host).</summary>
     public static void Install()
     {
         SceneManager.sceneBuilding -= OnSceneBuilding;
         SceneManager.sceneBuilding += OnSceneBuilding;
     }
 
-    private static void OnSceneBuilding(Scene _) => Ensure();
+    // Only the game's own scenes: the desktop's showcase and check scenes run without ads, consent or menus.
+    private static void OnSceneBuilding(Scene scene)
+    {
+        if (BuildOrder.Contains(scene.name)) Ensure();
+    }
 
     public static void Ensure()
     {

@@ -1,4 +1,5 @@
 using Pemberloo.Engine;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
 using Pemberloo.Game.Launch;
@@ -25,11 +26,11 @@ public sealed class ConsentFirstTests : IDisposable
         public override void Build(Scene scene) { }
     }
 
-    /// <summary>A scene whose builder makes nothing: the run's services come from the launch's hook alone.</summary>
+    /// <summary>A scene that only brings up the services every game scene has.</summary>
     private sealed class ServicesScene(string name) : SceneDefinition
     {
         public override string Name => name;
-        public override void Build(Scene scene) { }
+        public override void Build(Scene scene) => PersistentServices.Ensure();
     }
 
     private readonly string _folder = Directory.CreateTempSubdirectory("pemberloo-consent-").FullName;
@@ -235,6 +236,22 @@ public sealed class ConsentFirstTests : IDisposable
         Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<GDPR>());
         Assert.True(AnalyticsAnswered());
         Assert.Equal(1, Host.Log.Count("Firebase Initialized"));
+        Assert.Equal(1, Host.Log.Count("Gathering consent."));
+    }
+
+    /// <summary>A game scene's builder makes no service: the launch's hook makes them before it runs, once.</summary>
+    [Fact]
+    public void AGameSceneOpenedDirectlyGetsTheRunsServicesFromTheLaunchBeforeItsBuilder()
+    {
+        Launch("geography=noteea", scene: SceneNames.Trade);
+        Assert.True(RunUntil(() => AdsStarted, 2f));
+        SceneManager.LoadScene(SceneNames.Favorability);
+        Run(0.3f);
+        Assert.Equal(SceneNames.Favorability, SceneManager.GetActiveScene().name);
+        Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<InternetConnectionChecker>());
+        Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<FirebaseManager>());
+        Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<GDPR>());
+        Assert.Single(Pemberloo.Engine.Object.FindObjectsOfType<ADMob>());
         Assert.Equal(1, Host.Log.Count("Gathering consent."));
     }
 }

@@ -10,7 +10,10 @@ namespace Pemberloo.Bench;
 /// asks for none: the form waits for the player, not for the rules); beside it the time to the first frame and the
 /// floor the loading rules allow: the first frame, three fades of a third of a second (boot screen in,
 /// overlay in, overlay out), two one-second tails of the bar, and the frames the rules wait (one per
-/// fade, one per activation). Three launches; medians.
+/// fade, one per activation). The first frame is the window's plain one (the boot's backdrop, shown as
+/// soon as the window is open); the floor counts from the engine's first frame (the painted boot screen,
+/// where the rules' fades begin). Each launch prints the game's phases (Main, window open, ...) timed from
+/// its process start. Three launches; medians.
 /// Usage: <c>Pemberloo.Bench launch [launches]</c>.
 /// </summary>
 public sealed class LaunchBench : IBench
@@ -38,12 +41,12 @@ public sealed class LaunchBench : IBench
             {
                 var times = Launch(Path.Combine(folder.FullName, "save.db"), folder.FullName);
                 if (times is null) return 1;
-                var (firstMs, readyMs) = times.Value;
-                var floor = firstMs + 3 * FadeMs + 2 * TailMs + 5 * FrameMs;
+                var (firstMs, paintedMs, readyMs, phases) = times.Value;
+                var floor = paintedMs + 3 * FadeMs + 2 * TailMs + 5 * FrameMs;
                 first.Add(firstMs);
                 interactive.Add(readyMs);
                 floors.Add(floor);
-                Console.WriteLine($"round {round + 1}: first frame {GameRun.F(firstMs, "F0")} ms, interactive map {GameRun.F(readyMs, "F0")} ms, floor {GameRun.F(floor, "F0")} ms");
+                Console.WriteLine($"round {round + 1}: first frame {GameRun.F(firstMs, "F0")} ms (plain), painted {GameRun.F(paintedMs, "F0")} ms, interactive map {GameRun.F(readyMs, "F0")} ms, floor {GameRun.F(floor, "F0")} ms; in the process: {phases}");
             }
             finally
             {
@@ -55,7 +58,7 @@ public sealed class LaunchBench : IBench
     }
 
     /// <summary>Starts the game and reads the time of its first frame and of the map taking its first press.</summary>
-    private static (double FirstFrame, double Interactive)? Launch(string save, string dataFolder)
+    private static (double FirstFrame, double Painted, double Interactive, string Phases)? Launch(string save, string dataFolder)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { GameRun.GameDll, "--save", save, "--ads", "latency=0,autoclose=skip", "--consent-region", "other", "--bench-script", "launch", "--seconds", "30" })
@@ -65,11 +68,15 @@ public sealed class LaunchBench : IBench
         using var p = Process.Start(info)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
-        double? firstFrame = null, ready = null;
+        double? firstFrame = null, painted = null, ready = null;
+        var phases = new List<string>();
         string? line;
         while ((line = p.StandardOutput.ReadLine()) is not null)
         {
-            if (firstFrame is null && line.StartsWith("Window: first frame drawn", StringComparison.Ordinal)) firstFrame = clock.Elapsed.TotalMilliseconds;
+            if (firstFrame is null && line.StartsWith("Window: plain first frame shown", StringComparison.Ordinal)) firstFrame = clock.Elapsed.TotalMilliseconds;
+            if (painted is null && line.StartsWith("Window: first frame drawn", StringComparison.Ordinal)) painted = clock.Elapsed.TotalMilliseconds;
+            if (line.StartsWith("bench-launch phase=", StringComparison.Ordinal))
+                phases.Add(line["bench-launch phase=".Length..].Replace(" ms=", " ", StringComparison.Ordinal));
             if (line.StartsWith("bench-launch interactive", StringComparison.Ordinal))
             {
                 ready = clock.Elapsed.TotalMilliseconds;
@@ -78,11 +85,11 @@ public sealed class LaunchBench : IBench
         }
         try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
         p.WaitForExit();
-        if (firstFrame is null || ready is null)
+        if (painted is null || ready is null)
         {
             Console.Error.WriteLine("The game ended before its map took a press.");
             return null;
         }
-        return (firstFrame.Value, ready.Value);
+        return (firstFrame ?? painted.Value, painted.Value, ready.Value, string.Join(", ", phases));
     }
 }

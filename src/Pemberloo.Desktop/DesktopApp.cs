@@ -33,6 +33,8 @@ public static class DesktopApp
             if (parsed.Message is not null) Console.Error.WriteLine(parsed.Message);
             return parsed.ExitCode;
         }
+        Window.LaunchTrace.Enabled = options.BenchScript == Window.BenchDriver.Launch;
+        Window.LaunchTrace.Mark("options");
 
         if (options.LogPath is { } logPath)
         {
@@ -87,7 +89,17 @@ public static class DesktopApp
     private static int RunGame(DesktopOptions options)
     {
         Pemberloo.Engine.Random.InitState(options.Seed);
+        // A window's artwork is painted on a worker while the window system starts (headless runs paint it in step).
+        // Only the game's scenes use them: the desktop's own (showcase, render check) start without.
+        if (!options.Headless && options.Scene is not (ShowcaseScene.SceneName or RenderCheckScene.SceneName))
+        {
+            Pemberloo.Game.Scenes.BootScene.PaintAhead();
+            // The physics library compiles on a worker too, before the first thrown card needs it.
+            PhysicsWarmup.RunInBackground();
+        }
+        Window.LaunchTrace.Mark("save");
         var firstIndex = RegisterScenes(options.ToLaunchOptions());
+        Window.LaunchTrace.Mark("scenes");
         var index = ChooseScene(options.Scene, firstIndex, out var error);
         if (index < 0)
         {

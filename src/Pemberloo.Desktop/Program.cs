@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Window.LaunchTrace.AtMain();
         try
         {
             return DesktopApp.Run(args);

@@ -138,7 +138,8 @@ internal sealed class FontLibrary
         _boldBytes = ReadFont(boldPath) ?? _regularBytes;
         if (_regularBytes is null) _regular = null;
         for (var c = 32; c < 127; c++) _codepoints.Add(c);
-        foreach (var c in "\u00A0©®°±·×÷€£¥…–—‘’“”•★☆♥✓✔✕←→↑↓") _codepoints.Add(c);
+        // Every symbol the game's texts use is here from the start: a new one reloads every atlas in use.
+        foreach (var c in "\u00A0©®°±·×÷€£¥…–—‘’“”•★☆♥✓✔✕←→↑↓▶−≤≥²µ") _codepoints.Add(c);
         for (var c = 0xC0; c <= 0xFF; c++) _codepoints.Add(c);
         RebuildArray();
         if (_regular is null)
@@ -148,6 +149,9 @@ internal sealed class FontLibrary
     }
 
     public bool UsesDefaultFont => _regular is null;
+
+    /// <summary>Whether the atlases hold <paramref name="codepoint"/> (or will, at their next load).</summary>
+    internal bool Covers(int codepoint) => _codepoints.Contains(codepoint);
 
     private static byte[]? ReadFont(string? path)
     {

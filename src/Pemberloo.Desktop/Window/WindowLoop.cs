@@ -65,7 +65,10 @@ internal sealed class WindowLoop
         if (!_options.BenchTiming) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         _memory = new WindowMemory(_options);
+        LaunchTrace.Mark("display");
         InitWindowInDataFolder();
+        LaunchTrace.Mark("window");
+        if (Raylib.IsWindowReady()) ShowPlainFrame(sceneIndex);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window (is there a display? DISPLAY=" +
@@ -85,10 +88,12 @@ internal sealed class WindowLoop
                 CullingCheck = _options.CullingCheckFolder is { } checks ? new CullingCheck(checks) : null,
             };
             _renderer.InstallTextMeasurer();
+            LaunchTrace.Mark("renderer");
             _overlay = new StatsOverlay(_renderer, _times) { Visible = _options.Stats };
             _renderer.Overlay = _overlay.Draw;
             _renderer.AfterDraw = AfterDraw;
             _audio = new RaylibAudio();
+            LaunchTrace.Mark("audio");
             _input = new RaylibInputSource(_options.TestClicks);
             _bench = BenchDriver.For(_options.BenchScript, _options.BenchRounds, _options.BenchDensity);
             _input.Script = _bench;
@@ -99,6 +104,7 @@ internal sealed class WindowLoop
 
             SceneManager.LoadScene(sceneIndex);
             SceneManager.ProcessSceneChange();
+            LaunchTrace.Mark("scene");
             Loop();
             _memory.Remember();
             Debug.Log($"Window: closing after {_frame} frames with {_renderer.Textures.LiveCount} GPU textures and {_renderer.Meshes.LiveCount} GPU meshes live.");
@@ -160,6 +166,23 @@ internal sealed class WindowLoop
         }
     }
 
+    /// <summary>
+    /// Clears the new window to the first scene's backdrop and shows it at once, before the renderer, the
+    /// audio and the scene are made: the player sees the game's colour instead of an empty window while
+    /// they are. The engine's own first frame follows.
+    /// </summary>
+    private static void ShowPlainFrame(int sceneIndex)
+    {
+        var c = SceneManager.BuildOrder[sceneIndex].Name == Pemberloo.Game.Scenes.BootScene.SceneName
+            ? Pemberloo.Game.Scenes.BootScene.Backdrop
+            : Pemberloo.Engine.Color.black;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Quads.ToRaylib(c));
+        Raylib.EndDrawing();
+        LaunchTrace.Mark("plain-frame");
+        Debug.Log("Window: plain first frame shown.");
+    }
+
     /// <summary>Deletes raylib's own F12 files (see <see cref="InitWindowInDataFolder"/>) from the data folder.</summary>
     private void RemoveRaylibScreenshots()
     {
@@ -210,6 +233,7 @@ internal sealed class WindowLoop
                 _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
                 _warmupFrame = _frame;
             }
+            if (_frame == 1) LaunchTrace.Mark("first-frame");
             if (_frame == 1) Debug.Log($"Window: first frame drawn ({Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}, area {_renderer.Area.Width}x{_renderer.Area.Height}).");
             if (_options.TestReloadEvery is { } every && _frame % every == 0)
                 SceneManager.LoadScene(SceneManager.GetActiveScene().buildIndex);

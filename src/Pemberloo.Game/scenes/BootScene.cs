@@ -17,8 +17,8 @@ public sealed class BootScene : SceneDefinition
 {
     public const string SceneName = SceneNames.Boot;
 
-    /// <summary>The backdrop behind the loading picture: the picture's deepest violet.</summary>
-    internal static readonly Color Backdrop = Kit.Rgb(74, 58, 184);
+    /// <summary>The backdrop behind the loading picture: the picture's deepest violet (the window's plain first frame too).</summary>
+    public static readonly Color Backdrop = Kit.Rgb(74, 58, 184);
 
     public override string Name => SceneName;
 
@@ -32,8 +32,20 @@ public sealed class BootScene : SceneDefinition
     /// </summary>
     public override void Prepare(Action<float> reportProgress)
     {
-        SceneArt.PaintInBackground(OwnArt, ArtGroup.Icons | ArtGroup.Map, ArtGroup.Cards);
+        PaintAhead();
         reportProgress(1f);
+    }
+
+    private static int _paintingStarted;
+
+    /// <summary>
+    /// Starts painting the boot's artwork, then the hand-off's and the map's, on a worker thread, once per
+    /// process: the window calls it before it opens, so the painting runs while the window system starts.
+    /// </summary>
+    public static void PaintAhead()
+    {
+        if (Interlocked.Exchange(ref _paintingStarted, 1) == 1) return;
+        SceneArt.PaintInBackground(OwnArt, ArtGroup.Icons | ArtGroup.Map, ArtGroup.Cards);
     }
 
     public override void Build(Scene scene)

@@ -72,8 +72,9 @@ public sealed class ContentWarmup : Behaviour
     }
 
     /// <summary>
-    /// Compiles the non-generic methods of the game, the engine and the physics library (compilation only:
-    /// nothing is called, no type initialiser runs), so that their first calls on the main thread are cheap.
+    /// Compiles the non-generic methods of the game, the engine, the physics library and the executable that
+    /// draws them (compilation only: nothing is called, no type initialiser runs), so that their first calls
+    /// on the main thread are cheap.
     /// </summary>
     private static void Compile()
     {
@@ -81,6 +82,9 @@ public sealed class ContentWarmup : Behaviour
         var assemblies = new List<Assembly> { typeof(CourseMaps).Assembly, engine };
         foreach (var name in engine.GetReferencedAssemblies())
             if (name.Name is { } n && n.StartsWith("Jitter", StringComparison.Ordinal)) assemblies.Add(Assembly.Load(name));
+        // The executable that draws the scenes (the window's renderer), when it is not the game itself.
+        if (Assembly.GetEntryAssembly() is { } entry && !assemblies.Contains(entry) && entry.GetReferencedAssemblies().Any(a => a.Name == typeof(CourseMaps).Assembly.GetName().Name))
+            assemblies.Add(entry);
         const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Static | BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         foreach (var type in assemblies.SelectMany(a => a.GetTypes()))
         {

@@ -19,6 +19,12 @@ public static class SceneArt
     /// <summary>Paints the groups not painted yet; <paramref name="progress"/> gets 0..1.</summary>
     public static void Ensure(ArtGroup groups, Action<float>? progress = null)
     {
+        // Painted groups are answered without the lock, which a worker painting other groups holds for a while.
+        if (IsPainted(groups))
+        {
+            progress?.Invoke(1f);
+            return;
+        }
         lock (Gate)
         {
             var missing = groups & ~_painted;

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Content;
 
-
-
-
 namespace Pemberloo.Game.Common;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Content;
 
-
-
-
 namespace Pemberloo.Game.Favorability;
 
 /// <summary>Shows the name of the character on the favorability screen; redraws only when she changes.</summary>

@@ -1,4 +1,3 @@
-
 namespace Pemberloo.Game.Favorability;
 
 /// <summary>The gift token inside a board slot: its picture and level number. Its slot is its parent.</summary>

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Services;
 
-
-
-
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

@@ -3,9 +3,6 @@ using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Services;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

@@ -1,4 +1,3 @@
-
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

@@ -1,9 +1,6 @@
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

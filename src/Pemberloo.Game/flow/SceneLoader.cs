@@ -1,7 +1,5 @@
 using Pemberloo.Game.Common;
 
-
-
 namespace Pemberloo.Game.Flow;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Common;
 
-
-
-
 namespace Pemberloo.Game.Launch;
 
 /// <summary>Registers the first three scenes of the build order and the game's named resources.</summary>

@@ -1,9 +1,6 @@
 using Pemberloo.Game.Flow;
 using Pemberloo.Game.Scenes;
 
-
-
-
 namespace Pemberloo.Game.Launch;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Rewards;
 
 /// <summary>The course's card-pack path: opens a pack whose last claim restarts the stage.</summary>

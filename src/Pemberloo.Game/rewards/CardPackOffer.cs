@@ -2,9 +2,6 @@ using Pemberloo.Game.Common;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Services;
 
-
-
-
 namespace Pemberloo.Game.Rewards;
 
 /// <summary>

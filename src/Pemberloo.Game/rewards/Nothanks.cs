@@ -1,8 +1,5 @@
 using Pemberloo.Game.Common;
 
-
-
-
 namespace Pemberloo.Game.Rewards;
 
 /// <summary>Hides a no-thanks button for 2 real-time seconds whenever its panel opens.</summary>

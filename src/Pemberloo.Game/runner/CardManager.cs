@@ -1,8 +1,5 @@
 using Pemberloo.Game.Common;
 
-
-
-
 namespace Pemberloo.Game.Runner;
 
 /// <summary>The card database: the card records of every character and special card, their textures by level, and the frames.</summary>

@@ -1,9 +1,6 @@
 using Pemberloo.Game.Common;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Runner;
 
 /// <summary>The finish line: stops the card, poses camera and card, applause and confetti, then the ending panel.</summary>

@@ -1,9 +1,6 @@
 using Pemberloo.Game.Services;
 using Pemberloo.Game.WorldMap;
 
-
-
-
 namespace Pemberloo.Game.Runner;
 
 /// <summary>A "+"/"-" value gate, or the special-image gate that shows the stage's special illustration.</summary>

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Common;
 
-
-
-
 namespace Pemberloo.Game.Runner;
 
 /// <summary>A jump pad: the card and the pad play their "Jump" animations for 0.1 s.</summary>

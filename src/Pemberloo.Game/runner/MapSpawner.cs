@@ -1,8 +1,5 @@
 using Pemberloo.Game.WorldMap;
 
-
-
-
 namespace Pemberloo.Game.Runner;
 
 /// <summary>Creates the chosen stage's course map and hands its path to the course state.</summary>

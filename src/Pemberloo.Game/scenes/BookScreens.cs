@@ -4,9 +4,6 @@ using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>

@@ -2,9 +2,6 @@ using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Rewards;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>

@@ -2,9 +2,6 @@ using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>The connection alert: a dimmed screen that swallows input and a panel with a crossed-out signal.</summary>

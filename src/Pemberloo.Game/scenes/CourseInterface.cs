@@ -4,9 +4,6 @@ using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
 using Pemberloo.Game.WorldMap;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>The course interface: the heads-up display, the menu buttons, both ending panels and the notices.</summary>

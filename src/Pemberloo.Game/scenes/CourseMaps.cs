@@ -4,9 +4,6 @@ using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Runner;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>

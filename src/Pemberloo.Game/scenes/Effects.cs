@@ -2,9 +2,6 @@ using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Content.Sound;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>Particle presets and synthesised sounds of the course.</summary>

@@ -5,9 +5,6 @@ using Pemberloo.Game.Content;
 using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>

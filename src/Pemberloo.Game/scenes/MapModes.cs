@@ -1,9 +1,6 @@
 using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>The world map's doors to the other modes: the trading table and the favorability screen.</summary>

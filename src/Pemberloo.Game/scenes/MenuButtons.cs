@@ -2,9 +2,6 @@ using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>Buttons that scenes place to open the game's menus.</summary>

@@ -3,9 +3,6 @@ using Pemberloo.Game.Content;
 using Pemberloo.Game.Trading;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>The trading scene's screen: the opponent's panel, the cost gauge, the hand with its tabs, the decision and scam buttons, the stamps and both ending panels.</summary>

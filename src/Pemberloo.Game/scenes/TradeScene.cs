@@ -6,9 +6,6 @@ using Pemberloo.Game.Services;
 using Pemberloo.Game.Trading;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>

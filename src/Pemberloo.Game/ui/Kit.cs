@@ -1,8 +1,5 @@
 using Pemberloo.Game.Content.Art;
 
-
-
-
 namespace Pemberloo.Game.Ui;
 
 /// <summary>Small builders that keep scene files short: objects, panels, images, labels, buttons, meshes.</summary>

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Common;
 
-
-
-
 namespace Pemberloo.Game.Ui;
 
 /// <summary>The per-scene registry of interface objects that other components switch on and off.</summary>

@@ -2,9 +2,6 @@ using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.WorldMap;
 
 /// <summary>The stage assets in stage-index order, made from the catalogue and the painted art.</summary>

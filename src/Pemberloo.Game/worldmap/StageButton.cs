@@ -1,8 +1,5 @@
 using Pemberloo.Game.Ui;
 
-
-
-
 namespace Pemberloo.Game.WorldMap;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Common;
 
-
-
-
 namespace Pemberloo.Game.Tests.Common;
 
 public class HelperTests

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Content.Art;
 
-
-
-
 namespace Pemberloo.Game.Tests.Content;
 
 /// <summary>Everything painted once with one seed, shared by the art tests.</summary>

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Content.Art;
 
-
-
-
 namespace Pemberloo.Game.Tests.Content;
 
 public class ArtRandomTests

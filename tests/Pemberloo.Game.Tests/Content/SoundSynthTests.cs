@@ -1,8 +1,5 @@
 using Pemberloo.Game.Content.Sound;
 
-
-
-
 namespace Pemberloo.Game.Tests.Content;
 
 public class SoundSynthTests

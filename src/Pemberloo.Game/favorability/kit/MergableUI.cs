@@ -1,9 +1,6 @@
 using Gravelin.DragAndDrop;
 using Pemberloo.Game.Favorability;
 
-
-
-
 namespace Gravelin.Merge;
 
 /// <summary>

@@ -1,8 +1,5 @@
 using Pemberloo.Game.Favorability;
 
-
-
-
 namespace Gravelin.Merge;
 
 /// <summary>Merging two equal board tokens into one of the next level.</summary>

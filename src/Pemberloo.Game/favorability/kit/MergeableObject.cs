@@ -1,8 +1,5 @@
 using Gravelin.DragAndDrop;
 
-
-
-
 namespace Gravelin.Merge;
 
 /// <summary>A draggable world object that, when released, tries to merge with a mergeable neighbour.</summary>

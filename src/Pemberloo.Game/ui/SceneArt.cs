@@ -12,7 +12,8 @@ public static class SceneArt
     private static readonly ConcurrentDictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
-    private static ArtGroup _painted;
+    // The painted groups' bits: written under the gate, read without it.
+    private static int _paintedBits;
 
     public static int Seed { get; set; } = ArtLibrary.DefaultSeed;
 
@@ -27,14 +28,13 @@ public static class SceneArt
         }
         lock (Gate)
         {
-            var missing = groups & ~_painted;
+            var missing = groups & ~(ArtGroup)_paintedBits;
             if (missing != ArtGroup.None)
             {
                 var images = ArtLibrary.Paint(missing, Seed, progress is null ? null : new Progress(progress));
                 foreach (var (name, image) in images)
                     Textures[name] = new Texture2D(name, image.Width, image.Height, image.Pixels) { keepBetweenScenes = true };
-                _painted |= missing;
-                Volatile.Write(ref _paintedBits, (int)_painted);
+                Volatile.Write(ref _paintedBits, _paintedBits | (int)missing);
             }
         }
         progress?.Invoke(1f);
@@ -42,8 +42,6 @@ public static class SceneArt
 
     /// <summary>Whether every group of <paramref name="groups"/> is painted.</summary>
     public static bool IsPainted(ArtGroup groups) => (Volatile.Read(ref _paintedBits) & (int)groups) == (int)groups;
-
-    private static int _paintedBits;
 
     /// <summary>
     /// Paints the groups one after another on a worker thread, from now on: scenes that need them later

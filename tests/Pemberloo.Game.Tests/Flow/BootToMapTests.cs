@@ -15,7 +15,6 @@ public sealed class BootToMapTests
     public void Boot_hands_off_through_the_overlay_to_the_world_map_with_the_services_alive()
     {
         using var rig = new FlowRig(frame: 1f / 30f);
-        FlowScenes.Register();
         rig.Register();
         Assert.Equal(BootScene.SceneName, SceneManager.BuildOrder[0].Name);
         Assert.Equal(HandOffScene.SceneName, SceneManager.BuildOrder[1].Name);
@@ -46,7 +45,6 @@ public sealed class BootToMapTests
     public void A_launch_through_both_loading_screens_shows_one_app_open_ad(bool readyAtBoot)
     {
         using var rig = new FlowRig(frame: 1f / 30f);
-        FlowScenes.Register();
         rig.Register();
         // A loaded ad is used up when shown; the next one is not loaded before the map.
         rig.Ready = () => rig.ShownAds == 0 && (readyAtBoot || LoadingSceneController.instance?.loadSceneName == StageSelectScene.SceneName);

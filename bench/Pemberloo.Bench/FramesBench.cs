@@ -13,7 +13,7 @@ namespace Pemberloo.Bench;
 /// figure is the median over the rounds. Then each scene once more per round with the game's frame
 /// cap, for its p99 as the player meets it. Frame time is the time between the starts of successive
 /// frames; the first quarter second of each run is left out.
-/// Usage: <c>Pemberloo.Bench frames [frames-per-run] [rounds]</c>.
+/// Usage: <c>Pemberloo.Bench frames [frames-per-run] [rounds] [scene,scene…]</c> (default: all four scenes).
 /// </summary>
 public sealed class FramesBench : IBench
 {
@@ -39,6 +39,13 @@ public sealed class FramesBench : IBench
         }
         var frames = args.Length > 0 && int.TryParse(args[0], CultureInfo.InvariantCulture, out var f) && f >= 120 ? f : 900;
         var rounds = args.Length > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out var r) && r >= 1 ? r : 3;
+        var chosen = args.Length > 2 ? args[2].Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries) : Scenes.Select(s => s.Name).ToArray();
+        if (chosen.FirstOrDefault(c => Scenes.All(s => s.Name != c)) is { } unknown)
+        {
+            Console.Error.WriteLine($"frames: no scene '{unknown}' (scenes: {string.Join(", ", Scenes.Select(s => s.Name))})");
+            return 2;
+        }
+        var scenes = Scenes.Where(s => chosen.Contains(s.Name)).ToArray();
         using var display = XDisplay.Ensure("2200x2000x24");
         if (display.Error is not null)
         {
@@ -51,7 +58,7 @@ public sealed class FramesBench : IBench
 
         var bare = Sizes.ToDictionary(s => s, _ => new List<Figures>());
         var uncapped = new Dictionary<(string, (int, int)), List<Figures>>();
-        var capped = Scenes.ToDictionary(s => s.Name, _ => new List<Figures>());
+        var capped = scenes.ToDictionary(s => s.Name, _ => new List<Figures>());
         for (var round = 0; round < rounds; round++)
         {
             foreach (var size in Sizes)
@@ -60,7 +67,7 @@ public sealed class FramesBench : IBench
                 var b = Read(RunRetrying([GameRun.BenchDll, "frames", "--bare", w, h, n], timeout), "bare");
                 if (b is null) return 1;
                 bare[size].Add(b);
-                foreach (var (name, scene, sceneArgs) in Scenes)
+                foreach (var (name, scene, sceneArgs) in scenes)
                 {
                     var s = Read(RunRetrying([GameRun.GameDll, .. sceneArgs, "--width", w, "--height", h, "--frames", n, "--bench-timing"], timeout), scene);
                     if (s is null) return 1;
@@ -69,7 +76,7 @@ public sealed class FramesBench : IBench
                     Console.WriteLine($"round {round + 1} {size.W}x{size.H} {name}: p50 {GameRun.F(s.P50)} ms, p99 {GameRun.F(s.P99)} ms, worst {GameRun.F(s.Worst)} ms (bare {GameRun.F(b.P50)} ms)");
                 }
             }
-            foreach (var (name, scene, sceneArgs) in Scenes)
+            foreach (var (name, scene, sceneArgs) in scenes)
             {
                 var c = Read(RunRetrying([GameRun.GameDll, .. sceneArgs, "--frames", n, "--bench-timing", "--bench-capped"], timeout), scene);
                 if (c is null) return 1;
@@ -81,7 +88,7 @@ public sealed class FramesBench : IBench
         Console.WriteLine("medians over the rounds:");
         var parts = new List<string>();
         var worst = 0.0;
-        foreach (var (name, _, _) in Scenes)
+        foreach (var (name, _, _) in scenes)
         {
             var ratios = new List<string>();
             foreach (var size in Sizes)

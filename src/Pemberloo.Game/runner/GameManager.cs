@@ -86,7 +86,7 @@ public sealed class GameManager : Behaviour
             gemCount -= 20;
             currentLevel += 1;
             DressCard(CurrentStage());
-            StartCoroutine(EvoEffect());
+            RunCoroutine(EvoEffect());
         }
         else if (gemCount < 0)
         {
@@ -94,7 +94,7 @@ public sealed class GameManager : Behaviour
             gemCount += 20;
             currentLevel -= 1;
             DressCard(CurrentStage());
-            StartCoroutine(BadEffect());
+            RunCoroutine(BadEffect());
         }
     }
 

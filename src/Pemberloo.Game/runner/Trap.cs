@@ -9,7 +9,7 @@ public sealed class Trap : Behaviour
         var gm = GameManager.Instance;
         if (gm is null) return;
         gm.gemCount -= 10;
-        StartCoroutine(BadEffect(other));
+        RunCoroutine(BadEffect(other));
     }
 
     public IEnumerator BadEffect(Collider other) =>

@@ -8,7 +8,31 @@ namespace Pemberloo.Game.Runner;
 /// </summary>
 internal static class FlashEffects
 {
-    internal static IEnumerator Flash(Player? p, Func<Player, AudioClip?> sound, Func<Player, ParticleSystem?> particle, bool startParticle,
-        bool startBeforeOn = false, GameObject? destroyAtEnd = null) =>
-        FlashRoutine.Start(p, sound, particle, startParticle, startBeforeOn, destroyAtEnd);
+    /// <summary>Which of the player's sounds and particles a flash uses.</summary>
+    internal enum Kind
+    {
+        /// <summary>Gems won (a gem, a "+" gate): the money sound and the good particle.</summary>
+        Gain,
+        /// <summary>Gems lost or a level down (a "-" gate, a trap): the down sound and the bad particle.</summary>
+        Loss,
+        /// <summary>A level up: the up sound and the evolution particle.</summary>
+        Evolution,
+    }
+
+    internal static IEnumerator Flash(Player? p, Kind kind, bool startParticle, bool startBeforeOn = false, GameObject? destroyAtEnd = null) =>
+        FlashRoutine.Start(p, kind, startParticle, startBeforeOn, destroyAtEnd);
+
+    internal static AudioClip? SoundOf(Player p, Kind kind) => kind switch
+    {
+        Kind.Gain => p.moneySound,
+        Kind.Loss => p.downSound,
+        _ => p.upSound,
+    };
+
+    internal static ParticleSystem? ParticleOf(Player p, Kind kind) => kind switch
+    {
+        Kind.Gain => p.goodParticle,
+        Kind.Loss => p.badParticle,
+        _ => p.evoParticle,
+    };
 }

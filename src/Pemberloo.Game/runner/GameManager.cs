@@ -149,9 +149,9 @@ public sealed class GameManager : Behaviour
         SceneManager.LoadScene(SceneNames.Game);
     }
 
-    public IEnumerator EvoEffect() => FlashEffects.Flash(player, p => p.upSound, p => p.evoParticle, startParticle: true);
+    public IEnumerator EvoEffect() => FlashEffects.Flash(player, FlashEffects.Kind.Evolution, startParticle: true);
 
-    public IEnumerator BadEffect() => FlashEffects.Flash(player, p => p.downSound, p => p.badParticle, startParticle: false);
+    public IEnumerator BadEffect() => FlashEffects.Flash(player, FlashEffects.Kind.Loss, startParticle: false);
 
     /// <summary>The course's card-pack button: a rewarded ad, then a card pack.</summary>
     public void CardPackButton()

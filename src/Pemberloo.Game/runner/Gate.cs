@@ -100,8 +100,8 @@ public sealed class Gate : Behaviour
     }
 
     public IEnumerator GoodEffect(Collider other) =>
-        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.moneySound, static p => p.goodParticle, startParticle: false);
+        FlashEffects.Flash(Contact.PlayerOf(other), FlashEffects.Kind.Gain, startParticle: false);
 
     public IEnumerator BadEffect(Collider other) =>
-        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.downSound, static p => p.badParticle, startParticle: false);
+        FlashEffects.Flash(Contact.PlayerOf(other), FlashEffects.Kind.Loss, startParticle: false);
 }

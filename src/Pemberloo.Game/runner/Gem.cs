@@ -16,7 +16,7 @@ public sealed class Gem : Behaviour
     public IEnumerator GoodEffect(Collider other)
     {
         HideMesh();
-        return FlashEffects.Flash(Contact.PlayerOf(other), static p => p.moneySound, static p => p.goodParticle, startParticle: false,
+        return FlashEffects.Flash(Contact.PlayerOf(other), FlashEffects.Kind.Gain, startParticle: false,
             destroyAtEnd: gameObject);
     }
 

@@ -5,6 +5,11 @@ namespace Pemberloo.Game.Runner;
 /// <summary>The end of a jump: 0.1 s of real time, then the pad's and the card's "Jump" flags off.</summary>
 internal sealed class JumpEndRoutine : PooledRoutine<JumpEndRoutine>
 {
+    private static readonly WaitForSecondsRealtime JumpTime;
+
+    // Looked up when the first routine is made (the pool's preparation), not at the first jump.
+    static JumpEndRoutine() => JumpTime = YieldInstructionCache.WaitForSecondsRealtime(0.1f);
+
     private Jump? _pad;
     private Collider? _other;
 
@@ -20,7 +25,7 @@ internal sealed class JumpEndRoutine : PooledRoutine<JumpEndRoutine>
     {
         if (step++ == 0)
         {
-            Current = YieldInstructionCache.WaitForSecondsRealtime(0.1f);
+            Current = JumpTime;
             return true;
         }
         _pad!.SetJump(_other!, false);

@@ -13,5 +13,5 @@ public sealed class Trap : Behaviour
     }
 
     public IEnumerator BadEffect(Collider other) =>
-        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.downSound, static p => p.badParticle, startParticle: false, startBeforeOn: true);
+        FlashEffects.Flash(Contact.PlayerOf(other), FlashEffects.Kind.Loss, startParticle: false, startBeforeOn: true);
 }

@@ -117,6 +117,27 @@ public abstract class Behaviour : Component
         return CoroutineScheduler.Start(this, routine);
     }
 
+    /// <summary>
+    /// Runs <paramref name="routine"/> as <see cref="StartCoroutine(IEnumerator)"/> does, without a handle to wait
+    /// for or stop it by (<see cref="StopCoroutine(IEnumerator)"/> and <see cref="StopAllCoroutines"/> still
+    /// do): its record is reused after the sequence ends, so a start allocates nothing. False on an inactive object.
+    /// </summary>
+    public bool RunCoroutine(IEnumerator? routine)
+    {
+        if (routine is null)
+        {
+            Debug.LogError($"RunCoroutine on '{name}' was given no routine.");
+            return false;
+        }
+        if (destroyed || owner is null || !owner.activeInHierarchy)
+        {
+            Debug.LogError($"Coroutine couldn't be started because the game object '{owner?.name ?? name}' is inactive or destroyed.");
+            return false;
+        }
+        CoroutineScheduler.StartPooled(this, routine);
+        return true;
+    }
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine is not null && ReferenceEquals(routine.Owner, this)) CoroutineScheduler.Stop(routine);

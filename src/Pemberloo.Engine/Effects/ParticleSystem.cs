@@ -137,6 +137,20 @@ public sealed partial class ParticleSystem : Component
         Spawn(count);
     }
 
+    /// <summary>
+    /// Sizes the particle buffer for <see cref="MainModule.maxParticles"/> now, so that the first emission
+    /// allocates nothing (otherwise the buffer is made then). Call it once the system is set up.
+    /// </summary>
+    public void ReserveParticles()
+    {
+        var max = main.maxParticles;
+        if (_buffer.Length == max) return;
+        var next = new Particle[max];
+        _count = Math.Min(_count, max);
+        Array.Copy(_buffer, next, _count);
+        _buffer = next;
+    }
+
     private void Seed()
     {
         var seed = useAutoRandomSeed ? (uint)Random.Range(1, int.MaxValue) : randomSeed;
@@ -234,14 +248,8 @@ public sealed partial class ParticleSystem : Component
 
     private void Spawn(int n)
     {
+        ReserveParticles();
         var max = main.maxParticles;
-        if (_buffer.Length != max)
-        {
-            var next = new Particle[max];
-            _count = Math.Min(_count, max);
-            Array.Copy(_buffer, next, _count);
-            _buffer = next;
-        }
         if (n <= 0 || max == 0) return;
         var world = main.simulationSpace == ParticleSystemSimulationSpace.World;
         var toWorld = world ? transform.localToWorldMatrix : Matrix4x4.Identity;

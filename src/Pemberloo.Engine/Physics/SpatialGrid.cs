@@ -13,18 +13,24 @@ internal struct GridSpan
 /// <summary>
 /// A hashed uniform grid over the colliders' world bounds: a query visits only the cells it covers.
 /// Colliders that would cover very many cells (floors, walls) sit in a short list that every query visits.
-/// Cells are pooled, so moving colliders allocate nothing once the pool has grown.
+/// Cells are pooled, and placing a new collider keeps a few spare, so moving colliders allocate nothing.
 /// </summary>
 internal sealed class SpatialGrid
 {
     public const float CellSize = 4f;
     private const int MaxCellsPerCollider = 64;
     private const float InvCell = 1f / CellSize;
+    /// <summary>
+    /// Empty cells kept ready for moving colliders, which reach cells nothing else occupies (a card that grows or
+    /// jumps, a gate that slides): a course's movers were seen to hold up to about 40 such cells at once.
+    /// </summary>
+    private const int SpareCells = 96;
 
     private readonly Dictionary<long, List<Collider>> _cells = new(1024);
     private readonly Stack<List<Collider>> _pool = new();
     private readonly List<Collider> _oversize = new();
     private int _stamp;
+    private int _listsMade;
 
     public int CellCount => _cells.Count;
 
@@ -60,6 +66,8 @@ internal sealed class SpatialGrid
         if (span.InGrid && span.MinX == minX && span.MinY == minY && span.MinZ == minZ &&
             span.MaxX == maxX && span.MaxY == maxY && span.MaxZ == maxZ)
             return;
+        // A collider placed for the first time (built, activated) may top up the spare cells; one that moves only takes them.
+        var fresh = !span.InGrid;
         Remove(c);
         span.MinX = minX; span.MinY = minY; span.MinZ = minZ;
         span.MaxX = maxX; span.MaxY = maxY; span.MaxZ = maxZ;
@@ -79,11 +87,23 @@ internal sealed class SpatialGrid
                     var key = Key(x, y, z);
                     if (!_cells.TryGetValue(key, out var list))
                     {
-                        list = _pool.Count > 0 ? _pool.Pop() : new List<Collider>(4);
+                        list = _pool.Count > 0 ? _pool.Pop() : NewCell();
                         _cells.Add(key, list);
                     }
                     list.Add(c);
                 }
+        if (fresh)
+            while (_pool.Count < SpareCells) _pool.Push(NewCell());
+    }
+
+    private List<Collider> NewCell()
+    {
+        // Every cell list made may come back to the pool: room for all of them, so that emptied cells
+        // (a gem picked up) never grow the pool later.
+        // Room for eight: a busy cell of the course (gate posts, a row of gems) and the card passing through it
+        // stay within the first array.
+        _pool.EnsureCapacity(++_listsMade);
+        return new List<Collider>(8);
     }
 
     public void Remove(Collider c)

@@ -16,6 +16,8 @@ public sealed class Coroutine : YieldInstruction
     internal int YieldPass;
     internal int YieldFrame;
     internal bool Finished;
+    /// <summary>Started without a handle: the record goes back to the scheduler's pool once the sequence is removed.</summary>
+    internal bool Pooled;
 
     public bool IsFinished => Finished;
 
@@ -26,22 +28,41 @@ public sealed class Coroutine : YieldInstruction
 internal static class CoroutineScheduler
 {
     private static readonly List<Coroutine> Active = new(256);
+    /// <summary>Records of ended sequences that were started without a handle, ready for the next such start.</summary>
+    private static readonly Stack<Coroutine> Pool = new(64);
     private static int _pass;
     private static int _finishedCount;
 
     internal static int Count => Active.Count - _finishedCount;
 
-    static CoroutineScheduler() => EngineRuntime.Register(Reset);
+    static CoroutineScheduler()
+    {
+        EngineRuntime.Register(Reset);
+        for (var i = 0; i < 32; i++) Pool.Push(new Coroutine { Pooled = true });
+    }
 
     internal static void Reset()
     {
+        // Records still running belong to the old world; the pooled ones hold nothing and stay.
         Active.Clear();
         _finishedCount = 0;
     }
 
-    internal static Coroutine Start(Behaviour owner, IEnumerator routine)
+    internal static Coroutine Start(Behaviour owner, IEnumerator routine) =>
+        Begin(new Coroutine { Owner = owner, Root = routine, YieldPass = _pass });
+
+    /// <summary>Starts a sequence whose record nobody else sees: taken from the pool, and returned to it once the sequence is removed.</summary>
+    internal static void StartPooled(Behaviour owner, IEnumerator routine)
     {
-        var co = new Coroutine { Owner = owner, Root = routine, YieldPass = _pass };
+        var co = Pool.Count > 0 ? Pool.Pop() : new Coroutine { Pooled = true };
+        co.Owner = owner;
+        co.Root = routine;
+        co.YieldPass = _pass;
+        Begin(co);
+    }
+
+    private static Coroutine Begin(Coroutine co)
+    {
         Active.Add(co);
         Advance(co);
         return co;
@@ -94,8 +115,26 @@ internal static class CoroutineScheduler
 
     private static void Compact()
     {
-        Active.RemoveAll(static c => c.Finished);
+        var kept = 0;
+        for (var i = 0; i < Active.Count; i++)
+        {
+            var co = Active[i];
+            if (!co.Finished) Active[kept++] = co;
+            else if (co.Pooled) Recycle(co);
+        }
+        Active.RemoveRange(kept, Active.Count - kept);
         _finishedCount = 0;
+    }
+
+    private static void Recycle(Coroutine co)
+    {
+        co.Owner = null!;
+        co.Root = null!;
+        co.Nested?.Clear();
+        co.WaitObject = null;
+        co.Wait = Coroutine.WaitKind.None;
+        co.Finished = false;
+        Pool.Push(co);
     }
 
     private static bool IsReady(Coroutine co, Coroutine.WaitKind phase)

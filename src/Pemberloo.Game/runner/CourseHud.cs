@@ -13,7 +13,9 @@ public sealed class CourseHud : Behaviour
     private int _shownLevel = -1;
     private float _hintTime = 3f;
 
-    private static readonly string[] SmallNumbers = Enumerable.Range(-100, 301).Select(i => i.ToString()).ToArray();
+    /// <summary>The texts of every count a course reaches, made once: a pickup only picks one.</summary>
+    private const int LowestCached = -999, HighestCached = 999;
+    private static readonly string[] SmallNumbers = Enumerable.Range(LowestCached, HighestCached - LowestCached + 1).Select(i => i.ToString()).ToArray();
 
     protected override void Update()
     {
@@ -22,7 +24,7 @@ public sealed class CourseHud : Behaviour
         if (gm.gemCount != _shownCount && countLabel is not null)
         {
             _shownCount = gm.gemCount;
-            countLabel.text = _shownCount is >= -100 and <= 200 ? SmallNumbers[_shownCount + 100] : _shownCount.ToString();
+            countLabel.text = _shownCount is >= LowestCached and <= HighestCached ? SmallNumbers[_shownCount - LowestCached] : _shownCount.ToString();
         }
         if (gm.currentLevel != _shownLevel)
         {

@@ -12,10 +12,17 @@ public sealed class Final : Behaviour
 
     private bool _endLogged;
 
+    /// <summary>The confetti's particle buffers are made with the course, not in the frame of the finish.</summary>
+    protected override void Start()
+    {
+        foreach (var confetti in confetties)
+            if (confetti) confetti.ReserveParticles();
+    }
+
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag("Player")) return;
-        StartCoroutine(Ending(other));
+        RunCoroutine(Ending(other));
     }
 
     public IEnumerator Ending(Collider other)

@@ -86,7 +86,7 @@ public sealed class GameManager : Behaviour
             gemCount -= 20;
             currentLevel += 1;
             DressCard(CurrentStage());
-            StartCoroutine(EvoEffect());
+            RunCoroutine(EvoEffect());
         }
         else if (gemCount < 0)
         {
@@ -94,7 +94,7 @@ public sealed class GameManager : Behaviour
             gemCount += 20;
             currentLevel -= 1;
             DressCard(CurrentStage());
-            StartCoroutine(BadEffect());
+            RunCoroutine(BadEffect());
         }
     }
 
@@ -149,9 +149,9 @@ public sealed class GameManager : Behaviour
         SceneManager.LoadScene(SceneNames.Game);
     }
 
-    public IEnumerator EvoEffect() => FlashEffects.Flash(player, p => p.upSound, p => p.evoParticle, startParticle: true);
+    public IEnumerator EvoEffect() => FlashEffects.Flash(player, FlashEffects.Kind.Evolution, startParticle: true);
 
-    public IEnumerator BadEffect() => FlashEffects.Flash(player, p => p.downSound, p => p.badParticle, startParticle: false);
+    public IEnumerator BadEffect() => FlashEffects.Flash(player, FlashEffects.Kind.Loss, startParticle: false);
 
     /// <summary>The course's card-pack button: a rewarded ad, then a card pack.</summary>
     public void CardPackButton()

@@ -44,12 +44,7 @@ public sealed class Gate : Behaviour
         if (!Contact.IsPlayer(other)) return;
         if (isReward)
         {
-            if (StageStartManager.instance && StageStartManager.instance!.stageIdx >= 1 && ADMob.Instance)
-            {
-                ADMob.Instance!.AddMethodOnRewardAdComplete(() => ActualImage(other));
-                ADMob.Instance.ShowRewardedAd();
-            }
-            ActualImage(other);
+            RewardedImage(other);
             return;
         }
         var gm = GameManager.Instance;
@@ -57,14 +52,29 @@ public sealed class Gate : Behaviour
         if (isPositive)
         {
             gm.gemCount += textPoint;
-            StartCoroutine(GoodEffect(other));
+            RunCoroutine(GoodEffect(other));
         }
         else
         {
             gm.gemCount -= textPoint;
-            StartCoroutine(BadEffect(other));
+            RunCoroutine(BadEffect(other));
         }
     }
+
+    /// <summary>The special image, shown at once and, from the second stage on, again when a rewarded ad is watched.</summary>
+    private void RewardedImage(Collider other)
+    {
+        if (StageStartManager.instance && StageStartManager.instance!.stageIdx >= 1 && ADMob.Instance)
+        {
+            ShowImageAgainAfterAd(other);
+            ADMob.Instance!.ShowRewardedAd();
+        }
+        ActualImage(other);
+    }
+
+    // A method of its own: the callback's capture of the collider is then made only when an ad is asked for,
+    // not on entry to every contact of a gate.
+    private void ShowImageAgainAfterAd(Collider other) => ADMob.Instance!.AddMethodOnRewardAdComplete(() => ActualImage(other));
 
     /// <summary>The card shows the stage's special illustration in the special frame; the level rule stops.</summary>
     public void ActualImage(Collider player)
@@ -86,12 +96,12 @@ public sealed class Gate : Behaviour
                 frame.texture = gm.cardManager!.frameTexture[3];
             }
         }
-        if (gameObject.activeInHierarchy) StartCoroutine(GoodEffect(player));
+        if (gameObject.activeInHierarchy) RunCoroutine(GoodEffect(player));
     }
 
     public IEnumerator GoodEffect(Collider other) =>
-        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.moneySound, static p => p.goodParticle, startParticle: false);
+        FlashEffects.Flash(Contact.PlayerOf(other), FlashEffects.Kind.Gain, startParticle: false);
 
     public IEnumerator BadEffect(Collider other) =>
-        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.downSound, static p => p.badParticle, startParticle: false);
+        FlashEffects.Flash(Contact.PlayerOf(other), FlashEffects.Kind.Loss, startParticle: false);
 }

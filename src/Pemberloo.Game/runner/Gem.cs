@@ -9,12 +9,16 @@ public sealed class Gem : Behaviour
         var gm = GameManager.Instance;
         if (gm is null) return;
         gm.gemCount += 5;
-        StartCoroutine(GoodEffect(other));
+        RunCoroutine(GoodEffect(other));
     }
 
-    public IEnumerator GoodEffect(Collider other) =>
-        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.moneySound, static p => p.goodParticle, startParticle: false,
-            first: HideMesh, last: () => Destroy(gameObject));
+    /// <summary>Hides the gem at once; the gem is destroyed when the effect ends (it stays when there is no player).</summary>
+    public IEnumerator GoodEffect(Collider other)
+    {
+        HideMesh();
+        return FlashEffects.Flash(Contact.PlayerOf(other), FlashEffects.Kind.Gain, startParticle: false,
+            destroyAtEnd: gameObject);
+    }
 
     private void HideMesh()
     {

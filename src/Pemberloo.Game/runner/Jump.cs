@@ -1,5 +1,3 @@
-using Pemberloo.Game.Common;
-
 namespace Pemberloo.Game.Runner;
 
 /// <summary>A jump pad: the card and the pad play their "Jump" animations for 0.1 s.</summary>
@@ -9,18 +7,15 @@ public sealed class Jump : Behaviour
     {
         if (!Contact.IsPlayer(other)) return;
         SetJump(other, true);
-        StartCoroutine(SetFalse(other));
+        RunCoroutine(SetFalse(other));
     }
 
-    private void SetJump(Collider other, bool on)
+    internal void SetJump(Collider other, bool on)
     {
         Contact.PlayerOf(other)?.anim?.SetBool("Jump", on);
         transform.parent?.GetComponent<Animator>()?.SetBool("Jump", on);
     }
 
-    public IEnumerator SetFalse(Collider other)
-    {
-        yield return YieldInstructionCache.WaitForSecondsRealtime(0.1f);
-        SetJump(other, false);
-    }
+    /// <summary>0.1 s of real time, then both "Jump" animations off (a pooled routine).</summary>
+    public IEnumerator SetFalse(Collider other) => JumpEndRoutine.Start(this, other);
 }

@@ -47,6 +47,13 @@ public sealed class Player : Behaviour
         InputStop = false;
         left = leftBound;
         right = rightBound;
+        // The effects' particle buffers and sequences are made with the course, not in the frame of the first
+        // gate or level: up to a second's worth of gems flash at once.
+        evoParticle?.ReserveParticles();
+        badParticle?.ReserveParticles();
+        goodParticle?.ReserveParticles();
+        FlashRoutine.Prepare(12);
+        JumpEndRoutine.Prepare(2);
     }
 
     protected override void FixedUpdate()
@@ -172,7 +179,7 @@ public sealed class Player : Behaviour
         else
         {
             // Only effects 0..3 are put out; stop when none of them is lit any more.
-            while (activeCount > target && Enumerable.Range(0, 4).Any(i => fires.GetChild(i).gameObject.activeSelf))
+            while (activeCount > target && AnyLit(fires, 4))
             {
                 var fire = fires.GetChild(Random.Range(0, 4)).gameObject;
                 if (!fire.activeSelf) continue;
@@ -180,5 +187,12 @@ public sealed class Player : Behaviour
                 activeCount--;
             }
         }
+    }
+
+    private static bool AnyLit(Transform fires, int count)
+    {
+        for (var i = 0; i < count; i++)
+            if (fires.GetChild(i).gameObject.activeSelf) return true;
+        return false;
     }
 }

@@ -9,9 +9,9 @@ public sealed class Trap : Behaviour
         var gm = GameManager.Instance;
         if (gm is null) return;
         gm.gemCount -= 10;
-        StartCoroutine(BadEffect(other));
+        RunCoroutine(BadEffect(other));
     }
 
     public IEnumerator BadEffect(Collider other) =>
-        FlashEffects.Flash(Contact.PlayerOf(other), static p => p.downSound, static p => p.badParticle, startParticle: false, startBeforeOn: true);
+        FlashEffects.Flash(Contact.PlayerOf(other), FlashEffects.Kind.Loss, startParticle: false, startBeforeOn: true);
 }

@@ -201,3 +201,60 @@ public class CoroutineFrameTests
         Assert.Equal([1], b.resumedAt);
     }
 }
+
+public class PooledCoroutineTests
+{
+    /// <summary>A sequence the test can run again: one frame's wait, then the end.</summary>
+    private sealed class OneFrame : IEnumerator
+    {
+        public int steps;
+        private int _state;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            steps++;
+            return _state++ == 0;
+        }
+
+        public void Reset() => _state = 0;
+    }
+
+    [Fact]
+    public void RunCoroutineRunsLikeAStartAndReusesTheRecordsOfEndedSequences()
+    {
+        using var host = new EngineHost();
+        var go = new GameObject("r");
+        var r = go.AddComponent<Runner>();
+        var once = new OneFrame();
+        Assert.True(r.RunCoroutine(once));
+        Assert.Equal(1, once.steps); // at once up to its first wait
+        host.Step();
+        Assert.Equal(2, once.steps); // resumed in the next frame, and ended
+
+        // A sequence stopped by deactivation never resumes, though its record goes on to run others.
+        r.RunCoroutine(r.Loop());
+        go.SetActive(false);
+        go.SetActive(true);
+        host.Step(100); // the engine's own first-frame work
+        var idle = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() == idle, "an idle frame allocates");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            once.Reset();
+            r.RunCoroutine(once);
+            host.Step();
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(202, once.steps);
+        Assert.Equal(1, r.ticks);
+        Assert.Equal(0, allocated);
+
+        go.SetActive(false);
+        Assert.False(r.RunCoroutine(new OneFrame()));
+        Assert.Contains(host.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("inactive", StringComparison.Ordinal));
+    }
+}

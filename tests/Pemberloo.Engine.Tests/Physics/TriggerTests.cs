@@ -226,4 +226,40 @@ public class TriggerTests
         Assert.Equal(2 * gates, playerCount.enters);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void OnTheFirstPassAMoverThatGrowsAndGatesThatGoAllocateNoCells()
+    {
+        using var host = new EngineHost();
+        var player = Make.Box("player", new Vector3(0, 0, -20), new Vector3(0.8f, 0.8f, 0.8f));
+        Make.Body(player, kinematic: true);
+        var playerCount = player.gameObject.AddComponent<TriggerCounter>();
+        // One enter and exit first: the process's first trigger report has costs of its own, not the grid's.
+        Make.Box("rehearsal", new Vector3(0, 0, -20), Vector3.One, trigger: true);
+        PhysicsWorld.Step(0.02f);
+        PhysicsWorld.Step(0.02f);
+        player.transform.position = new Vector3(0, 0, -10);
+        PhysicsWorld.Step(0.02f);
+
+        const int gates = 100;
+        var row = new List<BoxCollider>();
+        for (var i = 0; i < gates; i++) row.Add(Make.Box("gate" + i, new Vector3(0, 0, 3 + i * 3.1f), new Vector3(2, 2, 0.5f), trigger: true));
+        PhysicsWorld.Step(0.02f); // the gates placed in the grid
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var step = 0;
+        for (var z = -2f; z < 3 + gates * 3.1f; z += 0.25f, step++)
+        {
+            // Halfway the card grows (a level up) into cells nothing held; behind it the gates go (gems picked up).
+            if (step == 600) player.transform.localScale = new Vector3(10f, 10f, 10f);
+            var behind = (int)MathF.Floor((z - 4f) / 3.1f);
+            if (behind is >= 0 and < gates && row[behind].enabled) row[behind].enabled = false;
+            player.transform.position = new Vector3(0.5f, 0, z);
+            PhysicsWorld.Step(0.02f);
+        }
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(playerCount.enters > gates / 2, $"the card met only {playerCount.enters} gates");
+        Assert.All(row, g => Assert.False(g.enabled));
+        Assert.Equal(0, allocated);
+    }
 }

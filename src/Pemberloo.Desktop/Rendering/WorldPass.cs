@@ -52,7 +52,14 @@ internal sealed class WorldPass : IDisposable
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueComparer);
         UploadInstances();
         _ctx.SetCulling(true);
+        var trianglesBefore = _ctx.Triangles;
         DrawOpaque();
+        if (_opaque.Count > 0)
+        {
+            _views++;
+            _opaqueInstances += _opaque.Count;
+            _opaqueTriangles += _ctx.Triangles - trianglesBefore;
+        }
 
         if (_transparent.Count == 0) return;
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(TransparentComparer);
@@ -73,9 +80,25 @@ internal sealed class WorldPass : IDisposable
             if (mesh is null || mesh.vertexCount == 0) continue;
             var box = r.bounds;
             if (!_ctx.InView(box)) continue;
+            var center = box.center;
+            if (_ctx.DetailLevels)
+            {
+                var radius = box.extents.Length();
+                var pixelsPerUnit = _ctx.PixelsPerUnitNear(center, radius);
+                if (2f * radius * pixelsPerUnit < FrameContext.SmallestPixels)
+                {
+                    _tooSmall++;
+                    continue;
+                }
+                if (mesh.lowerDetail is not null)
+                {
+                    var level = mesh.DetailFor(r.localToWorldMatrix, pixelsPerUnit, FrameContext.DetailTolerancePixels);
+                    if (!ReferenceEquals(level, mesh)) _coarser++;
+                    mesh = level;
+                }
+            }
             var m = r.GetSharedMaterial(0);
             if (m is not null && !m) m = null;
-            var center = box.center;
             var item = new DrawItem { Kind = DrawItemKind.Mesh, Target = r, Mesh = mesh, Material = m, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = _ctx.Depth(center) };
             if (m is { blend: MaterialBlend.Transparent }) _transparent.Add(item);
             else _opaque.Add(item);
@@ -131,6 +154,7 @@ internal sealed class WorldPass : IDisposable
             if (end - i > 1 && Surface.Valid && _ctx.Meshes.Get(first.Mesh!, out var gpu))
             {
                 _ctx.CountDraw(end - i);
+                _ctx.CountTriangles((long)gpu.TriangleCount * (end - i));
                 DrawMeshGroup(first.Material, gpu, first.Slot, end - i);
             }
             else
@@ -170,7 +194,7 @@ internal sealed class WorldPass : IDisposable
         _ctx.CountDraw();
         switch (item.Kind)
         {
-            case DrawItemKind.Mesh: DrawMeshRenderer((MeshRenderer)item.Target, item.Slot); break;
+            case DrawItemKind.Mesh: DrawMeshRenderer((MeshRenderer)item.Target, item.Mesh!, item.Slot); break;
             case DrawItemKind.Sprite: DrawSprite((SpriteRenderer)item.Target); break;
             case DrawItemKind.Text: _text.Draw((WorldTextLabel)item.Target); break;
             case DrawItemKind.Particles: _particles.Draw((ParticleSystem)item.Target); break;
@@ -185,9 +209,10 @@ internal sealed class WorldPass : IDisposable
 
     // --- meshes ---------------------------------------------------------------------------------
 
-    private void DrawMeshRenderer(MeshRenderer r, int slot)
+    /// <summary>One renderer with <paramref name="mesh"/>: its own mesh or a coarser version of it.</summary>
+    private void DrawMeshRenderer(MeshRenderer r, EMesh mesh, int slot)
     {
-        var mesh = r.mesh!;
+        _ctx.CountTriangles(mesh.triangles.Length / 3);
         var m = r.GetSharedMaterial(0);
         if (m is not null && !m) m = null;
         var world = r.localToWorldMatrix;
@@ -304,10 +329,18 @@ internal sealed class WorldPass : IDisposable
         return new Pemberloo.Engine.Color(c.r * light.X, c.g * light.Y, c.b * light.Z, c.a);
     }
 
+    // Counted over the run for the closing log line: meshes drawn in a coarser version, and left out as too small.
+    private long _coarser, _tooSmall;
+    // Views that drew opaque meshes, and the opaque instances and triangles they drew.
+    private long _views, _opaqueInstances, _opaqueTriangles;
+
     public void Dispose()
     {
         if (_surface is { Valid: true } surface)
             Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
+        if (_views > 0)
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel."));
         _surface?.Dispose();
         _surface = null;
     }

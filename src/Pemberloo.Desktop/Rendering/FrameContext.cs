@@ -85,12 +85,32 @@ internal sealed class FrameContext
         var viewport = Viewport(camera);
         ViewportHeight = viewport.H;
         _frustum = Frustum.Of(camera, viewport.W / (float)viewport.H);
+        FogHidesBeyond = FogHidingDistance(camera);
         _pixelsPerUnitDepth = camera.orthographic
             ? 0f
             : ViewportHeight / (2f * MathF.Max(1e-4f, MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad)));
     }
 
     public float ViewportHeight { get; private set; }
+
+    /// <summary>
+    /// Fog-shaded surfaces wholly farther than this from the eye come out in the fog's colour, which is the
+    /// colour the camera clears to: such a surface changes no pixel unless it hides something drawn
+    /// without fog. Infinite when there is no fog, or the camera clears to another colour (or not at all).
+    /// </summary>
+    public float FogHidesBeyond { get; private set; } = float.PositiveInfinity;
+
+    private static float FogHidingDistance(Camera camera)
+    {
+        if (!RenderSettings.fog || camera.clearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) return float.PositiveInfinity;
+        var fog = Quads.ToRaylib(RenderSettings.fogColor);
+        var sky = Quads.ToRaylib(camera.backgroundColor);
+        if (fog.R != sky.R || fog.G != sky.G || fog.B != sky.B) return float.PositiveInfinity;
+        // The shader's fog is full at the end distance (at once past the start when the end comes first);
+        // a unit more leaves room for the rounding of distances interpolated across a triangle.
+        var full = MathF.Max(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) + 1f;
+        return float.IsFinite(full) && full > 1f ? full : float.PositiveInfinity;
+    }
 
     // Perspective: pixels per world unit at depth 1 (divide by the depth); orthographic: zero.
     private float _pixelsPerUnitDepth;

@@ -41,6 +41,7 @@ internal sealed class WorldPass : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        GatherUnfogged(camera);
         CollectMeshes(camera);
         CollectSprites(camera);
         _text.Collect(camera, _transparent);
@@ -99,10 +100,100 @@ internal sealed class WorldPass : IDisposable
             }
             var m = r.GetSharedMaterial(0);
             if (m is not null && !m) m = null;
+            // Only the surface shader draws fog (the CPU path for meshes it cannot take does not).
+            if (m is not { blend: MaterialBlend.Transparent } && _ctx.FrustumCulling && mesh.vertexCount <= MeshCache.MaxGpuVertices
+                && Surface.Valid && HiddenInFog(box))
+            {
+                _fogged++;
+                continue;
+            }
             var item = new DrawItem { Kind = DrawItemKind.Mesh, Target = r, Mesh = mesh, Material = m, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = _ctx.Depth(center) };
             if (m is { blend: MaterialBlend.Transparent }) _transparent.Add(item);
             else _opaque.Add(item);
         }
+    }
+
+    // Bounding spheres (centre, radius) of the things this view draws without fog, beyond the fog's reach.
+    private Vector4[] _unfogged = new Vector4[16];
+    private int _unfoggedCount;
+
+    /// <summary>
+    /// Before the meshes: the bounding spheres of the world text, sprites and particles that reach past
+    /// the full fog. These are drawn without fog, so a fogged mesh in front of one of them still hides
+    /// something, and is drawn. Every such item of the camera's layers counts, seen or not.
+    /// </summary>
+    private void GatherUnfogged(Camera camera)
+    {
+        _unfoggedCount = 0;
+        if (!float.IsFinite(_ctx.FogHidesBeyond)) return;
+        foreach (var t in WorldTextLabel.All)
+        {
+            if (!t.isActiveAndEnabled || t.text.Length == 0 || !FrameContext.Visible(camera, t.gameObject)) continue;
+            var s = t.transform.lossyScale;
+            // Generous: no line is longer than a line height per character, nor are there more lines than characters.
+            var reach = ((t.text.Length + 1) * t.fontSize + MathF.Max(0f, t.maxWidth) + 2f * MathF.Max(0f, t.outlineWidth))
+                        * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            AddUnfogged(t.transform.position, reach);
+        }
+        foreach (var sr in SpriteRenderer.All)
+        {
+            if (!sr.isActiveAndEnabled || sr.sprite is null || !FrameContext.Visible(camera, sr.gameObject)) continue;
+            var b = sr.bounds;
+            AddUnfogged(b.center, b.extents.Length());
+        }
+        foreach (var ps in ParticleSystem.All)
+        {
+            if (ps.particleCount == 0 || ps.destroyed || ps.owner is not { activeInHierarchy: true } go || !FrameContext.Visible(camera, go)) continue;
+            var lo = new Vector3(float.PositiveInfinity);
+            var hi = new Vector3(float.NegativeInfinity);
+            var largest = 0f;
+            foreach (ref readonly var p in ps.particles)
+            {
+                lo = Vector3.Min(lo, p.position);
+                hi = Vector3.Max(hi, p.position);
+                largest = MathF.Max(largest, p.size);
+            }
+            var local = new Bounds();
+            local.SetMinMax(lo, hi);
+            var world = local.Transformed(ps.particleToWorld);
+            AddUnfogged(world.center, world.extents.Length() + largest * 1.5f);
+        }
+    }
+
+    private void AddUnfogged(Vector3 center, float radius)
+    {
+        if (!float.IsFinite(radius) || Vector3.Distance(center, _ctx.Eye) + radius < _ctx.FogHidesBeyond) return;
+        if (_unfoggedCount == _unfogged.Length) Array.Resize(ref _unfogged, _unfogged.Length * 2);
+        _unfogged[_unfoggedCount++] = new Vector4(center, radius);
+    }
+
+    /// <summary>
+    /// Whether an opaque mesh in <paramref name="box"/> lies wholly in the full fog, where it comes out in the
+    /// colour it would be drawn over, and hides nothing drawn without fog: it changes no pixel.
+    /// </summary>
+    private bool HiddenInFog(in Bounds box)
+    {
+        var beyond = _ctx.FogHidesBeyond;
+        var eye = _ctx.Eye;
+        if (!float.IsFinite(beyond) || box.SqrDistance(eye) < beyond * beyond) return false;
+        if (_unfoggedCount == 0) return true;
+        var toBox = box.center - eye;
+        var d = toBox.Length();
+        var r = box.extents.Length();
+        for (var i = 0; i < _unfoggedCount; i++)
+        {
+            var u = _unfogged[i];
+            var toItem = new Vector3(u.X, u.Y, u.Z) - eye;
+            var du = toItem.Length();
+            // Wholly in front of the mesh: nothing of it is hidden.
+            if (du + u.W < d - r) continue;
+            if (du <= u.W) return false;
+            // The two spheres' cones from the eye overlap: the mesh may cover part of the item.
+            var cos = Math.Clamp(Vector3.Dot(toBox, toItem) / (d * du), -1f, 1f);
+            var apart = MathF.Acos(cos);
+            if (apart < MathF.Asin(MathF.Min(1f, r / d)) + MathF.Asin(MathF.Min(1f, u.W / du))) return false;
+        }
+        return true;
     }
 
     private void CollectSprites(Camera camera)
@@ -330,7 +421,7 @@ internal sealed class WorldPass : IDisposable
     }
 
     // Counted over the run for the closing log line: meshes drawn in a coarser version, and left out as too small.
-    private long _coarser, _tooSmall;
+    private long _coarser, _tooSmall, _fogged;
     // Views that drew opaque meshes, and the opaque instances and triangles they drew.
     private long _views, _opaqueInstances, _opaqueTriangles;
 
@@ -340,7 +431,7 @@ internal sealed class WorldPass : IDisposable
             Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
         if (_views > 0)
             Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel."));
+                $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel, {_fogged} as lost in the fog."));
         _surface?.Dispose();
         _surface = null;
     }

@@ -43,12 +43,12 @@ internal sealed unsafe class CullingCheck
         try
         {
             var name = _frame.ToString(CultureInfo.InvariantCulture);
-            var (differ, worst, n) = Compare(full, culled);
+            var (differ, worst, _, n) = Compare(full, culled);
             Debug.Log(string.Create(CultureInfo.InvariantCulture,
                 $"Culling check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}), drawn {seen.Draws} of {all.Draws}."));
-            (differ, worst, n) = Compare(culled, levels);
+            (differ, worst, var far, n) = Compare(culled, levels);
             Debug.Log(string.Create(CultureInfo.InvariantCulture,
-                $"Detail check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}), triangles {detailed.Triangles} of {seen.Triangles}."));
+                $"Detail check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}, {far} by more than {Clear}), triangles {detailed.Triangles} of {seen.Triangles}."));
             Raylib.ExportImage(full, Path.Combine(_folder, $"all-{name}.png"));
             Raylib.ExportImage(culled, Path.Combine(_folder, $"culled-{name}.png"));
             Raylib.ExportImage(levels, Path.Combine(_folder, $"detail-{name}.png"));
@@ -61,21 +61,26 @@ internal sealed unsafe class CullingCheck
         }
     }
 
-    /// <summary>Pixels whose colour differs between two pictures of one size, the largest channel difference, and the pixel count.</summary>
-    private static (int Differ, int Worst, int Pixels) Compare(Raylib_cs.Image a, Raylib_cs.Image b)
+    /// <summary>A channel difference above this is one the eye picks out (shading that moves by less is not).</summary>
+    private const int Clear = 32;
+
+    /// <summary>Pixels whose colour differs between two pictures of one size, the largest channel difference, the pixels differing by more than <see cref="Clear"/>, and the pixel count.</summary>
+    private static (int Differ, int Worst, int Clearly, int Pixels) Compare(Raylib_cs.Image a, Raylib_cs.Image b)
     {
         var n = a.Width * a.Height;
         var pa = (byte*)a.Data;
         var pb = (byte*)b.Data;
         var differ = 0;
         var worst = 0;
+        var clearly = 0;
         for (var i = 0; i < n; i++)
         {
             var d = 0;
             for (var k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(pa[i * 4 + k] - pb[i * 4 + k]));
             if (d > 0) differ++;
+            if (d > Clear) clearly++;
             worst = Math.Max(worst, d);
         }
-        return (differ, worst, n);
+        return (differ, worst, clearly, n);
     }
 }

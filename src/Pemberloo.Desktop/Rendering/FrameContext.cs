@@ -50,7 +50,7 @@ internal sealed class FrameContext
     public bool DetailLevels { get; set; } = true;
 
     /// <summary>How far, in pixels, a coarser version of a mesh may stray from the shape it stands for.</summary>
-    public const float DetailTolerancePixels = 0.5f;
+    public const float DetailTolerancePixels = 1f;
 
     /// <summary>A mesh whose bounding sphere is narrower than this on the screen, in pixels, is not drawn.</summary>
     public const float SmallestPixels = 1f;

@@ -19,7 +19,7 @@ public static class Primitives
         _default is { } m && m ? m : _default = new Material(MaterialShading.Lit) { name = "Default-Material" };
 
     /// <summary>Segments around of the round primitives' coarser versions (<see cref="Mesh.lowerDetail"/>), fine to coarse.</summary>
-    public static ReadOnlySpan<int> CoarserSegments => [16, 12, 8, 6];
+    public static ReadOnlySpan<int> CoarserSegments => [20, 16, 12, 8, 6];
 
     /// <summary>
     /// The shared mesh of a primitive (unit-sized, centred). Edit a copy, not this one. Spheres and

@@ -118,7 +118,7 @@ internal sealed class WorldPass : IDisposable
     private int _unfoggedCount;
 
     /// <summary>
-    /// Before the meshes: the bounding spheres of the world text, sprites and particles that reach past
+    /// Before the meshes: the bounding spheres of the world text, sprites, particles and world-space canvases that reach past
     /// the full fog. These are drawn without fog, so a fogged mesh in front of one of them still hides
     /// something, and is drawn. Every such item of the camera's layers counts, seen or not.
     /// </summary>
@@ -158,11 +158,32 @@ internal sealed class WorldPass : IDisposable
             var world = local.Transformed(ps.particleToWorld);
             AddUnfogged(world.center, world.extents.Length() + largest * 1.5f);
         }
+        GatherUnfoggedCanvases(camera);
+    }
+
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly Vector3[] _rectCorners = new Vector3[4];
+
+    /// <summary>World-space canvases draw without fog, over the depth of the meshes: each one's rectangle, its reach taken three times for what its children place outside it.</summary>
+    private void GatherUnfoggedCanvases(Camera camera)
+    {
+        Canvas.GetDrawOrder(_canvases);
+        foreach (var c in _canvases)
+        {
+            if (c.renderMode != RenderMode.WorldSpace || !c.isActiveAndEnabled || !FrameContext.Visible(camera, c.gameObject) || c.transform is not RectTransform rt) continue;
+            rt.GetWorldCorners(_rectCorners);
+            var center = (_rectCorners[0] + _rectCorners[1] + _rectCorners[2] + _rectCorners[3]) * 0.25f;
+            var reach = 0f;
+            foreach (var corner in _rectCorners) reach = MathF.Max(reach, Vector3.Distance(corner, center));
+            AddUnfogged(center, 3f * reach);
+        }
     }
 
     private void AddUnfogged(Vector3 center, float radius)
     {
         if (!float.IsFinite(radius) || Vector3.Distance(center, _ctx.Eye) + radius < _ctx.FogHidesBeyond) return;
+        // Wholly outside the view (beyond the far plane, say) it is not drawn, and nothing can hide it.
+        if (!_ctx.InView(new Bounds(center, new Vector3(2f * radius)))) return;
         if (_unfoggedCount == _unfogged.Length) Array.Resize(ref _unfogged, _unfogged.Length * 2);
         _unfogged[_unfoggedCount++] = new Vector4(center, radius);
     }

@@ -114,7 +114,7 @@ internal sealed class WorldPass : IDisposable
     }
 
     // Bounding spheres (centre, radius) of the things this view draws without fog, beyond the fog's reach.
-    private Vector4[] _unfogged = new Vector4[16];
+    private Vector4[] _unfogged = new Vector4[64];
     private int _unfoggedCount;
 
     /// <summary>

@@ -43,6 +43,7 @@ internal sealed class WorldPass : IDisposable
         _transparent.Clear();
         GatherUnfogged(camera);
         CollectMeshes(camera);
+        DropHiddenInFog();
         CollectSprites(camera);
         _text.Collect(camera, _transparent);
         _particles.Collect(camera, _transparent);
@@ -100,17 +101,52 @@ internal sealed class WorldPass : IDisposable
             }
             var m = r.GetSharedMaterial(0);
             if (m is not null && !m) m = null;
-            // Only the surface shader draws fog (the CPU path for meshes it cannot take does not).
-            if (m is not { blend: MaterialBlend.Transparent } && _ctx.FrustumCulling && mesh.vertexCount <= MeshCache.MaxGpuVertices
-                && Surface.Valid && HiddenInFog(box))
+            var item = new DrawItem { Kind = DrawItemKind.Mesh, Target = r, Mesh = mesh, Material = m, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = _ctx.Depth(center) };
+            if (m is { blend: MaterialBlend.Transparent })
             {
-                _fogged++;
+                // Blended over the fog's colour a fogged glass still moves a pixel by a level or two: it too must stay seen.
+                if (_fogCulling) AddUnfogged(center, box.extents.Length());
+                _transparent.Add(item);
                 continue;
             }
-            var item = new DrawItem { Kind = DrawItemKind.Mesh, Target = r, Mesh = mesh, Material = m, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = _ctx.Depth(center) };
-            if (m is { blend: MaterialBlend.Transparent }) _transparent.Add(item);
-            else _opaque.Add(item);
+            // Only the surface shader draws fog (the CPU path for meshes it cannot take does not).
+            if (_fogCulling && mesh.vertexCount <= MeshCache.MaxGpuVertices && WhollyInFog(box))
+            {
+                if (_fogCount == _fogCandidates.Length) Array.Resize(ref _fogCandidates, _fogCandidates.Length * 2);
+                _fogCandidates[_fogCount++] = (_opaque.Count, new Vector4(center, box.extents.Length()));
+            }
+            _opaque.Add(item);
         }
+    }
+
+    // Opaque items wholly in the full fog, by their place in the opaque list, with their bounding spheres.
+    private (int Index, Vector4 Sphere)[] _fogCandidates = new (int, Vector4)[256];
+    private int _fogCount;
+    private bool _fogCulling;
+
+    /// <summary>Takes out of the opaque list the items wholly in the full fog that hide nothing drawn without it (keeping the order of the rest).</summary>
+    private void DropHiddenInFog()
+    {
+        if (_fogCount == 0) return;
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
+        var write = 0;
+        var next = 0;
+        for (var read = 0; read < items.Length; read++)
+        {
+            if (next < _fogCount && _fogCandidates[next].Index == read)
+            {
+                var hidden = HidesNothing(_fogCandidates[next].Sphere);
+                next++;
+                if (hidden)
+                {
+                    _fogged++;
+                    continue;
+                }
+            }
+            items[write++] = items[read];
+        }
+        _opaque.RemoveRange(write, items.Length - write);
+        _fogCount = 0;
     }
 
     // Bounding spheres (centre, radius) of the things this view draws without fog, beyond the fog's reach.
@@ -125,7 +161,9 @@ internal sealed class WorldPass : IDisposable
     private void GatherUnfogged(Camera camera)
     {
         _unfoggedCount = 0;
-        if (!float.IsFinite(_ctx.FogHidesBeyond)) return;
+        _fogCount = 0;
+        _fogCulling = _ctx.FrustumCulling && float.IsFinite(_ctx.FogHidesBeyond) && Surface.Valid;
+        if (!_fogCulling) return;
         foreach (var t in WorldTextLabel.All)
         {
             if (!t.isActiveAndEnabled || t.text.Length == 0 || !FrameContext.Visible(camera, t.gameObject)) continue;
@@ -188,19 +226,24 @@ internal sealed class WorldPass : IDisposable
         _unfogged[_unfoggedCount++] = new Vector4(center, radius);
     }
 
-    /// <summary>
-    /// Whether an opaque mesh in <paramref name="box"/> lies wholly in the full fog, where it comes out in the
-    /// colour it would be drawn over, and hides nothing drawn without fog: it changes no pixel.
-    /// </summary>
-    private bool HiddenInFog(in Bounds box)
+    /// <summary>Whether a box lies wholly in the full fog, where a fog-shaded surface comes out in the colour the camera clears to.</summary>
+    private bool WhollyInFog(in Bounds box)
     {
         var beyond = _ctx.FogHidesBeyond;
-        var eye = _ctx.Eye;
-        if (!float.IsFinite(beyond) || box.SqrDistance(eye) < beyond * beyond) return false;
+        return box.SqrDistance(_ctx.Eye) >= beyond * beyond;
+    }
+
+    /// <summary>
+    /// Whether an opaque mesh in the full fog, within <paramref name="sphere"/> (centre, radius), covers none
+    /// of the things gathered as drawn over the fog: drawn or not, it then changes no pixel.
+    /// </summary>
+    private bool HidesNothing(Vector4 sphere)
+    {
         if (_unfoggedCount == 0) return true;
-        var toBox = box.center - eye;
+        var eye = _ctx.Eye;
+        var toBox = new Vector3(sphere.X, sphere.Y, sphere.Z) - eye;
         var d = toBox.Length();
-        var r = box.extents.Length();
+        var r = sphere.W;
         for (var i = 0; i < _unfoggedCount; i++)
         {
             var u = _unfogged[i];

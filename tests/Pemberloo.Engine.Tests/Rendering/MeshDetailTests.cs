@@ -10,10 +10,12 @@ public class MeshDetailTests
         sphere ? MathF.Abs(p.Length() - 0.5f) : MathF.Abs(MathF.Abs(p.Y) > 0.4999f ? 0f : new Vector2(p.X, p.Z).Length() - 0.5f);
 
     [Theory]
+    [InlineData(true, 4)]
     [InlineData(true, 6)]
     [InlineData(true, 8)]
     [InlineData(true, 13)]
     [InlineData(true, 24)]
+    [InlineData(false, 4)]
     [InlineData(false, 6)]
     [InlineData(false, 12)]
     [InlineData(false, 24)]

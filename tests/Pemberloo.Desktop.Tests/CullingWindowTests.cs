@@ -11,10 +11,11 @@ namespace Pemberloo.Desktop.Tests;
 [Collection(RunsAlone.Name)]
 public class CullingWindowTests(ITestOutputHelper output)
 {
+    private static readonly Regex Detail = new(@"Detail check: frame (\d+), (\d+) of (\d+) pixels differ \(largest difference (\d+), (\d+) by more than (\d+)\), triangles (\d+) of (\d+)\.", RegexOptions.Compiled);
     private static readonly Regex Check = new(@"Culling check: frame (\d+), (\d+) of (\d+) pixels differ \(largest difference (\d+)\), drawn (\d+) of (\d+)\.", RegexOptions.Compiled);
 
     [WindowFact]
-    public void The_course_looks_the_same_with_and_without_culling_and_culling_leaves_objects_out()
+    public void The_course_looks_the_same_with_and_without_culling_and_culling_leaves_objects_out_and_far_meshes_are_drawn_coarser()
     {
         var (display, unavailable) = VirtualDisplay.For(typeof(CullingWindowTests));
         Assert.True(display is not null, $"Window tests need a display ({unavailable}).");
@@ -36,6 +37,20 @@ public class CullingWindowTests(ITestOutputHelper output)
         // The course runs far beyond the view: culling must have left things out.
         Assert.Contains(checks, c => c[4] < c[5] * 0.8);
         Assert.True(File.Exists(Path.Combine(pictures, $"culled-{checks[0][0]}.png")));
+        // Part of what it left out lay in the full fog before a sky of the fog's colour (pixel for pixel the same, above).
+        var fog = Regex.Match(r.Stdout, @"Renderer: .*, (\d+) as lost in the fog\.");
+        Assert.True(fog.Success && int.Parse(fog.Groups[1].Value, CultureInfo.InvariantCulture) > 0, fog.Success ? fog.Value : "no line of meshes left out");
+
+        // Far round things drawn coarser: far fewer triangles, and only a few pixels at their edges clearly
+        // different (on this course at most 0.14 % of the picture; shading elsewhere moves by a few levels).
+        var details = Detail.Matches(r.Stdout).Select(m => m.Groups.Cast<Group>().Skip(1).Select(g => long.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray()).ToList();
+        Assert.Equal(checks.Count, details.Count);
+        foreach (var d in details)
+        {
+            Assert.True(d[4] <= d[2] / 500, $"frame {d[0]}: {d[4]} of {d[2]} pixels differ by more than {d[5]} with detail levels");
+            Assert.True(d[6] < d[7] * 0.6, $"frame {d[0]}: {d[6]} triangles with detail levels, {d[7]} without");
+        }
+        Assert.True(File.Exists(Path.Combine(pictures, $"detail-{details[0][0]}.png")));
 
         // Every upload of instance data reused the ring of instance buffers (one made again only to grow).
         var buffers = Regex.Match(r.Stdout, @"Renderer: (\d+) instance buffer\(s\) made for (\d+) instance uploads\.");

@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Pemberloo.Desktop.Rendering;
 
 /// <summary>
-/// Draws chosen frames twice, everything and then only what the cameras see, reads both pictures
-/// back, saves them and logs how many pixels differ ("Culling check: ..."): what culling leaves
-/// out must never have been visible.
+/// Draws chosen frames three times, reads the pictures back, saves them and compares them in the log:
+/// everything at full detail against only what the cameras see at full detail ("Culling check: ...":
+/// what culling leaves out must never have been visible, not one pixel), and that against what the
+/// cameras see with the coarser versions of small meshes and without the ones smaller than a pixel
+/// ("Detail check: ...": a few pixels at the edges of far round things may differ).
 /// </summary>
 internal sealed unsafe class CullingCheck
 {
@@ -25,37 +27,60 @@ internal sealed unsafe class CullingCheck
     /// <summary>Counts a frame; true on the frames to check.</summary>
     public bool Due() => ++_frame % _every == 0;
 
-    /// <summary>Draws the frame both ways through <paramref name="draw"/> (argument: culling on) and compares the back buffers.</summary>
-    public void Run(Func<bool, int> draw)
+    /// <summary>
+    /// Draws the frame through <paramref name="draw"/> (arguments: culling on, detail levels on; answer:
+    /// things and triangles drawn) everything at full detail, culled at full detail, and culled with
+    /// detail levels, and compares the back buffers.
+    /// </summary>
+    public void Run(Func<bool, bool, (int Draws, long Triangles)> draw)
     {
-        var drawnAll = draw(false);
+        var all = draw(false, false);
         var full = Raylib.LoadImageFromScreen();
-        var drawnSeen = draw(true);
+        var seen = draw(true, false);
         var culled = Raylib.LoadImageFromScreen();
+        var detailed = draw(true, true);
+        var levels = Raylib.LoadImageFromScreen();
         try
         {
-            var n = full.Width * full.Height;
-            var a = (byte*)full.Data;
-            var b = (byte*)culled.Data;
-            var differ = 0;
-            var worst = 0;
-            for (var i = 0; i < n; i++)
-            {
-                var d = 0;
-                for (var k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(a[i * 4 + k] - b[i * 4 + k]));
-                if (d > 0) differ++;
-                worst = Math.Max(worst, d);
-            }
             var name = _frame.ToString(CultureInfo.InvariantCulture);
+            var (differ, worst, _, n) = Compare(full, culled);
+            Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Culling check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}), drawn {seen.Draws} of {all.Draws}."));
+            (differ, worst, var far, n) = Compare(culled, levels);
+            Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Detail check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}, {far} by more than {Clear}), triangles {detailed.Triangles} of {seen.Triangles}."));
             Raylib.ExportImage(full, Path.Combine(_folder, $"all-{name}.png"));
             Raylib.ExportImage(culled, Path.Combine(_folder, $"culled-{name}.png"));
-            Debug.Log(string.Create(CultureInfo.InvariantCulture,
-                $"Culling check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}), drawn {drawnSeen} of {drawnAll}."));
+            Raylib.ExportImage(levels, Path.Combine(_folder, $"detail-{name}.png"));
         }
         finally
         {
             Raylib.UnloadImage(full);
             Raylib.UnloadImage(culled);
+            Raylib.UnloadImage(levels);
         }
+    }
+
+    /// <summary>A channel difference above this is one the eye picks out (shading that moves by less is not).</summary>
+    private const int Clear = 32;
+
+    /// <summary>Pixels whose colour differs between two pictures of one size, the largest channel difference, the pixels differing by more than <see cref="Clear"/>, and the pixel count.</summary>
+    private static (int Differ, int Worst, int Clearly, int Pixels) Compare(Raylib_cs.Image a, Raylib_cs.Image b)
+    {
+        var n = a.Width * a.Height;
+        var pa = (byte*)a.Data;
+        var pb = (byte*)b.Data;
+        var differ = 0;
+        var worst = 0;
+        var clearly = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var d = 0;
+            for (var k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(pa[i * 4 + k] - pb[i * 4 + k]));
+            if (d > 0) differ++;
+            if (d > Clear) clearly++;
+            worst = Math.Max(worst, d);
+        }
+        return (differ, worst, clearly, n);
     }
 }

@@ -43,6 +43,23 @@ internal sealed class FrameContext
     /// <summary>Off: everything in the camera's layers is drawn (for comparing pictures against culling).</summary>
     public bool FrustumCulling { get; set; } = true;
 
+    /// <summary>
+    /// Off: every mesh is drawn with its full tessellation, however small it is on the screen (for
+    /// comparing pictures against the coarser versions and the small-object cut).
+    /// </summary>
+    public bool DetailLevels { get; set; } = true;
+
+    /// <summary>How far, in pixels, a coarser version of a mesh may stray from the shape it stands for.</summary>
+    public const float DetailTolerancePixels = 1f;
+
+    /// <summary>A mesh whose bounding sphere is narrower than this on the screen, in pixels, is not drawn.</summary>
+    public const float SmallestPixels = 1f;
+
+    /// <summary>Triangles drawn so far in the frame being drawn (meshes only).</summary>
+    public long Triangles { get; private set; }
+
+    public void CountTriangles(long count) => Triangles += count;
+
     /// <summary>Quads or triangles went into raylib's batch since the last mesh draw: a mesh draw flushes them first.</summary>
     public bool BatchedSinceMesh { get; set; }
 
@@ -51,7 +68,11 @@ internal sealed class FrameContext
 
     public Vector3 Eye { get; private set; }
 
-    public void ResetDraws() => Draws = 0;
+    public void ResetDraws()
+    {
+        Draws = 0;
+        Triangles = 0;
+    }
 
     public void CountDraw(int count = 1) => Draws += count;
 
@@ -64,9 +85,47 @@ internal sealed class FrameContext
         var viewport = Viewport(camera);
         ViewportHeight = viewport.H;
         _frustum = Frustum.Of(camera, viewport.W / (float)viewport.H);
+        FogHidesBeyond = FogHidingDistance(camera);
+        _pixelsPerUnitDepth = camera.orthographic
+            ? 0f
+            : ViewportHeight / (2f * MathF.Max(1e-4f, MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad)));
     }
 
     public float ViewportHeight { get; private set; }
+
+    /// <summary>
+    /// Fog-shaded surfaces wholly farther than this from the eye come out in the fog's colour, which is the
+    /// colour the camera clears to: such a surface changes no pixel unless it hides something drawn
+    /// without fog. Infinite when there is no fog, or the camera clears to another colour (or not at all).
+    /// </summary>
+    public float FogHidesBeyond { get; private set; } = float.PositiveInfinity;
+
+    private static float FogHidingDistance(Camera camera)
+    {
+        if (!RenderSettings.fog || camera.clearFlags is not (CameraClearFlags.SolidColor or CameraClearFlags.Skybox)) return float.PositiveInfinity;
+        var fog = Quads.ToRaylib(RenderSettings.fogColor);
+        var sky = Quads.ToRaylib(camera.backgroundColor);
+        if (fog.R != sky.R || fog.G != sky.G || fog.B != sky.B) return float.PositiveInfinity;
+        // The shader's fog is full at the end distance (at once past the start when the end comes first);
+        // a unit more leaves room for the rounding of distances interpolated across a triangle.
+        var full = MathF.Max(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance) + 1f;
+        return float.IsFinite(full) && full > 1f ? full : float.PositiveInfinity;
+    }
+
+    // Perspective: pixels per world unit at depth 1 (divide by the depth); orthographic: zero.
+    private float _pixelsPerUnitDepth;
+
+    /// <summary>
+    /// Pixels per world unit at the nearest point of a sphere of <paramref name="radius"/> about
+    /// <paramref name="center"/>; infinite when the sphere reaches the near plane (nothing is too small there).
+    /// </summary>
+    public float PixelsPerUnitNear(Vector3 center, float radius)
+    {
+        var camera = Camera;
+        if (camera.orthographic) return ViewportHeight / (2f * MathF.Max(1e-4f, camera.orthographicSize));
+        var depth = Depth(center) - radius;
+        return depth <= camera.nearClipPlane ? float.PositiveInfinity : _pixelsPerUnitDepth / depth;
+    }
 
     public static bool Visible(Camera camera, GameObject go) => (camera.cullingMask & (1 << (go.layer & 31))) != 0;
 

@@ -10,7 +10,8 @@ namespace Pemberloo.Desktop.Rendering;
 /// mesh's <see cref="EngineMesh.Revision"/> changes. Vertices stay in the engine's local space; the
 /// model matrix given to raylib carries the change of handedness. Released like textures: when the
 /// mesh is destroyed, unused for a while, or at a scene load. Meshes with more vertices than 16-bit
-/// indices reach are not uploaded (<see cref="Get"/> answers false; the caller draws them itself).
+/// indices reach are not uploaded (<see cref="Get"/> answers false; the caller draws them itself). A mesh's
+/// chain of coarser versions (<see cref="EngineMesh.lowerDetail"/>) is uploaded together with it.
 /// </summary>
 internal sealed unsafe class MeshCache() : GpuCache<EngineMesh, MeshCache.Entry>(sweepPhase: 30)
 {
@@ -43,6 +44,8 @@ internal sealed unsafe class MeshCache() : GpuCache<EngineMesh, MeshCache.Entry>
         e.Gpu = Upload(mesh, dynamic: false);
         Add(e);
         gpu = e.Gpu;
+        // Its coarser versions go up with it (they are small): none is uploaded, nor allocates, in the middle of a run.
+        if (mesh.lowerDetail is { } coarser) Get(coarser, out _);
         return gpu.VaoId != 0;
     }
 

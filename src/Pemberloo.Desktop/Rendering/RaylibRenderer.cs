@@ -76,14 +76,17 @@ internal sealed class RaylibRenderer
         if (CullingCheck is { } check && check.Due())
         {
             var culling = FrustumCulling;
-            check.Run(on =>
+            var detail = _ctx.DetailLevels;
+            check.Run((cull, levels) =>
             {
-                FrustumCulling = on;
+                FrustumCulling = cull;
+                _ctx.DetailLevels = levels;
                 DrawScene();
                 Rlgl.DrawRenderBatchActive();
-                return _ctx.Draws;
+                return (_ctx.Draws, _ctx.Triangles);
             });
             FrustumCulling = culling;
+            _ctx.DetailLevels = detail;
         }
         DrawScene();
         DrawCount = _ctx.Draws;

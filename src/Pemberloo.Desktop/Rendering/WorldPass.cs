@@ -41,7 +41,9 @@ internal sealed class WorldPass : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        GatherUnfogged(camera);
         CollectMeshes(camera);
+        DropHiddenInFog();
         CollectSprites(camera);
         _text.Collect(camera, _transparent);
         _particles.Collect(camera, _transparent);
@@ -52,7 +54,14 @@ internal sealed class WorldPass : IDisposable
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueComparer);
         UploadInstances();
         _ctx.SetCulling(true);
+        var trianglesBefore = _ctx.Triangles;
         DrawOpaque();
+        if (_opaque.Count > 0)
+        {
+            _views++;
+            _opaqueInstances += _opaque.Count;
+            _opaqueTriangles += _ctx.Triangles - trianglesBefore;
+        }
 
         if (_transparent.Count == 0) return;
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(TransparentComparer);
@@ -73,13 +82,182 @@ internal sealed class WorldPass : IDisposable
             if (mesh is null || mesh.vertexCount == 0) continue;
             var box = r.bounds;
             if (!_ctx.InView(box)) continue;
+            var center = box.center;
+            if (_ctx.DetailLevels)
+            {
+                var radius = box.extents.Length();
+                var pixelsPerUnit = _ctx.PixelsPerUnitNear(center, radius);
+                if (2f * radius * pixelsPerUnit < FrameContext.SmallestPixels)
+                {
+                    _tooSmall++;
+                    continue;
+                }
+                if (mesh.lowerDetail is not null)
+                {
+                    var level = mesh.DetailFor(r.localToWorldMatrix, pixelsPerUnit, FrameContext.DetailTolerancePixels);
+                    if (!ReferenceEquals(level, mesh)) _coarser++;
+                    mesh = level;
+                }
+            }
             var m = r.GetSharedMaterial(0);
             if (m is not null && !m) m = null;
-            var center = box.center;
             var item = new DrawItem { Kind = DrawItemKind.Mesh, Target = r, Mesh = mesh, Material = m, Queue = m?.renderQueue ?? EMaterial.GeometryQueue, Order = r.sortingOrder, Distance = _ctx.Depth(center) };
-            if (m is { blend: MaterialBlend.Transparent }) _transparent.Add(item);
-            else _opaque.Add(item);
+            if (m is { blend: MaterialBlend.Transparent })
+            {
+                // Blended over the fog's colour a fogged glass still moves a pixel by a level or two: it too must stay seen.
+                if (_fogCulling) AddUnfogged(center, box.extents.Length());
+                _transparent.Add(item);
+                continue;
+            }
+            // Only the surface shader draws fog (the CPU path for meshes it cannot take does not).
+            if (_fogCulling && mesh.vertexCount <= MeshCache.MaxGpuVertices && WhollyInFog(box))
+            {
+                if (_fogCount == _fogCandidates.Length) Array.Resize(ref _fogCandidates, _fogCandidates.Length * 2);
+                _fogCandidates[_fogCount++] = (_opaque.Count, new Vector4(center, box.extents.Length()));
+            }
+            _opaque.Add(item);
         }
+    }
+
+    // Opaque items wholly in the full fog, by their place in the opaque list, with their bounding spheres.
+    private (int Index, Vector4 Sphere)[] _fogCandidates = new (int, Vector4)[256];
+    private int _fogCount;
+    private bool _fogCulling;
+
+    /// <summary>Takes out of the opaque list the items wholly in the full fog that hide nothing drawn without it (keeping the order of the rest).</summary>
+    private void DropHiddenInFog()
+    {
+        if (_fogCount == 0) return;
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
+        var write = 0;
+        var next = 0;
+        for (var read = 0; read < items.Length; read++)
+        {
+            if (next < _fogCount && _fogCandidates[next].Index == read)
+            {
+                var hidden = HidesNothing(_fogCandidates[next].Sphere);
+                next++;
+                if (hidden)
+                {
+                    _fogged++;
+                    continue;
+                }
+            }
+            items[write++] = items[read];
+        }
+        _opaque.RemoveRange(write, items.Length - write);
+        _fogCount = 0;
+    }
+
+    // Bounding spheres (centre, radius) of the things this view draws without fog, beyond the fog's reach.
+    private Vector4[] _unfogged = new Vector4[64];
+    private int _unfoggedCount;
+
+    /// <summary>
+    /// Before the meshes: the bounding spheres of the world text, sprites, particles and world-space canvases that reach past
+    /// the full fog. These are drawn without fog, so a fogged mesh in front of one of them still hides
+    /// something, and is drawn. Every such item of the camera's layers counts, seen or not.
+    /// </summary>
+    private void GatherUnfogged(Camera camera)
+    {
+        _unfoggedCount = 0;
+        _fogCount = 0;
+        _fogCulling = _ctx.FrustumCulling && float.IsFinite(_ctx.FogHidesBeyond) && Surface.Valid;
+        if (!_fogCulling) return;
+        foreach (var t in WorldTextLabel.All)
+        {
+            if (!t.isActiveAndEnabled || t.text.Length == 0 || !FrameContext.Visible(camera, t.gameObject)) continue;
+            var s = t.transform.lossyScale;
+            // Generous: no line is longer than a line height per character, nor are there more lines than characters.
+            var reach = ((t.text.Length + 1) * t.fontSize + MathF.Max(0f, t.maxWidth) + 2f * MathF.Max(0f, t.outlineWidth))
+                        * MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+            AddUnfogged(t.transform.position, reach);
+        }
+        foreach (var sr in SpriteRenderer.All)
+        {
+            if (!sr.isActiveAndEnabled || sr.sprite is null || !FrameContext.Visible(camera, sr.gameObject)) continue;
+            var b = sr.bounds;
+            AddUnfogged(b.center, b.extents.Length());
+        }
+        foreach (var ps in ParticleSystem.All)
+        {
+            if (ps.particleCount == 0 || ps.destroyed || ps.owner is not { activeInHierarchy: true } go || !FrameContext.Visible(camera, go)) continue;
+            var lo = new Vector3(float.PositiveInfinity);
+            var hi = new Vector3(float.NegativeInfinity);
+            var largest = 0f;
+            foreach (ref readonly var p in ps.particles)
+            {
+                lo = Vector3.Min(lo, p.position);
+                hi = Vector3.Max(hi, p.position);
+                largest = MathF.Max(largest, p.size);
+            }
+            var local = new Bounds();
+            local.SetMinMax(lo, hi);
+            var world = local.Transformed(ps.particleToWorld);
+            AddUnfogged(world.center, world.extents.Length() + largest * 1.5f);
+        }
+        GatherUnfoggedCanvases(camera);
+    }
+
+    private readonly List<Canvas> _canvases = new(16);
+    private readonly Vector3[] _rectCorners = new Vector3[4];
+
+    /// <summary>World-space canvases draw without fog, over the depth of the meshes: each one's rectangle, its reach taken three times for what its children place outside it.</summary>
+    private void GatherUnfoggedCanvases(Camera camera)
+    {
+        Canvas.GetDrawOrder(_canvases);
+        foreach (var c in _canvases)
+        {
+            if (c.renderMode != RenderMode.WorldSpace || !c.isActiveAndEnabled || !FrameContext.Visible(camera, c.gameObject) || c.transform is not RectTransform rt) continue;
+            rt.GetWorldCorners(_rectCorners);
+            var center = (_rectCorners[0] + _rectCorners[1] + _rectCorners[2] + _rectCorners[3]) * 0.25f;
+            var reach = 0f;
+            foreach (var corner in _rectCorners) reach = MathF.Max(reach, Vector3.Distance(corner, center));
+            AddUnfogged(center, 3f * reach);
+        }
+    }
+
+    private void AddUnfogged(Vector3 center, float radius)
+    {
+        if (!float.IsFinite(radius) || Vector3.Distance(center, _ctx.Eye) + radius < _ctx.FogHidesBeyond) return;
+        // Wholly outside the view (beyond the far plane, say) it is not drawn, and nothing can hide it.
+        if (!_ctx.InView(new Bounds(center, new Vector3(2f * radius)))) return;
+        if (_unfoggedCount == _unfogged.Length) Array.Resize(ref _unfogged, _unfogged.Length * 2);
+        _unfogged[_unfoggedCount++] = new Vector4(center, radius);
+    }
+
+    /// <summary>Whether a box lies wholly in the full fog, where a fog-shaded surface comes out in the colour the camera clears to.</summary>
+    private bool WhollyInFog(in Bounds box)
+    {
+        var beyond = _ctx.FogHidesBeyond;
+        return box.SqrDistance(_ctx.Eye) >= beyond * beyond;
+    }
+
+    /// <summary>
+    /// Whether an opaque mesh in the full fog, within <paramref name="sphere"/> (centre, radius), covers none
+    /// of the things gathered as drawn over the fog: drawn or not, it then changes no pixel.
+    /// </summary>
+    private bool HidesNothing(Vector4 sphere)
+    {
+        if (_unfoggedCount == 0) return true;
+        var eye = _ctx.Eye;
+        var toBox = new Vector3(sphere.X, sphere.Y, sphere.Z) - eye;
+        var d = toBox.Length();
+        var r = sphere.W;
+        for (var i = 0; i < _unfoggedCount; i++)
+        {
+            var u = _unfogged[i];
+            var toItem = new Vector3(u.X, u.Y, u.Z) - eye;
+            var du = toItem.Length();
+            // Wholly in front of the mesh: nothing of it is hidden.
+            if (du + u.W < d - r) continue;
+            if (du <= u.W) return false;
+            // The two spheres' cones from the eye overlap: the mesh may cover part of the item.
+            var cos = Math.Clamp(Vector3.Dot(toBox, toItem) / (d * du), -1f, 1f);
+            var apart = MathF.Acos(cos);
+            if (apart < MathF.Asin(MathF.Min(1f, r / d)) + MathF.Asin(MathF.Min(1f, u.W / du))) return false;
+        }
+        return true;
     }
 
     private void CollectSprites(Camera camera)
@@ -131,6 +309,7 @@ internal sealed class WorldPass : IDisposable
             if (end - i > 1 && Surface.Valid && _ctx.Meshes.Get(first.Mesh!, out var gpu))
             {
                 _ctx.CountDraw(end - i);
+                _ctx.CountTriangles((long)gpu.TriangleCount * (end - i));
                 DrawMeshGroup(first.Material, gpu, first.Slot, end - i);
             }
             else
@@ -170,7 +349,7 @@ internal sealed class WorldPass : IDisposable
         _ctx.CountDraw();
         switch (item.Kind)
         {
-            case DrawItemKind.Mesh: DrawMeshRenderer((MeshRenderer)item.Target, item.Slot); break;
+            case DrawItemKind.Mesh: DrawMeshRenderer((MeshRenderer)item.Target, item.Mesh!, item.Slot); break;
             case DrawItemKind.Sprite: DrawSprite((SpriteRenderer)item.Target); break;
             case DrawItemKind.Text: _text.Draw((WorldTextLabel)item.Target); break;
             case DrawItemKind.Particles: _particles.Draw((ParticleSystem)item.Target); break;
@@ -185,9 +364,10 @@ internal sealed class WorldPass : IDisposable
 
     // --- meshes ---------------------------------------------------------------------------------
 
-    private void DrawMeshRenderer(MeshRenderer r, int slot)
+    /// <summary>One renderer with <paramref name="mesh"/>: its own mesh or a coarser version of it.</summary>
+    private void DrawMeshRenderer(MeshRenderer r, EMesh mesh, int slot)
     {
-        var mesh = r.mesh!;
+        _ctx.CountTriangles(mesh.triangles.Length / 3);
         var m = r.GetSharedMaterial(0);
         if (m is not null && !m) m = null;
         var world = r.localToWorldMatrix;
@@ -304,10 +484,18 @@ internal sealed class WorldPass : IDisposable
         return new Pemberloo.Engine.Color(c.r * light.X, c.g * light.Y, c.b * light.Z, c.a);
     }
 
+    // Counted over the run for the closing log line: meshes drawn in a coarser version, and left out as too small.
+    private long _coarser, _tooSmall, _fogged;
+    // Views that drew opaque meshes, and the opaque instances and triangles they drew.
+    private long _views, _opaqueInstances, _opaqueTriangles;
+
     public void Dispose()
     {
         if (_surface is { Valid: true } surface)
             Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
+        if (_views > 0)
+            Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel, {_fogged} as lost in the fog."));
         _surface?.Dispose();
         _surface = null;
     }

@@ -57,6 +57,13 @@ public struct Bounds : IEquatable<Bounds>
         return p.X >= lo.X && p.Y >= lo.Y && p.Z >= lo.Z && p.X <= hi.X && p.Y <= hi.Y && p.Z <= hi.Z;
     }
 
+    /// <summary>The square of the distance from <paramref name="point"/> to the nearest point of the box (zero inside).</summary>
+    public readonly float SqrDistance(Vector3 point)
+    {
+        var d = Vector3.Max(Vector3.Abs(point - center) - extents, Vector3.Zero);
+        return d.LengthSquared();
+    }
+
     public readonly bool Intersects(Bounds o)
     {
         var a0 = min; var a1 = max; var b0 = o.min; var b1 = o.max;

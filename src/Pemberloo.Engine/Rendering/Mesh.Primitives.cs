@@ -76,7 +76,11 @@ public sealed partial class Mesh
             b.OrientedTriangle(a, bb, c);
             b.OrientedTriangle(a, c, d);
         }
-        return b.Build("Sphere");
+        var m = b.Build("Sphere");
+        // A flat cell's middle lies furthest inside the sphere: cos of half its width times cos of half its height.
+        var stray = 0.5f * (1f - MathF.Cos(MathF.PI / s) * MathF.Cos(MathF.PI / (2 * rings)));
+        m.detailError = new Vector3(stray);
+        return m;
     }
 
     /// <summary>A cylinder of diameter 1 and height 1 along y, centred on the origin, with flat caps; <paramref name="segments"/> 3..256 around.</summary>
@@ -112,7 +116,11 @@ public sealed partial class Mesh
             for (var j = 0; j < s; j++)
                 b.OrientedTriangle(center, center + 1 + j, center + 1 + (j + 1) % s, normal);
         }
-        return b.Build("Cylinder");
+        var m = b.Build("Cylinder");
+        // The side's flat strips lie inside the round one by their sagitta; the height is exact.
+        var stray = 0.5f * (1f - MathF.Cos(MathF.PI / s));
+        m.detailError = new Vector3(stray, 0f, stray);
+        return m;
     }
 
     /// <summary>

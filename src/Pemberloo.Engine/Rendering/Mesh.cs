@@ -126,6 +126,44 @@ public sealed partial class Mesh : Object
     /// <summary>The local box around the vertices, as of the last <see cref="RecalculateBounds"/> (or as set).</summary>
     public Bounds bounds { get; set; }
 
+    /// <summary>
+    /// A coarser version of the same shape for objects small on the screen (none: this is the coarsest);
+    /// a chain from fine to coarse, each link with its own <see cref="detailError"/>. A backend may draw
+    /// any link of the chain in this mesh's place.
+    /// </summary>
+    public Mesh? lowerDetail { get; set; }
+
+    /// <summary>
+    /// How far this mesh's surface strays from the shape it stands for, along each local axis (a
+    /// tessellated sphere of radius 0.5 with 24 segments strays 0.0085 along every axis; a cylinder
+    /// only across its axis). Zero: the mesh is the shape.
+    /// </summary>
+    public Vector3 detailError { get; set; }
+
+    /// <summary>
+    /// The coarsest link of the <see cref="lowerDetail"/> chain (this mesh when it has none) whose
+    /// surface strays at most <paramref name="tolerance"/> from the shape once carried through
+    /// <paramref name="localToWorld"/> and seen at <paramref name="pixelsPerUnit"/> (world units to
+    /// screen pixels): with a tolerance in pixels, the link whose difference no one can see.
+    /// </summary>
+    public Mesh DetailFor(in Matrix4x4 localToWorld, float pixelsPerUnit, float tolerance)
+    {
+        var chosen = this;
+        if (lowerDetail is null || !(pixelsPerUnit > 0f)) return chosen;
+        // Lengths of the images of the local axes (rows, in the row-vector convention).
+        var sx = new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length();
+        var sy = new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length();
+        var sz = new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length();
+        for (var next = lowerDetail; next is not null; next = next.lowerDetail)
+        {
+            var e = next.detailError;
+            var stray = MathF.Max(e.X * sx, MathF.Max(e.Y * sy, e.Z * sz)) * pixelsPerUnit;
+            if (!(stray <= tolerance)) break;
+            chosen = next;
+        }
+        return chosen;
+    }
+
     /// <summary>Tells the backend that arrays were edited in place.</summary>
     public void MarkModified() => Revision++;
 

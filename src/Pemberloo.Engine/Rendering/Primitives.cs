@@ -18,15 +18,22 @@ public static class Primitives
     public static Material DefaultMaterial =>
         _default is { } m && m ? m : _default = new Material(MaterialShading.Lit) { name = "Default-Material" };
 
-    /// <summary>The shared mesh of a primitive (unit-sized, centred). Edit a copy, not this one.</summary>
+    /// <summary>Segments around of the round primitives' coarser versions (<see cref="Mesh.lowerDetail"/>), fine to coarse.</summary>
+    public static ReadOnlySpan<int> CoarserSegments => [20, 16, 12, 8, 6];
+
+    /// <summary>
+    /// The shared mesh of a primitive (unit-sized, centred). Edit a copy, not this one. Spheres and
+    /// cylinders come with their chain of coarser versions (<see cref="Mesh.lowerDetail"/>), made once
+    /// with the mesh and kept with it.
+    /// </summary>
     public static Mesh GetMesh(PrimitiveType type)
     {
         if (Meshes.TryGetValue(type, out var m) && m) return m;
         m = type switch
         {
             PrimitiveType.Cube => Mesh.Cube(),
-            PrimitiveType.Sphere => Mesh.Sphere(),
-            PrimitiveType.Cylinder => Mesh.Cylinder(),
+            PrimitiveType.Sphere => WithCoarser(Mesh.Sphere(), Mesh.Sphere),
+            PrimitiveType.Cylinder => WithCoarser(Mesh.Cylinder(), Mesh.Cylinder),
             PrimitiveType.Plane => Mesh.Plane(),
             PrimitiveType.Quad => Mesh.Quad(),
             PrimitiveType.Gem => Mesh.Gem(),
@@ -35,6 +42,20 @@ public static class Primitives
         m.keepBetweenScenes = true;
         Meshes[type] = m;
         return m;
+    }
+
+    private static Mesh WithCoarser(Mesh full, Func<int, Mesh> make)
+    {
+        var last = full;
+        foreach (var segments in CoarserSegments)
+        {
+            var coarser = make(segments);
+            coarser.name = $"{full.name} {segments}";
+            coarser.keepBetweenScenes = true;
+            last.lowerDetail = coarser;
+            last = coarser;
+        }
+        return full;
     }
 
     /// <summary>An object named <paramref name="name"/> (default: the primitive's name) with the primitive's shared mesh and the default material.</summary>

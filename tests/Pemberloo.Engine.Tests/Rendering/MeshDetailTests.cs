@@ -1,0 +1,133 @@
+using System.Numerics;
+using Pemberloo.Engine;
+
+namespace Pemberloo.Engine.Tests.Rendering;
+
+public class MeshDetailTests
+{
+    /// <summary>How far a point lies from the true shape: the sphere of radius 0.5, or the round side of the cylinder (caps are flat and exact).</summary>
+    private static float Stray(bool sphere, Vector3 p) =>
+        sphere ? MathF.Abs(p.Length() - 0.5f) : MathF.Abs(MathF.Abs(p.Y) > 0.4999f ? 0f : new Vector2(p.X, p.Z).Length() - 0.5f);
+
+    [Theory]
+    [InlineData(true, 4)]
+    [InlineData(true, 6)]
+    [InlineData(true, 8)]
+    [InlineData(true, 13)]
+    [InlineData(true, 24)]
+    [InlineData(false, 4)]
+    [InlineData(false, 6)]
+    [InlineData(false, 12)]
+    [InlineData(false, 24)]
+    public void The_stated_error_bounds_how_far_the_surface_strays_from_the_shape_and_is_close_to_it(bool sphere, int segments)
+    {
+        var m = sphere ? Mesh.Sphere(segments) : Mesh.Cylinder(segments);
+        var v = m.vertices;
+        var t = m.triangles;
+        var worst = 0f;
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            // Points spread over the triangle: the flat face strays most inside it, not at its corners.
+            for (var u = 0; u <= 8; u++)
+            for (var w = 0; u + w <= 8; w++)
+                worst = MathF.Max(worst, Stray(sphere, a + (b - a) * (u / 8f) + (c - a) * (w / 8f)));
+        }
+        var e = m.detailError;
+        Assert.True(worst <= e.X + 1e-5f, $"surface strays {worst}, stated {e.X}");
+        Assert.True(e.X <= worst * 1.25f + 1e-5f, $"stated {e.X} is far above the {worst} measured");
+        Assert.Equal(e.X, e.Z);
+        Assert.Equal(sphere ? e.X : 0f, e.Y);
+    }
+
+    [Fact]
+    public void Round_primitives_share_one_chain_of_ever_coarser_versions_kept_between_scenes()
+    {
+        using var host = new EngineHost();
+        foreach (var type in new[] { PrimitiveType.Sphere, PrimitiveType.Cylinder })
+        {
+            var full = Primitives.GetMesh(type);
+            Assert.Same(full, Primitives.GetMesh(type));
+            var levels = 0;
+            for (Mesh? m = full; m!.lowerDetail is { } next; m = next, levels++)
+            {
+                Assert.True(next.triangles.Length < m.triangles.Length, $"{next.name} is not coarser than {m.name}");
+                Assert.True(next.detailError.X > m.detailError.X, $"{next.name} strays no more than {m.name}");
+                Assert.True(next.keepBetweenScenes, next.name);
+            }
+            Assert.Equal(Primitives.CoarserSegments.Length, levels);
+        }
+        foreach (var flat in new[] { PrimitiveType.Cube, PrimitiveType.Quad, PrimitiveType.Gem, PrimitiveType.Plane })
+            Assert.Null(Primitives.GetMesh(flat).lowerDetail);
+        // A private copy may be edited: it must not draw as the shared shape's coarser versions.
+        Assert.Null(new Mesh(Primitives.GetMesh(PrimitiveType.Sphere)).lowerDetail);
+    }
+
+    /// <summary>The link of the chain a test expects: the coarsest whose error, scaled, stays within the tolerance.</summary>
+    private static Mesh Expected(Mesh full, Vector3 scale, float pixelsPerUnit, float tolerance)
+    {
+        var chosen = full;
+        for (var m = full.lowerDetail; m is not null; m = m.lowerDetail)
+        {
+            var e = m.detailError * scale;
+            if (MathF.Max(e.X, MathF.Max(e.Y, e.Z)) * pixelsPerUnit > tolerance) break;
+            chosen = m;
+        }
+        return chosen;
+    }
+
+    [Theory]
+    // pixels per unit, scale x, y, z, what the choice must be: "full", "coarsest" or "between"
+    [InlineData(1e6f, 1f, 1f, 1f, "full")]
+    [InlineData(0f, 1f, 1f, 1f, "full")]
+    [InlineData(float.NaN, 1f, 1f, 1f, "full")]
+    [InlineData(0.01f, 1f, 1f, 1f, "coarsest")]
+    [InlineData(10f, 1f, 1f, 1f, "between")]
+    [InlineData(1f, 10f, 10f, 10f, "between")]
+    [InlineData(1f, 10f, 1f, 1f, "between")]
+    public void A_sphere_is_drawn_with_the_coarsest_version_that_strays_no_more_than_the_tolerance(float pixelsPerUnit, float sx, float sy, float sz, string expect)
+    {
+        using var host = new EngineHost();
+        var full = Primitives.GetMesh(PrimitiveType.Sphere);
+        var world = Matrix4x4.CreateScale(sx, sy, sz) * Matrix4x4.CreateFromYawPitchRoll(0.7f, 0.2f, -0.4f) * Matrix4x4.CreateTranslation(5, -2, 40);
+        var chosen = full.DetailFor(world, pixelsPerUnit, 0.5f);
+        var coarsest = full;
+        while (coarsest.lowerDetail is { } next) coarsest = next;
+        switch (expect)
+        {
+            case "full": Assert.Same(full, chosen); break;
+            case "coarsest": Assert.Same(coarsest, chosen); break;
+            default:
+                Assert.NotSame(full, chosen);
+                Assert.NotSame(coarsest, chosen);
+                Assert.Same(Expected(full, new Vector3(sx, sy, sz), pixelsPerUnit, 0.5f), chosen);
+                break;
+        }
+    }
+
+    [Fact]
+    public void A_cylinder_stretched_along_its_axis_keeps_its_level_and_one_widened_gets_a_finer_one()
+    {
+        using var host = new EngineHost();
+        var full = Primitives.GetMesh(PrimitiveType.Cylinder);
+        const float ppu = 20f;
+        var plain = full.DetailFor(Matrix4x4.Identity, ppu, 0.5f);
+        Assert.Same(plain, full.DetailFor(Matrix4x4.CreateScale(1f, 50f, 1f), ppu, 0.5f));
+        var wide = full.DetailFor(Matrix4x4.CreateScale(1f, 1f, 4f), ppu, 0.5f);
+        Assert.True(wide.triangles.Length > plain.triangles.Length, $"{wide.name} for a wide cylinder, {plain.name} for a plain one");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]      // the centre
+    [InlineData(0.9f, -1.9f, 2.9f, 0f)] // inside, near a corner
+    [InlineData(4f, 0f, 0f, 9f)]      // 3 beyond the x face
+    [InlineData(0f, -5f, 0f, 9f)]     // 3 below the bottom
+    [InlineData(4f, 5f, 7f, 9f + 9f + 16f)] // beyond a corner: 3, 3, 4 on each axis
+    public void The_distance_from_a_point_to_a_box_is_to_its_nearest_point(float x, float y, float z, float squared)
+    {
+        var box = new Bounds(Vector3.Zero, new Vector3(2f, 4f, 6f));
+        Assert.Equal(squared, box.SqrDistance(new Vector3(x, y, z)), 4);
+        var moved = new Bounds(new Vector3(10f, 20f, 30f), new Vector3(2f, 4f, 6f));
+        Assert.Equal(squared, moved.SqrDistance(new Vector3(x + 10f, y + 20f, z + 30f)), 3);
+    }
+}

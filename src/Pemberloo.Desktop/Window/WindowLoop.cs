@@ -214,6 +214,7 @@ internal sealed class WindowLoop
             var dt = now - last;
             last = now;
             _frameStartTicks = Stopwatch.GetTimestamp();
+            HitchTrace.BeginFrame();
             _frame++;
 
             _memory.Update();
@@ -221,6 +222,7 @@ internal sealed class WindowLoop
             ApplyFrameRate();
             HandleKeys();
             HandleFocus();
+            HitchTrace.Mark("pre");
 
             EngineLoop.Tick((float)dt);
             _audio.Update();
@@ -314,6 +316,7 @@ internal sealed class WindowLoop
     private void AfterDraw()
     {
         _workSeconds = Stopwatch.GetElapsedTime(_frameStartTicks).TotalSeconds;
+        HitchTrace.Mark("draw");
         if (_f12Shot)
         {
             _f12Shot = false;

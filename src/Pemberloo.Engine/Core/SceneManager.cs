@@ -143,6 +143,7 @@ public static class SceneManager
     private static void Activate(SceneDefinition def)
     {
         def.PrepareNow();
+        EngineLoop.EndPhase("prepare");
         var old = _active;
         foreach (var root in World.Roots.ToArray())
             if (!root.IsPersistent) World.DestroyNow(root);
@@ -152,6 +153,7 @@ public static class SceneManager
             try { sceneUnloaded?.Invoke(old); }
             catch (Exception e) { Debug.LogError($"sceneUnloaded handler failed: {e}"); }
         }
+        EngineLoop.EndPhase("unload");
         var scene = new Scene(def.Name, Registry.IndexOf(def));
         _active = scene;
         World.BeginBatch();
@@ -162,9 +164,11 @@ public static class SceneManager
         }
         catch (Exception e) { Debug.LogError($"Building scene '{def.Name}' failed: {e}"); }
         finally { World.EndBatch(); }
+        EngineLoop.EndPhase("build");
         scene.isLoaded = true;
         Debug.Log($"Scene '{def.Name}' loaded (build index {scene.buildIndex}).");
         try { sceneLoaded?.Invoke(scene, LoadSceneMode.Single); }
         catch (Exception e) { Debug.LogError($"sceneLoaded handler failed: {e}"); }
+        EngineLoop.EndPhase("loaded");
     }
 }

@@ -1,7 +1,9 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Pemberloo.Game.Content.Sound;
+using Pemberloo.Game.Common;
 using Pemberloo.Game.Flow;
+using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Scenes;
 
@@ -9,9 +11,11 @@ namespace Pemberloo.Game.Scenes;
 /// Makes the one-time content of the scenes the map opens at once (course, trade table, favorability)
 /// while the player sits on the map, so that their first opening costs no more than a later one. Once the
 /// map is interactive (the loading overlay gone) it starts the worker-thread part — compiling the game's
-/// code and synthesising the course sounds and the three tunes, none of which makes an engine object —
-/// and then, one piece per frame on the main thread, builds the course-map templates into the set the
-/// course scene loads and makes the audio clips from the synthesised samples. A START pressed before it
+/// code, reading the saved record types once in a store of its own, and synthesising the course sounds and
+/// the three tunes, none of which makes an engine object — and then, one piece per frame on the main
+/// thread, builds the course-map templates into the set the course scene loads, rehearses the course
+/// interface's build once per process (built outside the world and dropped) and makes the audio clips
+/// from the synthesised samples. A START pressed before it
 /// finished leaves the rest to the course load. Everything it makes comes out the same whenever it is
 /// made (each map and sound has its own seeded generator), so game results do not change.
 /// </summary>
@@ -30,6 +34,8 @@ public sealed class ContentWarmup : Behaviour
 
     private int _settled;
     private bool _templatesMade;
+    /// <summary>Once per process: what the rehearsal warms (compiled code, looked-up art) stays warm.</summary>
+    private static bool _interfaceRehearsed;
     private int _tunesMade;
 
     /// <summary>True once everything is made.</summary>
@@ -44,7 +50,11 @@ public sealed class ContentWarmup : Behaviour
         if (overlay && overlay!.gameObject.activeInHierarchy) return;
         if (_settled == 0)
         {
-            _compilation ??= Task.Run(Compile);
+            _compilation ??= Task.Run(() =>
+            {
+                Compile();
+                ReadSavedTypesAhead();
+            });
             Effects.SynthesiseAhead();
             foreach (var tune in Tunes) MusicPlayer.SynthesiseAhead(tune);
         }
@@ -60,6 +70,12 @@ public sealed class ContentWarmup : Behaviour
             _templatesMade = Resources.BuildNextTemplate(CourseMapsSet, CourseMaps.Courses.Count, CourseMaps.Build);
             return;
         }
+        if (!_interfaceRehearsed)
+        {
+            CourseInterface.Rehearse();
+            _interfaceRehearsed = true;
+            return;
+        }
         if (_tunesMade < Tunes.Length)
         {
             if (MusicPlayer.MakeClipWhenSynthesised(Tunes[_tunesMade])) _tunesMade++;
@@ -69,6 +85,29 @@ public sealed class ContentWarmup : Behaviour
         Effects.Sound("click"); // makes the course's clips from the samples
         Done = true;
         enabled = false;
+    }
+
+    /// <summary>
+    /// Writes and reads one value of each record and list type the course, the trade table and the
+    /// favorability screen load from the save, in a store of its own in memory: the serialiser's first
+    /// look at a type (its contract, built once per process) then happens here, on the worker, instead of
+    /// in the Awake of the scene's manager. The player's save is not touched.
+    /// </summary>
+    private static void ReadSavedTypesAhead()
+    {
+        using var store = SaveStore.CreateInMemory();
+        RoundTrip(store, new List<int> { 0 });
+        RoundTrip(store, new List<float> { 0f });
+        RoundTrip(store, new List<CardDB> { new() { currentCardPower = [1], currentCardAmount = [0] } });
+        RoundTrip(store, new List<OpponentCardDB> { new() { currentCardPower = [1], currentCardAmount = [0] } });
+        RoundTrip(store, new List<ImageGained> { new(4) });
+        RoundTrip(store, new List<SlotState> { new() { slotStates = [0] } });
+    }
+
+    private static void RoundTrip<T>(SaveStore store, T value)
+    {
+        store.Save("warmup", value);
+        _ = store.Load<T>("warmup");
     }
 
     /// <summary>

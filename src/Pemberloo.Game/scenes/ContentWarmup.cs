@@ -2,7 +2,9 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Pemberloo.Game.Content.Sound;
 using Pemberloo.Game.Common;
+using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Flow;
+using Pemberloo.Game.Ui;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Game.Scenes;
@@ -36,7 +38,18 @@ public sealed class ContentWarmup : Behaviour
     private bool _templatesMade;
     /// <summary>Once per process: what the rehearsal warms (compiled code, looked-up art) stays warm.</summary>
     private static bool _interfaceRehearsed;
+
+    /// <summary>Once per process: the drawing backend keeps what it made for these surfaces.</summary>
+    private static bool _surfacesDrawn;
     private int _tunesMade;
+    private GameObject? _surfaces;
+    private int _surfaceFrames;
+
+    /// <summary>Frames the course's kinds of surface are drawn for, out of sight, before they go.</summary>
+    private const int SurfaceFrames = 2;
+
+    /// <summary>Far below the map, outside its camera's view: only the rehearsal's own camera sees it.</summary>
+    private static readonly Vector3 SurfacesAt = new(0f, -100000f, 0f);
 
     /// <summary>True once everything is made.</summary>
     public bool Done { get; private set; }
@@ -76,6 +89,16 @@ public sealed class ContentWarmup : Behaviour
             _interfaceRehearsed = true;
             return;
         }
+        if (!_surfacesDrawn)
+        {
+            if (_surfaces is null) _surfaces = BuildSurfaces();
+            else if (++_surfaceFrames >= SurfaceFrames)
+            {
+                Destroy(_surfaces);
+                _surfacesDrawn = true;
+            }
+            return;
+        }
         if (_tunesMade < Tunes.Length)
         {
             if (MusicPlayer.MakeClipWhenSynthesised(Tunes[_tunesMade])) _tunesMade++;
@@ -85,6 +108,40 @@ public sealed class ContentWarmup : Behaviour
         Effects.Sound("click"); // makes the course's clips from the samples
         Done = true;
         enabled = false;
+    }
+
+    /// <summary>
+    /// The course's kinds of surface — lit opaque meshes, textured and not, one-sided and double-sided, several
+    /// of a kind, and unlit transparent panels — each primitive of the course at least once, with the course's
+    /// road and gate textures, seen by a camera of their own in a corner of the window before the map's camera
+    /// clears it: the drawing backend makes its GPU copies and first draws of them here instead of in the
+    /// course's first frame. Nothing of it shows: the map's camera draws over the corner in the same frame.
+    /// </summary>
+    internal static GameObject BuildSurfaces()
+    {
+        var root = Kit.Obj("SurfaceRehearsal", null, SurfacesAt);
+        var eye = Kit.Obj("Camera", root.transform, new Vector3(0f, 0f, -30f));
+        var camera = eye.AddComponent<Camera>();
+        camera.depth = -100f;
+        camera.rect = new Rect(0f, 0f, 0.05f, 0.05f);
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.farClipPlane = 200f;
+        var floor = Kit.Mat(Color.white, SceneArt.Tex(ArtNames.Floor));
+        var plain = Kit.Mat(Kit.Rgb(240, 240, 250));
+        var sided = Kit.Mat(Kit.Rgb(200, 120, 90));
+        sided.doubleSided = true;
+        var glass = Kit.Mat(new Color(1, 1, 1, 0.8f), SceneArt.Tex(ArtNames.GatePlus), lit: false, transparent: true);
+        var kinds = new[] { PrimitiveType.Cube, PrimitiveType.Sphere, PrimitiveType.Cylinder, PrimitiveType.Quad, PrimitiveType.Gem };
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            var x = -8f + i * 4f;
+            Kit.Mesh("Textured", root.transform, kinds[i], floor, new Vector3(x, 4f, 0f), Vector3.One * 2f);
+            Kit.Mesh("Plain", root.transform, kinds[i], plain, new Vector3(x, 0f, 0f), Vector3.One * 2f);
+            Kit.Mesh("Plain", root.transform, kinds[i], plain, new Vector3(x, 0f, 3f), Vector3.One * 2f);
+            Kit.Mesh("DoubleSided", root.transform, kinds[i], sided, new Vector3(x, -4f, 0f), Vector3.One * 2f);
+        }
+        Kit.Mesh("Glass", root.transform, PrimitiveType.Quad, glass, new Vector3(0f, 0f, -4f), new Vector3(12f, 12f, 1f));
+        return root;
     }
 
     /// <summary>

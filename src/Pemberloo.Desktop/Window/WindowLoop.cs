@@ -317,6 +317,13 @@ internal sealed class WindowLoop
     {
         _workSeconds = Stopwatch.GetElapsedTime(_frameStartTicks).TotalSeconds;
         HitchTrace.Mark("draw");
+        // A frame that ends with a scene change shows its picture and goes straight on to the change: the
+        // new scene is built in the time the frame cap would have waited, and the next frame restores the cap.
+        if (_appliedFps > 0 && SceneManager.SceneChangePending)
+        {
+            Raylib.SetTargetFPS(0);
+            _appliedFps = int.MinValue;
+        }
         if (_f12Shot)
         {
             _f12Shot = false;

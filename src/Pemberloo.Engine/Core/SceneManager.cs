@@ -117,6 +117,21 @@ public static class SceneManager
         }
     }
 
+    /// <summary>
+    /// True when the frame under way ends with a scene change: a load requested, or a background load
+    /// prepared and allowed to activate. A backend can use the rest of the frame for it (no frame-cap wait).
+    /// </summary>
+    public static bool SceneChangePending
+    {
+        get
+        {
+            if (_pendingLoad is not null) return true;
+            foreach (var op in Loading)
+                if (op.allowSceneActivation && op.Target!.IsPrepared) return true;
+            return false;
+        }
+    }
+
     /// <summary>Carries out a requested scene change: the last step of a frame.</summary>
     internal static void ProcessSceneChange()
     {

@@ -115,7 +115,8 @@ public sealed class ContentWarmup : Behaviour
     /// of a kind, and unlit transparent panels — each primitive of the course at least once, with the course's
     /// road and gate textures, seen by a camera of their own in a corner of the window before the map's camera
     /// clears it: the drawing backend makes its GPU copies and first draws of them here instead of in the
-    /// course's first frame. Nothing of it shows: the map's camera draws over the corner in the same frame.
+    /// course's first frame. Nothing of it shows: the map's camera draws over the corner in the same frame. The
+    /// card's animator plays beside them for the same frames.
     /// </summary>
     internal static GameObject BuildSurfaces()
     {
@@ -141,6 +142,12 @@ public sealed class ContentWarmup : Behaviour
             Kit.Mesh("DoubleSided", root.transform, kinds[i], sided, new Vector3(x, -4f, 0f), Vector3.One * 2f);
         }
         Kit.Mesh("Glass", root.transform, PrimitiveType.Quad, glass, new Vector3(0f, 0f, -4f), new Vector3(12f, 12f, 1f));
+        // The card's animator, jumping: the course's first frame finds the animation code run once.
+        var card = Kit.Obj("Card", root.transform, new Vector3(0f, 0f, 20f));
+        Kit.Obj("CardBody", card.transform);
+        var animator = card.AddComponent<Animator>();
+        animator.runtimeAnimatorController = RunnerAnimation.CardController(GameScene.CardHeight);
+        animator.SetBool("Jump", true);
         return root;
     }
 

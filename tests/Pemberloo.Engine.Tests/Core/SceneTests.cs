@@ -32,8 +32,11 @@ public class SceneTests
         SceneManager.Register(new TestScene("One", journal));
         SceneManager.Register(new TestScene("Two", journal));
         SceneManager.sceneLoaded += (s, _) => journal.Add("loaded " + s.name + " " + s.buildIndex);
+        Assert.False(SceneManager.SceneChangePending);
         SceneManager.LoadScene(0);
+        Assert.True(SceneManager.SceneChangePending, "a requested load ends the frame under way");
         host.Step();
+        Assert.False(SceneManager.SceneChangePending);
         var keeper = new GameObject("keeper");
         Object.DontDestroyOnLoad(keeper);
         var one = GameObject.Find("One");
@@ -107,6 +110,7 @@ public class SceneTests
         SceneManager.LoadScene(0);
         host.Step();
         var op = SceneManager.LoadSceneAsync("Slow")!;
+        Assert.False(SceneManager.SceneChangePending, "allowed but still preparing: no change yet");
         op.allowSceneActivation = false;
         var seen = new List<float>();
         var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -122,8 +126,11 @@ public class SceneTests
         Assert.Equal(0.9f, op.progress, 3);
         Assert.False(op.isDone);
         Assert.Equal("Boot", SceneManager.GetActiveScene().name);
+        Assert.False(SceneManager.SceneChangePending, "prepared but held: no change at this frame's end");
         op.allowSceneActivation = true;
+        Assert.True(SceneManager.SceneChangePending);
         host.Step();
+        Assert.False(SceneManager.SceneChangePending);
         Assert.True(op.isDone);
         Assert.Equal(1f, op.progress);
         Assert.Equal("Slow", SceneManager.GetActiveScene().name);

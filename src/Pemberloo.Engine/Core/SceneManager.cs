@@ -119,12 +119,14 @@ public static class SceneManager
 
     /// <summary>
     /// True when the frame under way ends with a scene change: a load requested, or a background load
-    /// prepared and allowed to activate. A backend can use the rest of the frame for it (no frame-cap wait).
+    /// prepared and allowed to activate, and the game not paused (a paused frame changes no scene). A backend
+    /// can use the rest of the frame for it (no frame-cap wait).
     /// </summary>
     public static bool SceneChangePending
     {
         get
         {
+            if (Application.isPaused) return false;
             if (_pendingLoad is not null) return true;
             foreach (var op in Loading)
                 if (op.allowSceneActivation && op.Target!.IsPrepared) return true;

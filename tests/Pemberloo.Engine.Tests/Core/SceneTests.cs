@@ -33,7 +33,12 @@ public class SceneTests
         SceneManager.Register(new TestScene("Two", journal));
         SceneManager.sceneLoaded += (s, _) => journal.Add("loaded " + s.name + " " + s.buildIndex);
         Assert.False(SceneManager.SceneChangePending);
+        Application.SetPaused(true);
+        host.Step();
         SceneManager.LoadScene(0);
+        Assert.False(SceneManager.SceneChangePending, "a paused frame changes no scene");
+        Application.SetPaused(false);
+        host.Step(); // paused still: the resume takes effect at its end
         Assert.True(SceneManager.SceneChangePending, "a requested load ends the frame under way");
         host.Step();
         Assert.False(SceneManager.SceneChangePending);

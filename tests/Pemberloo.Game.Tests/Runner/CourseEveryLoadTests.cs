@@ -15,11 +15,11 @@ namespace Pemberloo.Game.Tests.Runner;
 /// The course scene a player meets is the same on every load: after the interface's rehearsal on the map,
 /// and after a played run (the cached course-map templates are not changed by play).
 /// </summary>
-public sealed class CourseReloadTests : IDisposable
+public sealed class CourseEveryLoadTests : IDisposable
 {
     private readonly EngineHost _host = new();
 
-    public CourseReloadTests()
+    public CourseEveryLoadTests()
     {
         SaveStore.UseMemory();
         GameScenes.RegisterAll(new GameLaunchOptions { Autoplay = true, AdsSettings = "latency=0.05,fill=0", Stage = 0 });

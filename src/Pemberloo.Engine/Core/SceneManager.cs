@@ -118,6 +118,30 @@ public static class SceneManager
     }
 
     /// <summary>
+    /// A dry run of a scene's builder while another scene is shown (see <see cref="Resources.Rehearse"/>): its
+    /// objects are made outside the world and dropped, and the render settings it sets are put back, so the
+    /// scene's first real build finds its code compiled and its lookups made. Only for a prepared scene (a
+    /// build never waits for content here); false, with nothing done, for an unknown or unprepared one.
+    /// </summary>
+    public static bool RehearseBuild(string name)
+    {
+        var def = Registry.FirstOrDefault(s => s.Name == name);
+        if (def is null || !def.IsPrepared) return false;
+        var (ambient, fog, fogColor, fogStart, fogEnd) = (RenderSettings.ambientLight, RenderSettings.fog, RenderSettings.fogColor, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+        try { Resources.Rehearse(() => def.Build(new Scene(def.Name, Registry.IndexOf(def)))); }
+        catch (Exception e) { Debug.LogWarning($"Rehearsing the build of scene '{def.Name}' failed: {e.Message}"); }
+        finally
+        {
+            RenderSettings.ambientLight = ambient;
+            RenderSettings.fog = fog;
+            RenderSettings.fogColor = fogColor;
+            RenderSettings.fogStartDistance = fogStart;
+            RenderSettings.fogEndDistance = fogEnd;
+        }
+        return true;
+    }
+
+    /// <summary>
     /// True when the frame under way ends with a scene change: a load requested, or a background load
     /// prepared and allowed to activate, and the game not paused (a paused frame changes no scene). A backend
     /// can use the rest of the frame for it (no frame-cap wait).

@@ -15,8 +15,9 @@ namespace Pemberloo.Game.Scenes;
 /// map is interactive (the loading overlay gone) it starts the worker-thread part — compiling the game's
 /// code, reading the saved record types once in a store of its own, and synthesising the course sounds and
 /// the three tunes, none of which makes an engine object — and then, one piece per frame on the main
-/// thread, builds the course-map templates into the set the course scene loads, rehearses the course
-/// interface's build once per process (built outside the world and dropped) and makes the audio clips
+/// thread, builds the course-map templates into the set the course scene loads, rehearses the builds of
+/// the course, the trade table and the favorability screen once per process (built outside the world and
+/// dropped), draws the course's kinds of surface once out of sight, and makes the audio clips
 /// from the synthesised samples. A START pressed before it
 /// finished leaves the rest to the course load. Everything it makes comes out the same whenever it is
 /// made (each map and sound has its own seeded generator), so game results do not change.
@@ -36,8 +37,11 @@ public sealed class ContentWarmup : Behaviour
 
     private int _settled;
     private bool _templatesMade;
-    /// <summary>Once per process: what the rehearsal warms (compiled code, looked-up art) stays warm.</summary>
-    private static bool _interfaceRehearsed;
+    /// <summary>The scenes whose build is rehearsed: those the map opens at once, without a loading screen.</summary>
+    private static readonly string[] Rehearsed = [GameScene.SceneName, TradeScene.SceneName, FavorabilityScene.SceneName];
+
+    /// <summary>Once per process: what a rehearsal warms (compiled code, looked-up art) stays warm.</summary>
+    private static int _rehearsed;
 
     /// <summary>Once per process: the drawing backend keeps what it made for these surfaces.</summary>
     private static bool _surfacesDrawn;
@@ -83,10 +87,10 @@ public sealed class ContentWarmup : Behaviour
             _templatesMade = Resources.BuildNextTemplate(CourseMapsSet, CourseMaps.Courses.Count, CourseMaps.Build);
             return;
         }
-        if (!_interfaceRehearsed)
+        if (_rehearsed < Rehearsed.Length)
         {
-            CourseInterface.Rehearse();
-            _interfaceRehearsed = true;
+            // One scene a frame, each once it is prepared (its content made in the background).
+            if (SceneManager.RehearseBuild(Rehearsed[_rehearsed])) _rehearsed++;
             return;
         }
         if (!_surfacesDrawn)

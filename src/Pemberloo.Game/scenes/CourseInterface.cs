@@ -71,12 +71,6 @@ public static class CourseInterface
         canvas.gameObject.SetActive(false);
     }
 
-    /// <summary>
-    /// Builds the interface once outside the world and drops it (see <see cref="Resources.Rehearse"/>): the
-    /// first course load then finds the interface's code compiled and its sprites looked up.
-    /// </summary>
-    public static void Rehearse() => Resources.Rehearse(static () => Build(new GameObject("GameManager").AddComponent<UIManager>()));
-
     private static GameObject IconButton(Transform root, string name, UiIcon icon, Vector2 position)
     {
         var rt = Kit.At(name, root, new Vector2(0.5f, 0.5f), position, new Vector2(130f, 130f));

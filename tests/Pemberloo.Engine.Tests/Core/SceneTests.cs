@@ -21,6 +21,7 @@ public class SceneTests
         {
             _ = journal;
             new GameObject(name).AddComponent<Recorder>();
+            RenderSettings.fog = true;
         }
     }
 
@@ -139,5 +140,34 @@ public class SceneTests
         Assert.True(op.isDone);
         Assert.Equal(1f, op.progress);
         Assert.Equal("Slow", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void ARehearsedBuildOfAPreparedSceneLeavesTheShownSceneAsItWas()
+    {
+        using var host = new EngineHost();
+        var journal = Recorder.BeginJournal();
+        SceneManager.Register(new TestScene("Shown", journal));
+        SceneManager.Register(new TestScene("Next", journal));
+        SceneManager.Register(new TestScene("Slow", journal, prepareMs: 2000));
+        SceneManager.LoadScene(0);
+        host.Step();
+        RenderSettings.fog = false;
+        var objects = LiveCounts.Objects;
+        journal.Clear();
+
+        SceneManager.PrepareInBackground("Slow");
+        Assert.False(SceneManager.RehearseBuild("Slow"), "a build never waits for its content here");
+        Assert.False(SceneManager.RehearseBuild("Nowhere"));
+        SceneManager.PrepareInBackground("Next");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!SceneManager.RehearseBuild("Next") && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        host.Step();
+
+        Assert.Equal("Shown", SceneManager.GetActiveScene().name);
+        Assert.Equal(objects, LiveCounts.Objects);
+        Assert.Null(GameObject.Find("Next"));
+        Assert.DoesNotContain(journal, j => j.StartsWith("Next.", StringComparison.Ordinal)); // no Awake, OnEnable or Start
+        Assert.False(RenderSettings.fog, "the render settings the builder set are put back");
     }
 }

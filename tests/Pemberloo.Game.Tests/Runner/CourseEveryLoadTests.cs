@@ -12,7 +12,7 @@ using Object = Pemberloo.Engine.Object;
 namespace Pemberloo.Game.Tests.Runner;
 
 /// <summary>
-/// The course scene a player meets is the same on every load: after the interface's rehearsal on the map,
+/// The course scene a player meets is the same on every load: after a rehearsal of its build on the map,
 /// and after a played run (the cached course-map templates are not changed by play).
 /// </summary>
 public sealed class CourseEveryLoadTests : IDisposable
@@ -78,13 +78,13 @@ public sealed class CourseEveryLoadTests : IDisposable
     private static string F(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F2},{v.Y:F2},{v.Z:F2})");
 
     [Fact]
-    public void The_course_is_the_same_after_the_interface_rehearsal_and_after_a_played_run()
+    public void The_course_is_the_same_after_a_rehearsal_of_its_build_and_after_a_played_run()
     {
         var first = LoadCourse();
         Assert.Contains("Canvas on", first); // the interface is shown by the end of the first frame
         Assert.Contains("CardPackButton", first);
 
-        CourseInterface.Rehearse();
+        Assert.True(SceneManager.RehearseBuild(GameScene.SceneName));
         Assert.Equal(first, LoadCourse());
 
         // A run played for a while: gems taken, gates passed, the card moved along the path.

@@ -12,8 +12,8 @@ using Object = Pemberloo.Engine.Object;
 namespace Pemberloo.Game.Tests.Runner;
 
 /// <summary>
-/// The course scene a player meets is the same on every load: after a rehearsal of its build on the map,
-/// and after a played run (the cached course-map templates are not changed by play).
+/// The scenes a player meets are the same on every load: after a rehearsal of their build on the map, and
+/// the course after a played run (the cached course-map templates are not changed by play).
 /// </summary>
 public sealed class CourseEveryLoadTests : IDisposable
 {
@@ -30,16 +30,23 @@ public sealed class CourseEveryLoadTests : IDisposable
     public void Dispose() => _host.Dispose();
 
     /// <summary>
-    /// Loads the course and steps its first frames: the interface shown, the map spawned. Six frames of 1/60 s
-    /// are five physics steps of 1/50 s, so every load (begun at a multiple of six frames) sees the same steps.
+    /// Loads a scene and steps its first frames (the course: its interface shown, its map spawned). Six frames
+    /// of 1/60 s are five physics steps of 1/50 s, so every load (begun at a multiple of six frames) sees the
+    /// same steps.
     /// </summary>
+    private string Load(string scene)
+    {
+        SceneManager.LoadScene(scene);
+        _host.Step(6);
+        Assert.Equal(scene, SceneManager.GetActiveScene().name);
+        return Digest();
+    }
+
     private string LoadCourse()
     {
-        SceneManager.LoadScene(GameScene.SceneName);
-        _host.Step(6);
-        Assert.Equal(GameScene.SceneName, SceneManager.GetActiveScene().name);
+        var digest = Load(GameScene.SceneName);
         Assert.True(GameManager.Instance!.CurrentMap);
-        return Digest();
+        return digest;
     }
 
     /// <summary>
@@ -78,19 +85,31 @@ public sealed class CourseEveryLoadTests : IDisposable
     private static string F(Vector3 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X:F2},{v.Y:F2},{v.Z:F2})");
 
     [Fact]
-    public void The_course_is_the_same_after_a_rehearsal_of_its_build_and_after_a_played_run()
+    public void The_course_is_the_same_after_a_played_run()
     {
         var first = LoadCourse();
         Assert.Contains("Canvas on", first); // the interface is shown by the end of the first frame
         Assert.Contains("CardPackButton", first);
-
-        Assert.True(SceneManager.RehearseBuild(GameScene.SceneName));
-        Assert.Equal(first, LoadCourse());
 
         // A run played for a while: gems taken, gates passed, the card moved along the path.
         var gm = GameManager.Instance!;
         _host.Step(720);
         Assert.True(gm.player!.transform.position.Z > 50f, "the autoplayer ran the course");
         Assert.Equal(first, LoadCourse());
+    }
+
+    [Theory]
+    [InlineData(GameScene.SceneName)]
+    [InlineData(TradeScene.SceneName)]
+    [InlineData(FavorabilityScene.SceneName)]
+    public void A_rehearsal_of_a_scene_s_build_on_the_map_changes_neither_the_map_nor_the_scene_s_next_load(string scene)
+    {
+        Load(StageSelectScene.SceneName); // opened from the map, as the player opens them (their way back says so)
+        var first = Load(scene);
+        Load(StageSelectScene.SceneName);
+        var map = Digest();
+        Assert.True(SceneManager.RehearseBuild(scene));
+        Assert.Equal(map, Digest());
+        Assert.Equal(first, Load(scene));
     }
 }

@@ -42,6 +42,20 @@ public sealed class HitchBench : IBench
             var perChange = lines.Select(l => (Name: l.Split(' ')[2], Ms: double.Parse(l.Split("worst-ms=")[1].Split(' ')[0], CultureInfo.InvariantCulture))).ToList();
             foreach (var group in perChange.GroupBy(c => c.Name))
                 Console.WriteLine($"run {run + 1} {group.Key}: first {GameRun.F(group.First().Ms)} ms, later worst {GameRun.F(group.Skip(1).Select(c => c.Ms).DefaultIfEmpty(double.NaN).Max())} ms");
+            // Where the worst frame of each first change went (the game's phase timings of that frame).
+            var phases = output.Split('\n').Where(l => l.StartsWith("bench-hitch-phases ", StringComparison.Ordinal)).ToList();
+            static double FrameMs(string l) => double.Parse(l.Split(" ms=")[1].Split(' ')[0], CultureInfo.InvariantCulture);
+            for (var c = 1; c <= Math.Min(6, lines.Count); c++)
+            {
+                var worstFrame = phases.Where(l => l.Contains($" change={c} ", StringComparison.Ordinal)).MaxBy(FrameMs);
+                if (worstFrame is not null) Console.WriteLine($"run {run + 1} {perChange[c - 1].Name} worst frame: {worstFrame["bench-hitch-phases ".Length..]}");
+            }
+            if (phases.MaxBy(FrameMs) is { } worstOfRun)
+            {
+                var change = int.Parse(worstOfRun.Split(" change=")[1].Split(' ')[0], CultureInfo.InvariantCulture);
+                var gen2 = lines.Count >= change ? lines[change - 1].Split("full-collections=")[1].Trim() : "?";
+                Console.WriteLine($"run {run + 1} worst frame of the run ({perChange[change - 1].Name}, full collections {gen2}): {worstOfRun["bench-hitch-phases ".Length..]}");
+            }
             Console.WriteLine($"run {run + 1}: worst {GameRun.F(worst.Value)} ms over {n.Value:F0} changes");
             worsts.Add(worst.Value);
             changes = (int)n.Value;

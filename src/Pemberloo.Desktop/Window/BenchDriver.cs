@@ -35,6 +35,7 @@ internal sealed class BenchDriver
     {
         _script = script;
         _rounds = rounds;
+        if (script == Hitch) HitchTrace.Enable();
     }
 
     public static BenchDriver? For(string? script, int rounds, int density = 1) =>
@@ -129,6 +130,7 @@ internal sealed class BenchDriver
         {
             _framesSinceRequest++;
             _changeWorst = Math.Max(_changeWorst, frameMs);
+            Console.Out.WriteLine(HitchTrace.Line(_worstPerChange.Count + 1, _framesSinceRequest, frameMs));
             if (_framesSinceRequest < ChangeFrames) return;
             _worstPerChange.Add(_changeWorst);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,

@@ -214,6 +214,7 @@ internal sealed class WindowLoop
             var dt = now - last;
             last = now;
             _frameStartTicks = Stopwatch.GetTimestamp();
+            HitchTrace.BeginFrame();
             _frame++;
 
             _memory.Update();
@@ -221,6 +222,7 @@ internal sealed class WindowLoop
             ApplyFrameRate();
             HandleKeys();
             HandleFocus();
+            HitchTrace.Mark("pre");
 
             EngineLoop.Tick((float)dt);
             _audio.Update();
@@ -314,6 +316,14 @@ internal sealed class WindowLoop
     private void AfterDraw()
     {
         _workSeconds = Stopwatch.GetElapsedTime(_frameStartTicks).TotalSeconds;
+        HitchTrace.Mark("draw");
+        // A frame that ends with a scene change shows its picture and goes straight on to the change: the
+        // new scene is built in the time the frame cap would have waited, and the next frame restores the cap.
+        if (_appliedFps > 0 && SceneManager.SceneChangePending)
+        {
+            Raylib.SetTargetFPS(0);
+            _appliedFps = int.MinValue;
+        }
         if (_f12Shot)
         {
             _f12Shot = false;

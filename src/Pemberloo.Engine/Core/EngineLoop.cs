@@ -24,6 +24,16 @@ public static class EngineLoop
     /// <summary>Called after the frame's updates, before late update (used by platform services).</summary>
     public static event Action? AfterUpdate;
 
+    /// <summary>
+    /// Set by a host that times the frame's phases: called with the name of each phase as it ends
+    /// ("starts", "physics", "pointer", "update", "sequences", "animation", "tweens-effects", "late",
+    /// "render", "end", and the scene change's "prepare",
+    /// "unload", "build", "loaded"). The names are constants, so a call allocates nothing.
+    /// </summary>
+    public static Action<string>? PhaseEnded { get; set; }
+
+    internal static void EndPhase(string phase) => PhaseEnded?.Invoke(phase);
+
     /// <summary>Number of physics steps run in the last frame.</summary>
     public static int LastFrameFixedSteps { get; private set; }
 
@@ -33,6 +43,7 @@ public static class EngineLoop
     {
         Render = null;
         AfterUpdate = null;
+        PhaseEnded = null;
         _accumulator = 0f;
         LastFrameFixedSteps = 0;
     }
@@ -62,6 +73,7 @@ public static class EngineLoop
 
         // 3. Pending starts.
         World.RunPendingStarts();
+        EndPhase("starts");
 
         // 4. Physics steps.
         _accumulator += Time.deltaTime;
@@ -80,29 +92,38 @@ public static class EngineLoop
         }
         if (_accumulator < 0f) _accumulator = 0f;
         LastFrameFixedSteps = steps;
+        EndPhase("physics");
 
         // 5. Pointer events.
         UiRunner.ProcessPointerEvents();
+        EndPhase("pointer");
 
         // 6. Updates, sequences, animation, tweens, effects.
         World.RunUpdate();
+        EndPhase("update");
         CoroutineScheduler.Resume(Coroutine.WaitKind.NextFrame);
         AfterUpdate?.Invoke();
+        EndPhase("sequences");
         AnimationRunner.Update(Time.deltaTime);
+        EndPhase("animation");
         TweenRunner.Update();
         EffectsRunner.Update();
+        EndPhase("tweens-effects");
 
         // 7. Late updates, the camera brain, deferred destroys.
         World.RunLateUpdate();
         CameraRunner.LateUpdate();
         World.FlushDestroys();
+        EndPhase("late");
 
         // 8. Drawing.
         Render?.Invoke();
+        EndPhase("render");
 
         // 9. End of frame, pause and focus notices.
         CoroutineScheduler.Resume(Coroutine.WaitKind.EndOfFrame);
         Application.DeliverNotices();
+        EndPhase("end");
 
         // 10. Scene change.
         SceneManager.ProcessSceneChange();

@@ -119,6 +119,27 @@ public static class Resources
         return true;
     }
 
+    /// <summary>
+    /// A dry run of a builder: runs <paramref name="build"/> with every object it makes kept out of the world
+    /// (as a template: no Awake, no module registration), then destroys them all (tweens of theirs end with them). What
+    /// a builder does for the first time in a process (compiling its code, the lookups it caches) then
+    /// happens here, ahead of the real build. Templates the builder loads or builds to keep (named ones, sets)
+    /// are made as usual and stay. Answers how many objects the rehearsal made and dropped.
+    /// </summary>
+    public static int Rehearse(Action build)
+    {
+        var made = new List<GameObject>();
+        World.BeginTemplates(made);
+        try { build(); }
+        finally { World.EndTemplates(); }
+        foreach (var go in made)
+        {
+            if (go.destroyed || go.transform.parent is not null) continue;
+            World.DestroyNow(go);
+        }
+        return made.Count;
+    }
+
     /// <summary>Builds a template outside the world (for authored inactive originals kept in code).</summary>
     public static GameObject BuildTemplate(Func<GameObject> factory)
     {

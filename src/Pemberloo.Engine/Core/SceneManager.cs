@@ -117,6 +117,47 @@ public static class SceneManager
         }
     }
 
+    /// <summary>
+    /// A dry run of a scene's builder while another scene is shown (see <see cref="Resources.Rehearse"/>): its
+    /// objects are made outside the world and dropped, and the render settings it sets are put back, so the
+    /// scene's first real build finds its code compiled and its lookups made. Only for a prepared scene (a
+    /// build never waits for content here); false, with nothing done, for an unknown or unprepared one.
+    /// </summary>
+    public static bool RehearseBuild(string name)
+    {
+        var def = Registry.FirstOrDefault(s => s.Name == name);
+        if (def is null || !def.IsPrepared) return false;
+        var (ambient, fog, fogColor, fogStart, fogEnd) = (RenderSettings.ambientLight, RenderSettings.fog, RenderSettings.fogColor, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+        try { Resources.Rehearse(() => def.Build(new Scene(def.Name, Registry.IndexOf(def)))); }
+        catch (Exception e) { Debug.LogWarning($"Rehearsing the build of scene '{def.Name}' failed: {e.Message}"); }
+        finally
+        {
+            RenderSettings.ambientLight = ambient;
+            RenderSettings.fog = fog;
+            RenderSettings.fogColor = fogColor;
+            RenderSettings.fogStartDistance = fogStart;
+            RenderSettings.fogEndDistance = fogEnd;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// True when the frame under way ends with a scene change: a load requested, or a background load
+    /// prepared and allowed to activate, and the game not paused (a paused frame changes no scene). A backend
+    /// can use the rest of the frame for it (no frame-cap wait).
+    /// </summary>
+    public static bool SceneChangePending
+    {
+        get
+        {
+            if (Application.isPaused) return false;
+            if (_pendingLoad is not null) return true;
+            foreach (var op in Loading)
+                if (op.allowSceneActivation && op.Target!.IsPrepared) return true;
+            return false;
+        }
+    }
+
     /// <summary>Carries out a requested scene change: the last step of a frame.</summary>
     internal static void ProcessSceneChange()
     {
@@ -143,6 +184,7 @@ public static class SceneManager
     private static void Activate(SceneDefinition def)
     {
         def.PrepareNow();
+        EngineLoop.EndPhase("prepare");
         var old = _active;
         foreach (var root in World.Roots.ToArray())
             if (!root.IsPersistent) World.DestroyNow(root);
@@ -152,6 +194,7 @@ public static class SceneManager
             try { sceneUnloaded?.Invoke(old); }
             catch (Exception e) { Debug.LogError($"sceneUnloaded handler failed: {e}"); }
         }
+        EngineLoop.EndPhase("unload");
         var scene = new Scene(def.Name, Registry.IndexOf(def));
         _active = scene;
         World.BeginBatch();
@@ -162,9 +205,11 @@ public static class SceneManager
         }
         catch (Exception e) { Debug.LogError($"Building scene '{def.Name}' failed: {e}"); }
         finally { World.EndBatch(); }
+        EngineLoop.EndPhase("build");
         scene.isLoaded = true;
         Debug.Log($"Scene '{def.Name}' loaded (build index {scene.buildIndex}).");
         try { sceneLoaded?.Invoke(scene, LoadSceneMode.Single); }
         catch (Exception e) { Debug.LogError($"sceneLoaded handler failed: {e}"); }
+        EngineLoop.EndPhase("loaded");
     }
 }

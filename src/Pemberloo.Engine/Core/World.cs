@@ -45,6 +45,8 @@ internal static class World
         AllBehaviours.Clear();
         _suspendAwake = 0;
         _templateMode = 0;
+        _templateCollector = null;
+        OuterCollectors.Clear();
         _version++;
     }
 
@@ -55,6 +57,7 @@ internal static class World
         EngineRuntime.AssertMainThread("Creating", go);
         if (_templateMode > 0)
         {
+            _templateCollector?.Add(go);
             go.isTemplate = true;
             go.activeInHierarchyCached = false;
             return;
@@ -197,9 +200,27 @@ internal static class World
         if (_suspendAwake == 0) AwakenSubtree(root);
     }
 
-    /// <summary>New objects become templates (kept out of the world) while this is on.</summary>
-    internal static void BeginTemplates() => _templateMode++;
-    internal static void EndTemplates() => _templateMode--;
+    /// <summary>
+    /// New objects become templates (kept out of the world) until the matching <see cref="EndTemplates"/>;
+    /// with a <paramref name="collector"/>, each is also added to it (a rehearsal's objects, see
+    /// <see cref="Resources.Rehearse"/>). Templates made inside are the inner call's alone: a kept template
+    /// built while a rehearsal runs is not collected with it.
+    /// </summary>
+    internal static void BeginTemplates(List<GameObject>? collector = null)
+    {
+        _templateMode++;
+        OuterCollectors.Push(_templateCollector);
+        _templateCollector = collector;
+    }
+
+    internal static void EndTemplates()
+    {
+        _templateMode--;
+        _templateCollector = OuterCollectors.Count > 0 ? OuterCollectors.Pop() : null;
+    }
+
+    private static List<GameObject>? _templateCollector;
+    private static readonly Stack<List<GameObject>?> OuterCollectors = new();
 
     private static void AwakenSubtree(GameObject go)
     {

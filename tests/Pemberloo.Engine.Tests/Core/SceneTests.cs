@@ -21,6 +21,7 @@ public class SceneTests
         {
             _ = journal;
             new GameObject(name).AddComponent<Recorder>();
+            RenderSettings.fog = true;
         }
     }
 
@@ -32,8 +33,16 @@ public class SceneTests
         SceneManager.Register(new TestScene("One", journal));
         SceneManager.Register(new TestScene("Two", journal));
         SceneManager.sceneLoaded += (s, _) => journal.Add("loaded " + s.name + " " + s.buildIndex);
-        SceneManager.LoadScene(0);
+        Assert.False(SceneManager.SceneChangePending);
+        Application.SetPaused(true);
         host.Step();
+        SceneManager.LoadScene(0);
+        Assert.False(SceneManager.SceneChangePending, "a paused frame changes no scene");
+        Application.SetPaused(false);
+        host.Step(); // paused still: the resume takes effect at its end
+        Assert.True(SceneManager.SceneChangePending, "a requested load ends the frame under way");
+        host.Step();
+        Assert.False(SceneManager.SceneChangePending);
         var keeper = new GameObject("keeper");
         Object.DontDestroyOnLoad(keeper);
         var one = GameObject.Find("One");
@@ -107,6 +116,7 @@ public class SceneTests
         SceneManager.LoadScene(0);
         host.Step();
         var op = SceneManager.LoadSceneAsync("Slow")!;
+        Assert.False(SceneManager.SceneChangePending, "allowed but still preparing: no change yet");
         op.allowSceneActivation = false;
         var seen = new List<float>();
         var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -122,10 +132,42 @@ public class SceneTests
         Assert.Equal(0.9f, op.progress, 3);
         Assert.False(op.isDone);
         Assert.Equal("Boot", SceneManager.GetActiveScene().name);
+        Assert.False(SceneManager.SceneChangePending, "prepared but held: no change at this frame's end");
         op.allowSceneActivation = true;
+        Assert.True(SceneManager.SceneChangePending);
         host.Step();
+        Assert.False(SceneManager.SceneChangePending);
         Assert.True(op.isDone);
         Assert.Equal(1f, op.progress);
         Assert.Equal("Slow", SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void ARehearsedBuildOfAPreparedSceneLeavesTheShownSceneAsItWas()
+    {
+        using var host = new EngineHost();
+        var journal = Recorder.BeginJournal();
+        SceneManager.Register(new TestScene("Shown", journal));
+        SceneManager.Register(new TestScene("Next", journal));
+        SceneManager.Register(new TestScene("Slow", journal, prepareMs: 2000));
+        SceneManager.LoadScene(0);
+        host.Step();
+        RenderSettings.fog = false;
+        var objects = LiveCounts.Objects;
+        journal.Clear();
+
+        SceneManager.PrepareInBackground("Slow");
+        Assert.False(SceneManager.RehearseBuild("Slow"), "a build never waits for its content here");
+        Assert.False(SceneManager.RehearseBuild("Nowhere"));
+        SceneManager.PrepareInBackground("Next");
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!SceneManager.RehearseBuild("Next") && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        host.Step();
+
+        Assert.Equal("Shown", SceneManager.GetActiveScene().name);
+        Assert.Equal(objects, LiveCounts.Objects);
+        Assert.Null(GameObject.Find("Next"));
+        Assert.DoesNotContain(journal, j => j.StartsWith("Next.", StringComparison.Ordinal)); // no Awake, OnEnable or Start
+        Assert.False(RenderSettings.fog, "the render settings the builder set are put back");
     }
 }

@@ -130,4 +130,43 @@ public class TemplateTests
         Assert.Same(set[0], again[0]);
         Assert.Equal("M1", again[1].name);
     }
+
+    [Fact]
+    public void ARehearsalRunsTheBuilderAndLeavesNothingBehindButTheTemplatesItKeeps()
+    {
+        using var host = new EngineHost();
+        var journal = Recorder.BeginJournal();
+        var before = Census();
+        Tween? pulse = null;
+        GameObject? kept = null, canvas = null;
+        var keptBuilds = 0;
+        Resources.Register("Kept", () => { keptBuilds++; return BuildMap("Kept"); });
+
+        var made = Resources.Rehearse(() =>
+        {
+            var map = BuildMap("Map");
+            canvas = new GameObject("Canvas", typeof(RectTransform));
+            var button = new GameObject("Button", typeof(RectTransform));
+            button.transform.SetParent(canvas.transform, false);
+            pulse = button.transform.DOScale(new Vector3(1.1f), 0.5f).SetLoops(-1, LoopType.Yoyo);
+            kept = Resources.Load<GameObject>("Kept");
+            Assert.Equal(Vector3.Zero, map.transform.position);
+        });
+        host.Step(3);
+
+        Assert.Equal(6, made); // the map's four objects, the canvas and its button; not the kept template
+        Assert.Equal(before, Census());
+        Assert.Empty(journal); // no Awake, OnEnable or Start ran
+        Assert.False(canvas, "the rehearsal's objects are destroyed");
+        Assert.False(pulse!.IsActive(), "their tweens end with them");
+        Assert.True(kept, "a kept template built inside the rehearsal stays");
+        Assert.Same(kept, Resources.Load<GameObject>("Kept"));
+        Assert.Equal(1, keptBuilds);
+
+        // Template mode ends with the rehearsal: objects made afterwards are in the world.
+        var after = new GameObject("After");
+        after.AddComponent<Recorder>();
+        Assert.Equal(["After.Awake", "After.OnEnable"], journal);
+        Assert.Equal(before.objects + 1, LiveCounts.Objects);
+    }
 }

@@ -79,6 +79,28 @@ public sealed class ContentWarmupTests : IDisposable
         Assert.True(GameManager.Instance!.CurrentMap, "the course plays a map");
     }
 
+    [Fact]
+    public void The_surface_rehearsal_is_seen_only_by_its_own_camera_drawn_before_the_map_clears_the_window()
+    {
+        var map = Camera.main!;
+        var rehearsal = ContentWarmup.BuildSurfaces();
+        _host.Step();
+        var own = rehearsal.GetComponentInChildren<Camera>()!;
+        Assert.True(own.depth < map.depth, "drawn first, so the map's camera clears over it");
+        Assert.True(own.rect.width * own.rect.height < 0.01f, "a corner of the window");
+        var meshes = rehearsal.GetComponentsInChildren<MeshRenderer>();
+        Assert.NotEmpty(meshes);
+        foreach (var r in meshes)
+        {
+            // The map's camera pans over the picture (and a view's height past its edge) and never lower.
+            var lowestSeen = -(StageSelectScene.MapSize.Y / 2f + 2f * StageSelectScene.ViewSize);
+            Assert.True(r.bounds.max.Y < lowestSeen, $"{r.gameObject.name} at {r.bounds.center} is where the map's camera can look");
+            var inOwn = own.WorldToViewportPoint(r.bounds.center);
+            Assert.True(inOwn.X is >= 0f and <= 1f && inOwn.Y is >= 0f and <= 1f && inOwn.Z > 0f, $"{r.gameObject.name} is outside its own camera's view at {inOwn}");
+        }
+        Object.Destroy(rehearsal);
+    }
+
     private static string CourseMapName(int i) => $"CourseMap{i + 1:00}-{Catalogue.Stages[i % Catalogue.Stages.Count].Key}";
 
     /// <summary>Templates stay out of the world: no active course map exists while the map is shown.</summary>

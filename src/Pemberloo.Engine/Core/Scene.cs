@@ -46,6 +46,13 @@ public abstract class SceneDefinition
     /// <summary>Creates the scene's objects. Components added here get their Awake after the whole build.</summary>
     public abstract void Build(Scene scene);
 
+    /// <summary>
+    /// True when <see cref="Build"/> does nothing beyond making the scene's objects and setting the render
+    /// settings, so that a dry run of it (<see cref="SceneManager.RehearseBuild"/>) leaves no trace. Off unless a
+    /// scene says so: a builder with other effects must not be run for nothing.
+    /// </summary>
+    public virtual bool Rehearsable => false;
+
     internal float PrepareProgress => _prepared is { IsCompleted: true } ? 1f : _progress;
 
     internal bool IsPrepared => _prepared is { IsCompleted: true };

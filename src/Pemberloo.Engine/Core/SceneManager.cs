@@ -117,16 +117,20 @@ public static class SceneManager
         }
     }
 
+    /// <summary>True when a scene of that name is registered and its build may be rehearsed.</summary>
+    public static bool CanRehearse(string name) => Registry.FirstOrDefault(s => s.Name == name) is { Rehearsable: true };
+
     /// <summary>
     /// A dry run of a scene's builder while another scene is shown (see <see cref="Resources.Rehearse"/>): its
     /// objects are made outside the world and dropped, and the render settings it sets are put back, so the
     /// scene's first real build finds its code compiled and its lookups made. Only for a prepared scene (a
-    /// build never waits for content here); false, with nothing done, for an unknown or unprepared one.
+    /// build never waits for content here); false, with nothing done, for an unknown, unprepared or
+    /// not <see cref="SceneDefinition.Rehearsable"/> one.
     /// </summary>
     public static bool RehearseBuild(string name)
     {
         var def = Registry.FirstOrDefault(s => s.Name == name);
-        if (def is null || !def.IsPrepared) return false;
+        if (def is null || !def.Rehearsable || !def.IsPrepared) return false;
         var (ambient, fog, fogColor, fogStart, fogEnd) = (RenderSettings.ambientLight, RenderSettings.fog, RenderSettings.fogColor, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
         try { Resources.Rehearse(() => def.Build(new Scene(def.Name, Registry.IndexOf(def)))); }
         catch (Exception e) { Debug.LogWarning($"Rehearsing the build of scene '{def.Name}' failed: {e.Message}"); }

@@ -90,7 +90,9 @@ public sealed class ContentWarmup : Behaviour
         if (_rehearsed < Rehearsed.Length)
         {
             // One scene a frame, each once it is prepared (its content made in the background).
-            if (SceneManager.RehearseBuild(Rehearsed[_rehearsed])) _rehearsed++;
+            // A scene that is not there or says its build may not be run for nothing is passed over.
+            var name = Rehearsed[_rehearsed];
+            if (!SceneManager.CanRehearse(name) || SceneManager.RehearseBuild(name)) _rehearsed++;
             return;
         }
         if (!_surfacesDrawn)

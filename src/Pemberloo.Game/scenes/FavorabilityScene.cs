@@ -15,6 +15,9 @@ public sealed class FavorabilityScene : SceneDefinition
 {
     public const string SceneName = SceneNames.Favorability;
 
+    /// <summary>Its build only makes objects and sets the render settings: the map may rehearse it.</summary>
+    public override bool Rehearsable => true;
+
     /// <summary>The characters of the screen: the first stages' girls, in character-number order.</summary>
     public static readonly IReadOnlyList<Stage> Characters = FavorBoard.Characters;
 

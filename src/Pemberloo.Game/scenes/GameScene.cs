@@ -14,6 +14,9 @@ namespace Pemberloo.Game.Scenes;
 public sealed class GameScene : SceneDefinition
 {
     public const string SceneName = SceneNames.Game;
+
+    /// <summary>Its build only makes objects and sets the render settings: the map may rehearse it.</summary>
+    public override bool Rehearsable => true;
     public const float CardHeight = 7f;
 
     public override string Name => SceneName;

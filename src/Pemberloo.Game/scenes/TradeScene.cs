@@ -17,6 +17,9 @@ public sealed class TradeScene : SceneDefinition
 {
     public const string SceneName = SceneNames.Trade;
 
+    /// <summary>Its build only makes objects and sets the render settings: the map may rehearse it.</summary>
+    public override bool Rehearsable => true;
+
     /// <summary>Card size on the table: the illustrations' 3:4 shape, about four units wide for stable bodies.</summary>
     public static readonly Vector3 CardSize = new(5.1f, 0.3f, 6.8f);
     public const float TableTop = -25f;

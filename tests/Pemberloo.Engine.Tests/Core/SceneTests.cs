@@ -4,9 +4,10 @@ namespace Pemberloo.Engine.Tests.Core;
 
 public class SceneTests
 {
-    private sealed class TestScene(string name, List<string> journal, int prepareMs = 0) : SceneDefinition
+    private sealed class TestScene(string name, List<string> journal, int prepareMs = 0, bool rehearsable = true) : SceneDefinition
     {
         public override string Name => name;
+        public override bool Rehearsable => rehearsable;
 
         public override void Prepare(Action<float> reportProgress)
         {
@@ -17,9 +18,12 @@ public class SceneTests
             }
         }
 
+        public int Builds;
+
         public override void Build(Scene scene)
         {
             _ = journal;
+            Builds++;
             new GameObject(name).AddComponent<Recorder>();
             RenderSettings.fog = true;
         }
@@ -159,9 +163,16 @@ public class SceneTests
         SceneManager.PrepareInBackground("Slow");
         Assert.False(SceneManager.RehearseBuild("Slow"), "a build never waits for its content here");
         Assert.False(SceneManager.RehearseBuild("Nowhere"));
+        var closed = new TestScene("Closed", journal, rehearsable: false);
+        SceneManager.Register(closed);
+        SceneManager.PrepareInBackground("Closed");
         SceneManager.PrepareInBackground("Next");
         var deadline = DateTime.UtcNow.AddSeconds(10);
         while (!SceneManager.RehearseBuild("Next") && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.True(SceneManager.CanRehearse("Next"));
+        Assert.False(SceneManager.CanRehearse("Closed"));
+        Assert.False(SceneManager.RehearseBuild("Closed"), "a builder that does not say it may be rehearsed is not run for nothing");
+        Assert.Equal(0, closed.Builds);
         host.Step();
 
         Assert.Equal("Shown", SceneManager.GetActiveScene().name);

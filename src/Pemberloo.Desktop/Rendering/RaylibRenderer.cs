@@ -101,7 +101,11 @@ internal sealed class RaylibRenderer
         Setup2D();
         Camera.GetDrawOrder(_cameras);
         // A first camera that clears the whole window leaves nothing of this clear to see: skip it (a full-screen clear is not free in software GL).
-        if (!FirstCameraClearsWindow()) Raylib.ClearBackground(RColor.Black);
+        if (!FirstCameraClearsWindow())
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            ScreenClear.ColorAndDepth();
+        }
 
         _canvases.Prepare();
         foreach (var camera in _cameras) DrawCamera(camera);
@@ -161,21 +165,21 @@ internal sealed class RaylibRenderer
             case CameraClearFlags.Skybox:
                 var c = Quads.ToRaylib(camera.backgroundColor);
                 Rlgl.ClearColor(c.R, c.G, c.B, 255);
-                Rlgl.ClearScreenBuffers();
+                ScreenClear.ColorAndDepth();
                 break;
             case CameraClearFlags.Depth:
-                // glClear honours the colour mask: with it off only depth is cleared.
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                ScreenClear.Depth();
                 break;
         }
 
         Rlgl.Viewport(vx, vy, vw, vh);
         Begin3D(camera, vw / (float)vh);
         _ctx.BeginView(camera);
+        var drawsBefore = _ctx.Draws;
         _world.Draw(camera);
-        _canvases.DrawWorldSpace(camera);
+        // A camera that cleared depth and drew nothing in 3D has a depth buffer every canvas fragment passes.
+        var depthTested = _ctx.Draws != drawsBefore || camera.clearFlags == CameraClearFlags.Nothing;
+        _canvases.DrawWorldSpace(camera, depthTested);
         End3D();
         Rlgl.Viewport(0, 0, Area.WindowWidth, Area.WindowHeight);
         Rlgl.DisableScissorTest();

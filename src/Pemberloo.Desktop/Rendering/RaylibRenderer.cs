@@ -71,6 +71,7 @@ internal sealed class RaylibRenderer
         Textures.BeginFrame();
         Meshes.BeginFrame();
         Fonts.BeginFrame();
+        MakeFontsAhead();
         _worldText.SweepLayouts();
         Raylib.BeginDrawing();
         if (CullingCheck is { } check && check.Due())
@@ -92,6 +93,35 @@ internal sealed class RaylibRenderer
         Rlgl.DrawRenderBatchActive();
         AfterDraw?.Invoke();
         Raylib.EndDrawing();
+    }
+
+    private int _framesInScene;
+    private bool _fontsQueued;
+
+    /// <summary>Frames the map is shown before atlases are made ahead: its own first frames stay light.</summary>
+    internal const int FontsAheadAfterFrames = 90;
+
+    /// <summary>
+    /// Largest text the course draws in its bold ladder atlases (world labels near the camera, counts
+    /// popping in), in pixels of a 960-pixel-high area: the ladder up to it is made ahead.
+    /// </summary>
+    internal const float CourseLadderTop = 80f;
+
+    /// <summary>
+    /// The course draws its world labels and its growing counts from the bold atlases of the short
+    /// ladder, all of them within its first seconds: made on the map once it has settled, one a frame
+    /// (rasterised on a worker thread), they are there when the course opens.
+    /// </summary>
+    private void MakeFontsAhead()
+    {
+        _framesInScene++;
+        if (_framesInScene < FontsAheadAfterFrames || SceneManager.GetActiveScene().name != Pemberloo.Game.Scenes.StageSelectScene.SceneName) return;
+        if (!_fontsQueued)
+        {
+            _fontsQueued = true;
+            foreach (var size in FontLibrary.LadderUpTo(CourseLadderTop * Area.Height / 960f)) Fonts.MakeAhead(size, bold: true);
+        }
+        if (Fonts.AheadPending > 0) Fonts.MakeAheadStep();
     }
 
     /// <summary>Everything of a frame but the overlay, into the back buffer.</summary>
@@ -234,6 +264,7 @@ internal sealed class RaylibRenderer
     /// </summary>
     public (int Textures, int Meshes) OnSceneLoaded()
     {
+        _framesInScene = 0;
         var textures = Textures.ReleaseSceneOwned();
         var meshes = Meshes.ReleaseSceneOwned();
         Fonts.ReleaseUnused();

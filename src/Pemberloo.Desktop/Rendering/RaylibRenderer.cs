@@ -99,7 +99,7 @@ internal sealed class RaylibRenderer
     private bool _fontsQueued;
 
     /// <summary>Frames the map is shown before atlases are made ahead: its own first frames stay light.</summary>
-    internal const int FontsAheadAfterFrames = 90;
+    internal const int FontsAheadAfterFrames = 10;
 
     /// <summary>
     /// Largest text the course draws in its bold ladder atlases (world labels near the camera, counts

@@ -332,10 +332,11 @@ internal sealed class FontLibrary
             if (atlas is { } a && (version != _setVersion || face?.SetVersion == _setVersion)) { a.Free(); atlas = null; }
             if (atlas is not null)
             {
+                // A new size leaves every layout made so far as it is; a face loaded again makes those using it stale.
                 if (face is null) _faces[key] = face = new FontFace(size, bold);
+                else Generation++;
                 face.Adopt(atlas, version);
                 face.LastUsedFrame = _frame;
-                Generation++;
             }
             if (face is not null) face.Pinned = true;
             return;

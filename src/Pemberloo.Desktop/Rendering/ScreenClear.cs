@@ -8,8 +8,9 @@ namespace Pemberloo.Desktop.Rendering;
 /// words with the stencil bits (24 + 8); clearing depth alone makes a software rasteriser keep the
 /// stencil bits of every pixel (a read and a masked write), while both at once are a plain fill:
 /// about 0.4 ms a frame at 1080 × 1920 under llvmpipe. raylib's own clears leave the stencil out,
-/// so this calls glClear from the system's GL library, and falls back on raylib's where there is none.
-/// Callers flush raylib's batch first.
+/// so this calls glClear from the system's GL library (libGL.so.1, the one raylib's GLFW opens for its GLX
+/// context; its entry points dispatch to the current context), and falls back on raylib's where there is
+/// none. Callers flush raylib's batch first.
 /// </summary>
 internal static unsafe class ScreenClear
 {

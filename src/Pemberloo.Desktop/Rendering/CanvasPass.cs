@@ -51,8 +51,12 @@ internal sealed class CanvasPass
 
     private static Camera? CameraOf(Canvas c) => c.worldCamera is { } w && w ? w : Camera.main;
 
-    /// <summary>World-space canvases seen by <paramref name="camera"/>, inside its 3D pass (depth tested, not written).</summary>
-    public void DrawWorldSpace(Camera camera)
+    /// <summary>
+    /// World-space canvases seen by <paramref name="camera"/>, inside its 3D pass: depth tested (not written)
+    /// when <paramref name="depthTested"/>; without the test when the camera drew nothing 3D, whose depth
+    /// buffer then holds only its clear (every fragment would pass).
+    /// </summary>
+    public void DrawWorldSpace(Camera camera, bool depthTested)
     {
         var any = false;
         foreach (var c in _canvases)
@@ -63,6 +67,7 @@ internal sealed class CanvasPass
             {
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
+                if (!depthTested) Rlgl.DisableDepthTest();
                 _ctx.SetCulling(false);
                 any = true;
             }
@@ -73,6 +78,7 @@ internal sealed class CanvasPass
         EndClip();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
     }
 
     /// <summary>Camera canvases of <paramref name="camera"/>: after its 3D pass, in 2D.</summary>
@@ -207,9 +213,13 @@ internal sealed class CanvasPass
                 Quads.End();
                 return;
             default:
+                var rect = image.GetDrawingRect();
+                var opaque = DrawsOpaque(texture, rect, c);
+                if (opaque) BeginOpaque();
                 Quads.Begin(id, 1);
-                LocalQuad(image.GetDrawingRect(), image.uv, c);
+                LocalQuad(rect, image.uv, c);
                 Quads.End();
+                if (opaque) EndOpaque();
                 return;
         }
     }
@@ -266,9 +276,44 @@ internal sealed class CanvasPass
 
     private void DrawRawImage(RawImage raw, EColor color)
     {
+        var rect = raw.rectTransform.rect;
+        var c = Quads.ToRaylib(color);
+        var opaque = DrawsOpaque(raw.texture, rect, c);
+        if (opaque) BeginOpaque();
         Quads.Begin(_ctx.TextureIdOf(raw.texture), 1);
-        LocalQuad(raw.rectTransform.rect, raw.uvRect, Quads.ToRaylib(color));
+        LocalQuad(rect, raw.uvRect, c);
         Quads.End();
+        if (opaque) EndOpaque();
+    }
+
+    /// <summary>Share of the portrait area from which a fully opaque graphic is drawn without blending.</summary>
+    internal const float OpaqueAreaShare = 0.25f;
+
+    /// <summary>
+    /// A large graphic in an opaque colour with a texture opaque in every pixel covers what is under it:
+    /// blending would give the same picture, at the cost of reading every pixel under it (a full-screen
+    /// background or map is the largest layer of its frame). Small ones stay in the batch.
+    /// </summary>
+    private bool DrawsOpaque(Pemberloo.Engine.Texture2D? texture, Rect rect, RColor c)
+    {
+        if (c.A != 255 || texture is null || !texture) return false;
+        var pixels = rect.width * rect.height * _uiPixelScale * _uiPixelScale;
+        var a = _ctx.Area;
+        return OpaqueCover(pixels, a.Width * (float)a.Height) && _ctx.Textures.IsOpaque(texture);
+    }
+
+    internal static bool OpaqueCover(float pixels, float areaPixels) => pixels >= OpaqueAreaShare * areaPixels;
+
+    private static void BeginOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    private static void EndOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     // --- text ------------------------------------------------------------------------------------

@@ -32,16 +32,33 @@ internal sealed unsafe class FontFace
     public int BaseSize => _font.BaseSize;
     public int GlyphCount => _font.GlyphCount;
 
-    public void Load(byte[]? ttf, int[] codepoints, int setVersion)
+    /// <summary>Whether the face stays loaded at a scene change however long it went unused (an atlas made ahead).</summary>
+    public bool Pinned { get; set; }
+
+    public void Load(byte[]? ttf, int[] codepoints, int setVersion) =>
+        Adopt(ttf is null ? null : Rasterise(ttf, Size, codepoints), setVersion);
+
+    /// <summary>Takes an atlas made by <see cref="Rasterise"/> (or raylib's own font for none) and uploads it: main thread.</summary>
+    public void Adopt(RasterisedAtlas? atlas, int setVersion)
     {
         Unload();
-        if (ttf is not null)
+        if (atlas is { } a)
         {
-            _font = LoadPadded(ttf, Size, codepoints, PaddingFor(Size));
+            _font = new Font
+            {
+                BaseSize = Size,
+                GlyphCount = a.Count,
+                GlyphPadding = a.Padding,
+                Glyphs = a.Glyphs,
+                Recs = a.Recs,
+                Texture = Raylib.LoadTextureFromImage(a.Atlas),
+            };
+            Raylib.UnloadImage(a.Atlas);
             IsDefault = false;
         }
-        if (ttf is null || _font.GlyphCount == 0 || _font.Texture.Id == 0)
+        if (atlas is null || _font.GlyphCount == 0 || _font.Texture.Id == 0)
         {
+            if (atlas is not null && _font.Glyphs != null) Raylib.UnloadFont(_font);
             _font = Raylib.GetFontDefault();
             IsDefault = true;
         }
@@ -57,27 +74,21 @@ internal sealed unsafe class FontFace
     /// </summary>
     public static int PaddingFor(int size) => Math.Max(4, size / 12 + 2);
 
-    /// <summary>What raylib's LoadFontFromMemory does, with a padding of our choice.</summary>
-    private static Font LoadPadded(byte[] ttf, int size, int[] codepoints, int padding)
+    /// <summary>
+    /// What raylib's LoadFontFromMemory does before its upload, with a padding of our choice: the glyphs
+    /// rasterised and packed into an atlas image in memory. No GL call: any thread may run it.
+    /// </summary>
+    public static RasterisedAtlas? Rasterise(byte[] ttf, int size, int[] codepoints)
     {
+        var padding = PaddingFor(size);
         fixed (byte* data = ttf)
         fixed (int* cps = codepoints)
         {
             var glyphs = Raylib.LoadFontData(data, ttf.Length, size, cps, codepoints.Length, FontType.Default);
-            if (glyphs == null) return default;
+            if (glyphs == null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
-            var font = new Font
-            {
-                BaseSize = size,
-                GlyphCount = codepoints.Length,
-                GlyphPadding = padding,
-                Glyphs = glyphs,
-                Recs = recs,
-                Texture = Raylib.LoadTextureFromImage(atlas),
-            };
-            Raylib.UnloadImage(atlas);
-            return font;
+            return new RasterisedAtlas(glyphs, recs, atlas, codepoints.Length, padding);
         }
     }
 
@@ -105,6 +116,24 @@ internal sealed unsafe class FontFace
     public Rectangle Rect(int glyph) => _font.Recs[glyph];
     public GlyphInfo Info(int glyph) => _font.Glyphs[glyph];
     public float Padding => _font.GlyphPadding;
+}
+
+/// <summary>An atlas rasterised in memory, not uploaded yet (<see cref="FontFace.Rasterise"/>).</summary>
+internal readonly unsafe struct RasterisedAtlas(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count, int padding)
+{
+    public GlyphInfo* Glyphs { get; } = glyphs;
+    public Rectangle* Recs { get; } = recs;
+    public Raylib_cs.Image Atlas { get; } = atlas;
+    public int Count { get; } = count;
+    public int Padding { get; } = padding;
+
+    /// <summary>Frees one that will not be adopted.</summary>
+    public void Free()
+    {
+        Raylib.UnloadImage(Atlas);
+        Raylib.UnloadFontData(Glyphs, Count);
+        Raylib.MemFree(Recs);
+    }
 }
 
 /// <summary>
@@ -180,7 +209,7 @@ internal sealed class FontLibrary
     {
         List<int>? stale = null;
         foreach (var (key, face) in _faces)
-            if (_frame - face.LastUsedFrame > frames) (stale ??= new()).Add(key);
+            if (!face.Pinned && _frame - face.LastUsedFrame > frames) (stale ??= new()).Add(key);
         if (stale is null) return;
         foreach (var key in stale)
         {
@@ -235,6 +264,14 @@ internal sealed class FontLibrary
         return MaxFaceSize;
     }
 
+    /// <summary>The sizes of the ladder from the smallest up to <paramref name="largest"/>'s step.</summary>
+    public static IEnumerable<int> LadderUpTo(float largest)
+    {
+        var top = CoarseFaceSizeFor(largest);
+        foreach (var size in Ladder)
+            if (size <= top) yield return size;
+    }
+
     /// <summary>The face to draw text of <paramref name="pixelSize"/> pixels with.</summary>
     public FontFace Face(float pixelSize, bool bold) => FaceOfSize(FaceSizeFor(pixelSize), bold);
 
@@ -258,8 +295,72 @@ internal sealed class FontLibrary
         return face;
     }
 
+    // --- atlases made ahead ---------------------------------------------------------------------------
+
+    private readonly Queue<(int Size, bool Bold)> _ahead = new();
+    private Task<RasterisedAtlas?>? _rasterising;
+    private (int Size, bool Bold, int SetVersion) _rasterisingFace;
+
+    /// <summary>Atlases waiting to be made ahead, or being made.</summary>
+    public int AheadPending => _ahead.Count + (_rasterising is null ? 0 : 1);
+
+    /// <summary>
+    /// Queues atlases to make ahead of their first use (<see cref="MakeAheadStep"/>); they stay loaded
+    /// (pinned) from then on. Sizes already loaded are left as they are.
+    /// </summary>
+    public void MakeAhead(int size, bool bold)
+    {
+        var key = size * 2 + (bold ? 1 : 0);
+        if (_faces.TryGetValue(key, out var f) && f.SetVersion == _setVersion) { f.Pinned = true; return; }
+        _ahead.Enqueue((size, bold));
+    }
+
+    /// <summary>
+    /// One step of making the queued atlases, on the main thread once a frame: the glyphs of the next one
+    /// are rasterised on a worker thread, and an atlas finished there is uploaded here (one per call).
+    /// </summary>
+    public void MakeAheadStep()
+    {
+        if (_rasterising is { } task)
+        {
+            if (!task.IsCompleted) return;
+            _rasterising = null;
+            var (size, bold, version) = _rasterisingFace;
+            var atlas = task.Result;
+            var key = size * 2 + (bold ? 1 : 0);
+            _faces.TryGetValue(key, out var face);
+            if (atlas is { } a && (version != _setVersion || face?.SetVersion == _setVersion)) { a.Free(); atlas = null; }
+            if (atlas is not null)
+            {
+                // A new size leaves every layout made so far as it is; a face loaded again makes those using it stale.
+                if (face is null) _faces[key] = face = new FontFace(size, bold);
+                else Generation++;
+                face.Adopt(atlas, version);
+                face.LastUsedFrame = _frame;
+            }
+            if (face is not null) face.Pinned = true;
+            return;
+        }
+        while (_ahead.TryDequeue(out var next))
+        {
+            var key = next.Size * 2 + (next.Bold ? 1 : 0);
+            if (_faces.TryGetValue(key, out var loaded) && loaded.SetVersion == _setVersion) { loaded.Pinned = true; continue; }
+            var ttf = next.Bold ? _boldBytes : _regularBytes;
+            if (ttf is null) continue;
+            var codepoints = _codepointArray;
+            _rasterisingFace = (next.Size, next.Bold, _setVersion);
+            _rasterising = Task.Run(() => FontFace.Rasterise(ttf, next.Size, codepoints));
+            return;
+        }
+    }
+
     public void UnloadAll()
     {
+        if (_rasterising is { } pending)
+        {
+            if (pending.Result is { } atlas) atlas.Free();
+            _rasterising = null;
+        }
         foreach (var f in _faces.Values) f.Unload();
         _faces.Clear();
         Generation++;

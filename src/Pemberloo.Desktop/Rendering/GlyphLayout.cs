@@ -52,7 +52,7 @@ internal sealed class GlyphLayout
         if (!(measureScale > 0f)) measureScale = 1f;
         if (!(drawScale > 0f)) drawScale = measureScale;
         fonts.Require(text);
-        var face = fonts.Face(seg.Size * drawScale, seg.Bold);
+        var face = DrawnFace(fonts, seg.Size, seg.Bold, measureScale, drawScale);
         var measured = fonts.Face(seg.Size * measureScale, seg.Bold);
         var k = seg.Size / face.BaseSize;
         var km = seg.Size / measured.BaseSize;
@@ -86,6 +86,27 @@ internal sealed class GlyphLayout
             pen += advance;
         }
     }
+
+    /// <summary>
+    /// The atlas a segment's glyphs come from: the one of its size where it is drawn at the scale it was
+    /// laid out for; the next size up of the short ladder (<see cref="FontLibrary.CoarseFaceSizeFor"/>), drawn
+    /// a little smaller, where it is drawn scaled (a label growing or pulsing, a canvas in the world). A scale
+    /// that keeps changing then takes a few atlases instead of a new one every few percent.
+    /// </summary>
+    internal static FontFace DrawnFace(FontLibrary fonts, float size, bool bold, float measureScale, float drawScale) =>
+        fonts.FaceOfSize(DrawnFaceSize(size, measureScale, drawScale), bold);
+
+    /// <summary>The atlas size of <see cref="DrawnFace"/>.</summary>
+    internal static int DrawnFaceSize(float size, float measureScale, float drawScale)
+    {
+        var ratio = drawScale / measureScale;
+        return ratio is > 1f - ScaledTolerance and < 1f + ScaledTolerance
+            ? FontLibrary.FaceSizeFor(size * drawScale)
+            : FontLibrary.CoarseFaceSizeFor(size * drawScale);
+    }
+
+    /// <summary>How far the drawing scale may be from the layout's for the text to count as drawn at its own size.</summary>
+    internal const float ScaledTolerance = 0.02f;
 
     /// <summary>The runs of a text in one style (white: the drawing gives the colour).</summary>
     public static void OneRun(List<TextRun> into, string text, float size, bool bold)

@@ -71,6 +71,7 @@ internal sealed class RaylibRenderer
         Textures.BeginFrame();
         Meshes.BeginFrame();
         Fonts.BeginFrame();
+        MakeFontsAhead();
         _worldText.SweepLayouts();
         Raylib.BeginDrawing();
         if (CullingCheck is { } check && check.Due())
@@ -97,6 +98,35 @@ internal sealed class RaylibRenderer
         Raylib.EndDrawing();
     }
 
+    private int _framesInScene;
+    private bool _fontsQueued;
+
+    /// <summary>Frames the map is shown before atlases are made ahead: its own first frames stay light.</summary>
+    internal const int FontsAheadAfterFrames = 10;
+
+    /// <summary>
+    /// Largest text the course draws in its bold ladder atlases (world labels near the camera, counts
+    /// popping in), in pixels of a 960-pixel-high area: the ladder up to it is made ahead.
+    /// </summary>
+    internal const float CourseLadderTop = 80f;
+
+    /// <summary>
+    /// The course draws its world labels and its growing counts from the bold atlases of the short
+    /// ladder, all of them within its first seconds: made on the map once it has settled, one a frame
+    /// (rasterised on a worker thread), they are there when the course opens.
+    /// </summary>
+    private void MakeFontsAhead()
+    {
+        _framesInScene++;
+        if (_framesInScene < FontsAheadAfterFrames || SceneManager.GetActiveScene().name != Pemberloo.Game.Scenes.StageSelectScene.SceneName) return;
+        if (!_fontsQueued)
+        {
+            _fontsQueued = true;
+            foreach (var size in FontLibrary.LadderUpTo(CourseLadderTop * Area.Height / 960f)) Fonts.MakeAhead(size, bold: true);
+        }
+        if (Fonts.AheadPending > 0) Fonts.MakeAheadStep();
+    }
+
     /// <summary>Everything of a frame but the overlay, into the back buffer.</summary>
     private void DrawScene()
     {
@@ -104,7 +134,11 @@ internal sealed class RaylibRenderer
         Setup2D();
         Camera.GetDrawOrder(_cameras);
         // A first camera that clears the whole window leaves nothing of this clear to see: skip it (a full-screen clear is not free in software GL).
-        if (!FirstCameraClearsWindow()) Raylib.ClearBackground(RColor.Black);
+        if (!FirstCameraClearsWindow())
+        {
+            Rlgl.ClearColor(0, 0, 0, 255);
+            ScreenClear.ColorAndDepth();
+        }
 
         _canvases.Prepare();
         foreach (var camera in _cameras) DrawCamera(camera);
@@ -164,21 +198,21 @@ internal sealed class RaylibRenderer
             case CameraClearFlags.Skybox:
                 var c = Quads.ToRaylib(camera.backgroundColor);
                 Rlgl.ClearColor(c.R, c.G, c.B, 255);
-                Rlgl.ClearScreenBuffers();
+                ScreenClear.ColorAndDepth();
                 break;
             case CameraClearFlags.Depth:
-                // glClear honours the colour mask: with it off only depth is cleared.
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
+                ScreenClear.Depth();
                 break;
         }
 
         Rlgl.Viewport(vx, vy, vw, vh);
         Begin3D(camera, vw / (float)vh);
         _ctx.BeginView(camera);
+        var drawsBefore = _ctx.Draws;
         _world.Draw(camera);
-        _canvases.DrawWorldSpace(camera);
+        // A camera that cleared depth and drew nothing in 3D has a depth buffer every canvas fragment passes.
+        var depthTested = _ctx.Draws != drawsBefore || camera.clearFlags == CameraClearFlags.Nothing;
+        _canvases.DrawWorldSpace(camera, depthTested);
         End3D();
         Rlgl.Viewport(0, 0, Area.WindowWidth, Area.WindowHeight);
         Rlgl.DisableScissorTest();
@@ -233,6 +267,7 @@ internal sealed class RaylibRenderer
     /// </summary>
     public (int Textures, int Meshes) OnSceneLoaded()
     {
+        _framesInScene = 0;
         var textures = Textures.ReleaseSceneOwned();
         var meshes = Meshes.ReleaseSceneOwned();
         Fonts.ReleaseUnused();

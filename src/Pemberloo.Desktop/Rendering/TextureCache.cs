@@ -19,6 +19,9 @@ internal sealed class TextureCache() : GpuCache<EngineTexture, TextureCache.Entr
         public int Revision;
         public FilterMode Filter;
         public TextureWrapMode Wrap;
+        /// <summary>The revision <see cref="Opaque"/> was found for (0: not looked at yet).</summary>
+        public int OpaqueRevision;
+        public bool Opaque;
     }
 
     /// <summary>Uploads made so far (first uploads and re-uploads after a change).</summary>
@@ -37,6 +40,39 @@ internal sealed class TextureCache() : GpuCache<EngineTexture, TextureCache.Entr
         Upload(e);
         Add(e);
         return e.Gpu;
+    }
+
+    /// <summary>
+    /// Whether every pixel of <paramref name="texture"/> is fully opaque (uploaded now when needed). Looked
+    /// at once per revision, when first asked: only large graphics ask, to be drawn without blending.
+    /// </summary>
+    public bool IsOpaque(EngineTexture texture)
+    {
+        Get(texture);
+        var e = Find(texture)!;
+        if (e.OpaqueRevision != texture.Revision)
+        {
+            e.Opaque = AllOpaque(texture.Pixels);
+            e.OpaqueRevision = texture.Revision;
+        }
+        return e.Opaque;
+    }
+
+    /// <summary>Whether RGBA bytes hold alpha 255 in every pixel (none: not opaque).</summary>
+    internal static bool AllOpaque(ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length < 4) return false;
+        var whole = rgba[..(rgba.Length & ~3)];
+        if (!BitConverter.IsLittleEndian) return AllOpaqueBytes(whole);
+        // Little-endian words: alpha is the high byte, so an opaque pixel is a word of 0xFF000000 or more (a vectorised search).
+        return System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(whole).IndexOfAnyInRange(0u, 0xFEFF_FFFFu) < 0;
+    }
+
+    private static bool AllOpaqueBytes(ReadOnlySpan<byte> rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4)
+            if (rgba[i] != 255) return false;
+        return true;
     }
 
     private unsafe void Upload(Entry e)

@@ -11,7 +11,9 @@ namespace Pemberloo.Bench;
 /// against a bare raylib loop clearing and presenting a window of the same size in the same run.
 /// Each scene runs in a process of its own (three rounds, alternating with the bare loop); every
 /// figure is the median over the rounds. Then each scene once more per round with the game's frame
-/// cap, for its p99 as the player meets it. Frame time is the time between the starts of successive
+/// cap, for its p99 as the player meets it. Every run starts on a fresh data folder in a region that asks no
+/// consent, so the scene is measured as a returning player sees it, not under the first launch's consent form.
+/// Frame time is the time between the starts of successive
 /// frames; the first quarter second of each run is left out.
 /// Usage: <c>Pemberloo.Bench frames [frames-per-run] [rounds] [scene,scene…]</c> (default: all four scenes).
 /// </summary>
@@ -19,10 +21,10 @@ public sealed class FramesBench : IBench
 {
     private static readonly (string Name, string Scene, string[] Args)[] Scenes =
     [
-        ("course", "GameScene", ["--scene", "GameScene", "--stage", "0", "--autoplay", "--bench-script", "course"]),
-        ("map", "StageSelectScene", ["--scene", "StageSelectScene", "--bench-script", "map"]),
-        ("trade", "TradeSCene", ["--scene", "TradeSCene", "--bench-script", "trade"]),
-        ("favor", "FavorabilityScene", ["--scene", "FavorabilityScene", "--bench-script", "favor"]),
+        ("course", "GameScene", ["--scene", "GameScene", "--stage", "0", "--autoplay", "--consent-region", "other", "--bench-script", "course"]),
+        ("map", "StageSelectScene", ["--scene", "StageSelectScene", "--consent-region", "other", "--bench-script", "map"]),
+        ("trade", "TradeSCene", ["--scene", "TradeSCene", "--consent-region", "other", "--bench-script", "trade"]),
+        ("favor", "FavorabilityScene", ["--scene", "FavorabilityScene", "--consent-region", "other", "--bench-script", "favor"]),
     ];
 
     private static readonly (int W, int H)[] Sizes = [(540, 960), (1080, 1920)];

@@ -6,7 +6,8 @@ namespace Pemberloo.Bench;
 /// Scene changes in the real window, as the game makes them (at once, no loading screen): map →
 /// course → map → trade → map → favorability → map, ten rounds in one process, with the game's frame
 /// cap; for each change the worst of the frames from the request to three after the activation.
-/// Three processes; the figures are medians over them. Starts an Xvfb when there is no display.
+/// Three processes, each on a fresh data folder in a region that asks no consent (a returning player's
+/// launch, without the first launch's consent form); the figures are medians over them. Starts an Xvfb when there is no display.
 /// Usage: <c>Pemberloo.Bench hitch [rounds] [runs]</c>.
 /// </summary>
 public sealed class HitchBench : IBench
@@ -27,7 +28,7 @@ public sealed class HitchBench : IBench
         var changes = 0;
         for (var run = 0; run < runs; run++)
         {
-            var output = GameRun.Run([GameRun.GameDll, "--scene", "StageSelectScene", "--bench-script", "hitch", "--bench-rounds", rounds.ToString(CultureInfo.InvariantCulture),
+            var output = GameRun.Run([GameRun.GameDll, "--scene", "StageSelectScene", "--consent-region", "other", "--bench-script", "hitch", "--bench-rounds", rounds.ToString(CultureInfo.InvariantCulture),
                 "--bench-timing", "--bench-capped", "--seconds", "600"], TimeSpan.FromMinutes(12));
             if (output is null) return 1;
             var worst = GameRun.Number(output, "bench-hitch worst-ms", "worst-ms");

@@ -321,6 +321,28 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void Fog_tints_surfaces_with_and_without_a_texture_alike()
+    {
+        var shot = Path.Combine(DesktopProcess.NewDataFolder(), "fog.png");
+        var display = RequireDisplay();
+        var r = DesktopProcess.Run(["--scene", RenderCheckScene.SceneName, "--frames", "5", "--screenshot", shot], display, Timeout);
+        output.WriteLine(r.All);
+        Assert.True(r.ExitCode == 0, r.All);
+        var s = Screenshot.Load(shot);
+        (byte R, byte G, byte B) At(Vector3 world) { var (x, y) = Project(world); return s.At(x, y); }
+
+        // Linear fog by the distance from the eye: red mixed that far towards the fog's blue.
+        var distance = (RenderCheckScene.FoggedPlain - new Vector3(0f, 0f, RenderCheckScene.CameraZ)).Length();
+        var f = (distance - RenderCheckScene.FogStart) / (RenderCheckScene.FogEnd - RenderCheckScene.FogStart);
+        var expected = ((int)MathF.Round(255f * (1f - f)), 0, (int)MathF.Round(255f * f));
+        var plain = At(RenderCheckScene.FoggedPlain);
+        var textured = At(RenderCheckScene.FoggedTextured);
+        Assert.True(Screenshot.Near(plain, expected, 6), $"plain quad {plain}, expected {expected}");
+        Assert.True(Screenshot.Near(textured, expected, 6), $"textured quad {textured}, expected {expected}");
+        Assert.True(Screenshot.Near(plain, (textured.R, textured.G, textured.B), 2), $"plain {plain} and textured {textured} differ");
+    }
+
+    [WindowFact]
     public void Gpu_textures_do_not_pile_up_over_repeated_scene_loads()
     {
         var display = RequireDisplay();

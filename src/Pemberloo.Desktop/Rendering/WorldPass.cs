@@ -49,13 +49,17 @@ internal sealed class WorldPass : IDisposable
         _particles.Collect(camera, _transparent);
 
         var surface = Surface;
-        if (surface.Valid) surface.SetScene(Handedness.ToRaylib(_ctx.Eye), Light.All);
+        if (surface.Valid) surface.SetScene(Handedness.ToRaylib(_ctx.Eye), Light.All, _ctx.WhiteTexture().Id);
 
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueComparer);
         UploadInstances();
         _ctx.SetCulling(true);
         var trianglesBefore = _ctx.Triangles;
+        // Opaque surfaces ignore alpha: without blending a software rasteriser skips reading the colour buffer.
+        Rlgl.DisableColorBlend();
         DrawOpaque();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         if (_opaque.Count > 0)
         {
             _views++;
@@ -65,7 +69,6 @@ internal sealed class WorldPass : IDisposable
 
         if (_transparent.Count == 0) return;
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(TransparentComparer);
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         foreach (var item in _transparent) DrawItemNow(item);
         Rlgl.DrawRenderBatchActive();

@@ -22,6 +22,13 @@ public sealed class RenderCheckScene : SceneDefinition
     public static readonly Vector3 Steps = new(0.2f, -2.6f, 0f);
     public static readonly Vector3 TexturedQuad = new(1.5f, -2.5f, 0f);
     public static readonly Vector3 SpriteAt = new(-1.5f, -2.5f, 0f);
+    /// <summary>
+    /// Two red quads in the fog, one without a texture and one with a white one of its own, left and
+    /// right at the same distance from the eye: both must fog alike, half way to blue.
+    /// </summary>
+    public static readonly Vector3 FoggedPlain = new(-5.57f, -0.53f, 25f), FoggedTextured = new(5.57f, -0.53f, 25f);
+    public const float FogStart = 20f, FogEnd = 50f;
+    public static readonly Color FogColor = Color.blue;
     /// <summary>The raw image's rectangle in reference units (1080 × 1920, origin bottom left).</summary>
     public static readonly Rect RawImageRect = new(880, 1720, 160, 160);
     public const float PictureSize = 0.8f;
@@ -85,6 +92,17 @@ public sealed class RenderCheckScene : SceneDefinition
         Quad("Inset Target", InsetTarget, 1f, InsetColor, Quaternion.Identity).layer = InsetLayer;
         // In the inset camera's view but on another layer: it must not show there.
         Quad("Other Layer", InsetTarget + new Vector3(0.35f, 0.7f, 0f), 0.3f, Color.white, Quaternion.Identity);
+
+        // Fog starts beyond every other object of the check.
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = FogColor;
+        RenderSettings.fogStartDistance = FogStart;
+        RenderSettings.fogEndDistance = FogEnd;
+        Quad("Fogged Plain", FoggedPlain, 2f, Color.red, Quaternion.Identity);
+        var white = new Texture2D(2, 2) { name = "White" };
+        Array.Fill(white.Pixels, (byte)255);
+        white.Apply();
+        Quad("Fogged Textured", FoggedTextured, 2f, Color.red, Quaternion.Identity).GetComponent<MeshRenderer>()!.sharedMaterial!.mainTexture = white;
 
         var steps = new GameObject("Steps");
         steps.AddComponent<MeshFilter>().sharedMesh = StepsMesh();

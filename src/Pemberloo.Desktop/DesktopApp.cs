@@ -34,6 +34,14 @@ public static class DesktopApp
             return parsed.ExitCode;
         }
         Window.LaunchTrace.Enabled = options.BenchScript == Window.BenchDriver.Launch;
+        if (OpensWindow(options))
+        {
+            // A window's run checks the display (and loads the window system) on a worker while the save opens.
+            Window.DisplayCheck.StartEarly();
+            // The game's artwork needs neither the save nor the window: its painting starts on a worker now.
+            // Only the game's scenes use it: the desktop's own (showcase, render check) start without.
+            if (!IsDesktopCheck(options.Scene)) Pemberloo.Game.Scenes.BootScene.PaintAhead();
+        }
         Window.LaunchTrace.Mark("options");
 
         if (options.LogPath is { } logPath)
@@ -89,29 +97,35 @@ public static class DesktopApp
     private static int RunGame(DesktopOptions options)
     {
         Pemberloo.Engine.Random.InitState(options.Seed);
-        // A window's artwork is painted on a worker while the window system starts (headless runs paint it in step).
-        // Only the game's scenes use them: the desktop's own (showcase, render check) start without.
-        if (!options.Headless && options.Scene is not (ShowcaseScene.SceneName or RenderCheckScene.SceneName))
-        {
-            Pemberloo.Game.Scenes.BootScene.PaintAhead();
-            // The physics library compiles on a worker too, before the first thrown card needs it.
-            PhysicsWarmup.RunInBackground();
-        }
+        // A window's artwork is painting on a worker since the options were read (headless runs paint it in step);
+        // the physics library compiles on a worker too, before the first thrown card needs it.
+        if (!options.Headless && !IsDesktopCheck(options.Scene)) PhysicsWarmup.RunInBackground();
         Window.LaunchTrace.Mark("save");
-        var firstIndex = RegisterScenes(options.ToLaunchOptions());
-        Window.LaunchTrace.Mark("scenes");
-        var index = ChooseScene(options.Scene, firstIndex, out var error);
-        if (index < 0)
+        Pemberloo.Game.Launch.Monkey? monkey = null;
+        // Registers the scenes, picks the first one and reports it; below 0 after printing why.
+        int SetUp()
         {
-            Console.Error.WriteLine(error);
-            return ExitUsage;
+            var firstIndex = RegisterScenes(options.ToLaunchOptions());
+            Window.LaunchTrace.Mark("scenes");
+            var index = ChooseScene(options.Scene, firstIndex, out var error);
+            if (index < 0)
+            {
+                Console.Error.WriteLine(error);
+                return -1;
+            }
+            Debug.Log($"Pemberloo {Application.version}: scene '{SceneManager.BuildOrder[index].Name}'" + (options.Headless ? ", headless" : ""));
+            monkey = options.Monkey is { } events ? new Pemberloo.Game.Launch.Monkey(events, options.Seed) : null;
+            monkey?.Install();
+            return index;
         }
-
-        Debug.Log($"Pemberloo {Application.version}: scene '{SceneManager.BuildOrder[index].Name}'" + (options.Headless ? ", headless" : ""));
-        var monkey = options.Monkey is { } events ? new Pemberloo.Game.Launch.Monkey(events, options.Seed) : null;
-        monkey?.Install();
         try
         {
+            // A window whose first scene is known by name opens before the scenes are registered: its plain
+            // frame shows while they are. An unknown name is reported before any window opens.
+            if (!options.Headless && FirstSceneBeforeRegistering(options.Scene) is { } first)
+                return WindowLoop.Run(options, SetUp, first);
+            var index = SetUp();
+            if (index < 0) return ExitUsage;
             return options.Headless ? HeadlessLoop.Run(options, index) : WindowLoop.Run(options, index);
         }
         finally
@@ -123,6 +137,23 @@ public static class DesktopApp
             }
         }
     }
+
+    private static bool IsDesktopCheck(string? scene) => scene is ShowcaseScene.SceneName or RenderCheckScene.SceneName;
+
+    /// <summary>Whether these options lead to the game's window (not headless, nor a save or icon command).</summary>
+    private static bool OpensWindow(DesktopOptions options) =>
+        !options.Headless && !options.SaveDump && options.SaveImportPath is null && options.WriteIconPath is null;
+
+    /// <summary>
+    /// The scene a run opens first when that is known before any scene is registered: the game's first scene
+    /// without --scene, else a name of the game's or of the desktop's own scenes; null for any other name.
+    /// </summary>
+    internal static string? FirstSceneBeforeRegistering(string? name) => name switch
+    {
+        null => BuildOrder.Scenes[0].Name,
+        ShowcaseScene.SceneName or RenderCheckScene.SceneName or TextWrapCheckScene.SceneName => name,
+        _ => BuildOrder.Contains(name) ? name : null,
+    };
 
     /// <summary>Registers the game's scenes, then the showcase and the render check after them; answers the game's first build index.</summary>
     internal static int RegisterScenes(GameLaunchOptions launch)

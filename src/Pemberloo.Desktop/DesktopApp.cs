@@ -2,6 +2,7 @@ using Pemberloo.Desktop.Showcase;
 using Pemberloo.Desktop.Window;
 using Pemberloo.Engine;
 using Pemberloo.Game.Launch;
+using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Desktop;
@@ -34,14 +35,6 @@ public static class DesktopApp
             return parsed.ExitCode;
         }
         Window.LaunchTrace.Enabled = options.BenchScript == Window.BenchDriver.Launch;
-        if (OpensWindow(options))
-        {
-            // A window's run checks the display (and loads the window system) on a worker while the save opens.
-            Window.DisplayCheck.StartEarly();
-            // The game's artwork needs neither the save nor the window: its painting starts on a worker now.
-            // Only the game's scenes use it: the desktop's own (showcase, render check) start without.
-            if (!IsDesktopCheck(options.Scene)) Pemberloo.Game.Scenes.BootScene.PaintAhead();
-        }
         Window.LaunchTrace.Mark("options");
 
         if (options.LogPath is { } logPath)
@@ -70,48 +63,114 @@ public static class DesktopApp
             Console.Error.WriteLine($"Cannot write the icon '{iconPath}': {iconError}");
             return ExitFailure;
         }
+        // The log file is in place first: the workers may log.
+        if (OpensWindow(options))
+        {
+            // A window's run checks the display (and loads the window system) on a worker while the save opens.
+            Window.DisplayCheck.StartEarly();
+            // The game's artwork needs neither the save nor the window: its painting starts on a worker now.
+            // Only the game's scenes use it: the desktop's own (showcase, render check) start without.
+            if (!IsDesktopCheck(options.Scene)) Pemberloo.Game.Scenes.BootScene.PaintAhead();
+        }
         using var signals = ShutdownSignals.Install();
+        Task? saveOpening = null;
         try
         {
             var savePath = options.SavePath ?? SaveStore.DefaultFilePath;
-            try
+            // A window that opens before its scenes are registered does not wait for the save either: the save
+            // opens on a worker while the window system starts, and the scenes are registered once it is open.
+            // The window reads only the settings, from the folder the save's path names.
+            if (OpensWindow(options) && FirstSceneBeforeRegistering(options.Scene) is { } first)
             {
-                SaveStore.UseFile(savePath);
+                PlatformData.FolderOverride = FolderOfSave(savePath);
+                saveOpening = Task.Factory.StartNew(() => SaveStore.UseFile(savePath), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                return RunGame(options, first, () => SaveOpened(saveOpening, savePath));
             }
-            catch (SaveFileInUseException)
-            {
-                Console.Error.WriteLine($"Pemberloo is already running on the save '{savePath}': close that copy first (or use --save with another file).");
-                return ExitSaveInUse;
-            }
+            if (!TryUseSave(savePath)) return ExitSaveInUse;
             if (options.SaveDump) return DumpSave();
             if (options.SaveImportPath is { } importPath) return ImportSave(importPath);
-            return RunGame(options);
+            return RunGame(options, null, null);
         }
         finally
         {
+            // A save still opening (the window failed first) is open before it is closed.
+            try { saveOpening?.Wait(); }
+            catch (AggregateException) { }
             // The file alone holds every value after any exit that reaches here.
             SaveStore.CloseDefault();
         }
     }
 
-    private static int RunGame(DesktopOptions options)
+    /// <summary>Opens the save at <paramref name="path"/>; false, with the message, when another copy of the game has it open.</summary>
+    private static bool TryUseSave(string path)
+    {
+        try
+        {
+            SaveStore.UseFile(path);
+            return true;
+        }
+        catch (SaveFileInUseException)
+        {
+            ReportSaveInUse(path);
+            return false;
+        }
+    }
+
+    /// <summary>Waits for the save opening on a worker; false, with the message, when another copy of the game has it open.</summary>
+    private static bool SaveOpened(Task opening, string path)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (SaveFileInUseException)
+        {
+            ReportSaveInUse(path);
+            return false;
+        }
+    }
+
+    private static void ReportSaveInUse(string path) =>
+        Console.Error.WriteLine($"Pemberloo is already running on the save '{path}': close that copy first (or use --save with another file).");
+
+    /// <summary>The folder the save store takes as the data folder for a save at <paramref name="path"/>.</summary>
+    internal static string FolderOfSave(string path)
+    {
+        try { return Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetFullPath("."); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        {
+            return Path.GetFullPath(".");
+        }
+    }
+
+    /// <summary>
+    /// Runs the game. With <paramref name="windowFirst"/> (the first scene's name) the window opens and shows its
+    /// plain frame before <paramref name="saveOpened"/> is awaited and the scenes are registered.
+    /// </summary>
+    private static int RunGame(DesktopOptions options, string? windowFirst, Func<bool>? saveOpened)
     {
         Pemberloo.Engine.Random.InitState(options.Seed);
         // A window's artwork is painting on a worker since the options were read (headless runs paint it in step);
         // the physics library compiles on a worker too, before the first thrown card needs it.
         if (!options.Headless && !IsDesktopCheck(options.Scene)) PhysicsWarmup.RunInBackground();
-        Window.LaunchTrace.Mark("save");
+        if (saveOpened is null) Window.LaunchTrace.Mark("save");
         Pemberloo.Game.Launch.Monkey? monkey = null;
-        // Registers the scenes, picks the first one and reports it; below 0 after printing why.
+        // Registers the scenes, picks the first one and reports it: its build index, or minus the exit code.
         int SetUp()
         {
+            if (saveOpened is not null)
+            {
+                if (!saveOpened()) return -ExitSaveInUse;
+                Window.LaunchTrace.Mark("save");
+            }
             var firstIndex = RegisterScenes(options.ToLaunchOptions());
             Window.LaunchTrace.Mark("scenes");
             var index = ChooseScene(options.Scene, firstIndex, out var error);
             if (index < 0)
             {
                 Console.Error.WriteLine(error);
-                return -1;
+                return -ExitUsage;
             }
             Debug.Log($"Pemberloo {Application.version}: scene '{SceneManager.BuildOrder[index].Name}'" + (options.Headless ? ", headless" : ""));
             monkey = options.Monkey is { } events ? new Pemberloo.Game.Launch.Monkey(events, options.Seed) : null;
@@ -122,10 +181,9 @@ public static class DesktopApp
         {
             // A window whose first scene is known by name opens before the scenes are registered: its plain
             // frame shows while they are. An unknown name is reported before any window opens.
-            if (!options.Headless && FirstSceneBeforeRegistering(options.Scene) is { } first)
-                return WindowLoop.Run(options, SetUp, first);
+            if (windowFirst is not null) return WindowLoop.Run(options, SetUp, windowFirst);
             var index = SetUp();
-            if (index < 0) return ExitUsage;
+            if (index < 0) return -index;
             return options.Headless ? HeadlessLoop.Run(options, index) : WindowLoop.Run(options, index);
         }
         finally

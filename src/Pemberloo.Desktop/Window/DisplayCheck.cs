@@ -17,21 +17,35 @@ internal static partial class DisplayCheck
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(nint display);
 
-    private static Task<string?>? _early;
+    private static TaskCompletionSource<string?>? _early;
 
     /// <summary>
     /// Starts <see cref="Problem"/> on a worker; when a window can be opened, the worker goes on to load raylib
-    /// and the OpenGL libraries it will open (the dynamic loader's work, done once per process), keeping the
-    /// main thread free for the save and the options. <see cref="Verdict"/> takes the answer.
+    /// and the OpenGL libraries it will open (the dynamic loader's work, done once per process) while the main
+    /// thread goes on to the window. <see cref="Verdict"/> takes the answer without waiting for those loads.
     /// </summary>
     public static void StartEarly()
     {
-        _early ??= Task.Factory.StartNew(static () =>
+        if (_early is not null) return;
+        var verdict = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        _early = verdict;
+        var worker = new Thread(() =>
         {
-            var problem = Problem();
+            string? problem;
+            try
+            {
+                problem = Problem();
+            }
+            catch (Exception e)
+            {
+                verdict.SetException(e);
+                return;
+            }
+            verdict.SetResult(problem);
             if (problem is null) PreloadLibraries();
-            return problem;
-        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        })
+        { IsBackground = true, Name = "Display check" };
+        worker.Start();
     }
 
     /// <summary>The answer of the early check when one was started (waiting for it), else <see cref="Problem"/> now.</summary>
@@ -39,7 +53,7 @@ internal static partial class DisplayCheck
     {
         var early = _early;
         _early = null;
-        return early is null ? Problem() : early.GetAwaiter().GetResult();
+        return early is null ? Problem() : early.Task.GetAwaiter().GetResult();
     }
 
     /// <summary>Why no window can be opened, or null when one can.</summary>

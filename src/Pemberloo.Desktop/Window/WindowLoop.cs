@@ -32,8 +32,8 @@ internal sealed class WindowLoop
     private bool _quit;
     private bool _f12Shot;
     private bool _f12Off;
-    /// <summary>F12 screenshots go here: the folder of the save, beside the services' files.</summary>
-    private readonly string _dataFolder = Pemberloo.Platform.Storage.SaveStore.DataFolder;
+    /// <summary>F12 screenshots go here: the folder of the save, beside the services' files (known before the save is open).</summary>
+    private readonly string _dataFolder = PlatformData.Folder;
     private string? _screenshotError;
     private long _frameStartTicks;
     private const float AllocationWarmupSeconds = 2.5f;
@@ -57,7 +57,7 @@ internal sealed class WindowLoop
 
     /// <summary>
     /// Opens the window and shows the plain frame of <paramref name="firstScene"/> before <paramref name="setUp"/>
-    /// registers the scenes and answers the build index to open (below 0: exit with the usage code).
+    /// registers the scenes and answers the build index to open (or minus the exit code to end with).
     /// </summary>
     public static int Run(DesktopOptions options, Func<int> setUp, string firstScene) =>
         new WindowLoop(options).RunWindow(setUp, firstScene);
@@ -86,7 +86,7 @@ internal sealed class WindowLoop
         try
         {
             var sceneIndex = setUp();
-            if (sceneIndex < 0) return DesktopApp.ExitUsage;
+            if (sceneIndex < 0) return -sceneIndex;
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
             AppIcon.SetOnWindow();

@@ -63,10 +63,10 @@ public static class DesktopApp
             Console.Error.WriteLine($"Cannot write the icon '{iconPath}': {iconError}");
             return ExitFailure;
         }
-        // The log file is in place first: the workers may log.
+        // After the log file is in place (the workers may log): a window's run checks the display and loads the
+        // window system on a worker while the main thread goes on towards the window.
         if (OpensWindow(options))
         {
-            // A window's run checks the display (and loads the window system) on a worker while the save opens.
             Window.DisplayCheck.StartEarly();
             // The game's artwork needs neither the save nor the window: its painting starts on a worker now.
             // Only the game's scenes use it: the desktop's own (showcase, render check) start without.
@@ -83,7 +83,10 @@ public static class DesktopApp
             if (OpensWindow(options) && FirstSceneBeforeRegistering(options.Scene) is { } first)
             {
                 PlatformData.FolderOverride = FolderOfSave(savePath);
-                saveOpening = Task.Factory.StartNew(() => SaveStore.UseFile(savePath), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                // The window opens from the data folder (the working directory changes meanwhile): a relative path
+                // is made full here, against the directory it was given in.
+                var opened = FullPathOrAsGiven(savePath);
+                saveOpening = Task.Factory.StartNew(() => SaveStore.UseFile(opened), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
                 return RunGame(options, first, () => SaveOpened(saveOpening, savePath));
             }
             if (!TryUseSave(savePath)) return ExitSaveInUse;
@@ -134,11 +137,23 @@ public static class DesktopApp
     private static void ReportSaveInUse(string path) =>
         Console.Error.WriteLine($"Pemberloo is already running on the save '{path}': close that copy first (or use --save with another file).");
 
-    /// <summary>The folder the save store takes as the data folder for a save at <paramref name="path"/>.</summary>
+    private static string FullPathOrAsGiven(string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            return path;
+        }
+    }
+
+    /// <summary>
+    /// The folder the save store takes as the data folder for a save at <paramref name="path"/> (by the store's own
+    /// rule: the full path's folder, else the working directory), known before the store has opened it.
+    /// </summary>
     internal static string FolderOfSave(string path)
     {
         try { return Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetFullPath("."); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or IOException or UnauthorizedAccessException or System.Security.SecurityException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
         {
             return Path.GetFullPath(".");
         }

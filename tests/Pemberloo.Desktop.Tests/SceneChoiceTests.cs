@@ -59,17 +59,17 @@ public class SceneChoiceTests
     }
 
     [Theory]
-    [InlineData("save.db")]
-    [InlineData("sub/dir/../my save.db")]
-    [InlineData("{folder}/x.db")]
-    public void The_data_folder_known_before_the_save_opens_is_the_one_the_save_store_takes(string path)
+    [InlineData("save.db", true)]
+    [InlineData("sub/dir/../my save.db", true)]
+    [InlineData("x.db", false)]
+    public void The_data_folder_known_before_the_save_opens_is_the_one_the_save_store_takes(string name, bool relative)
     {
         var dir = Directory.CreateTempSubdirectory("pemberloo-folder-");
-        var previous = Directory.GetCurrentDirectory();
         try
         {
-            Directory.SetCurrentDirectory(dir.FullName);
-            path = path.Replace("{folder}", dir.FullName, StringComparison.Ordinal);
+            // A relative path is taken from the working directory, which other tests' processes share: it stays as it is.
+            var full = Path.Combine(dir.FullName, name);
+            var path = relative ? Path.GetRelativePath(Directory.GetCurrentDirectory(), full) : full;
             var before = DesktopApp.FolderOfSave(path);
             SaveStore.UseFile(path);
             Assert.Equal(SaveStore.DataFolder, before);
@@ -77,7 +77,6 @@ public class SceneChoiceTests
         finally
         {
             SaveStore.UseMemory();
-            Directory.SetCurrentDirectory(previous);
             dir.Delete(recursive: true);
         }
     }

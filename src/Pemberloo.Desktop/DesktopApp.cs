@@ -2,6 +2,7 @@ using Pemberloo.Desktop.Showcase;
 using Pemberloo.Desktop.Window;
 using Pemberloo.Engine;
 using Pemberloo.Game.Launch;
+using Pemberloo.Platform;
 using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Desktop;
@@ -62,56 +63,142 @@ public static class DesktopApp
             Console.Error.WriteLine($"Cannot write the icon '{iconPath}': {iconError}");
             return ExitFailure;
         }
+        // After the log file is in place (the workers may log): a window's run checks the display and loads the
+        // window system on a worker while the main thread goes on towards the window.
+        if (OpensWindow(options))
+        {
+            Window.DisplayCheck.StartEarly();
+            // The game's artwork needs neither the save nor the window: its painting starts on a worker now.
+            // Only the game's scenes use it: the desktop's own (showcase, render check) start without.
+            if (!IsDesktopCheck(options.Scene)) Pemberloo.Game.Scenes.BootScene.PaintAhead();
+        }
         using var signals = ShutdownSignals.Install();
+        Task? saveOpening = null;
         try
         {
             var savePath = options.SavePath ?? SaveStore.DefaultFilePath;
-            try
+            // A window that opens before its scenes are registered does not wait for the save either: the save
+            // opens on a worker while the window system starts, and the scenes are registered once it is open.
+            // The window reads only the settings, from the folder the save's path names.
+            if (OpensWindow(options) && FirstSceneBeforeRegistering(options.Scene) is { } first)
             {
-                SaveStore.UseFile(savePath);
+                PlatformData.FolderOverride = FolderOfSave(savePath);
+                // The window opens from the data folder (the working directory changes meanwhile): a relative path
+                // is made full here, against the directory it was given in.
+                var opened = FullPathOrAsGiven(savePath);
+                saveOpening = Task.Factory.StartNew(() => SaveStore.UseFile(opened), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                return RunGame(options, first, () => SaveOpened(saveOpening, savePath));
             }
-            catch (SaveFileInUseException)
-            {
-                Console.Error.WriteLine($"Pemberloo is already running on the save '{savePath}': close that copy first (or use --save with another file).");
-                return ExitSaveInUse;
-            }
+            if (!TryUseSave(savePath)) return ExitSaveInUse;
             if (options.SaveDump) return DumpSave();
             if (options.SaveImportPath is { } importPath) return ImportSave(importPath);
-            return RunGame(options);
+            return RunGame(options, null, null);
         }
         finally
         {
+            // A save still opening (the window failed first) is open before it is closed.
+            try { saveOpening?.Wait(); }
+            catch (AggregateException) { }
             // The file alone holds every value after any exit that reaches here.
             SaveStore.CloseDefault();
         }
     }
 
-    private static int RunGame(DesktopOptions options)
+    /// <summary>Opens the save at <paramref name="path"/>; false, with the message, when another copy of the game has it open.</summary>
+    private static bool TryUseSave(string path)
     {
-        Pemberloo.Engine.Random.InitState(options.Seed);
-        // A window's artwork is painted on a worker while the window system starts (headless runs paint it in step).
-        // Only the game's scenes use them: the desktop's own (showcase, render check) start without.
-        if (!options.Headless && options.Scene is not (ShowcaseScene.SceneName or RenderCheckScene.SceneName))
-        {
-            Pemberloo.Game.Scenes.BootScene.PaintAhead();
-            // The physics library compiles on a worker too, before the first thrown card needs it.
-            PhysicsWarmup.RunInBackground();
-        }
-        Window.LaunchTrace.Mark("save");
-        var firstIndex = RegisterScenes(options.ToLaunchOptions());
-        Window.LaunchTrace.Mark("scenes");
-        var index = ChooseScene(options.Scene, firstIndex, out var error);
-        if (index < 0)
-        {
-            Console.Error.WriteLine(error);
-            return ExitUsage;
-        }
-
-        Debug.Log($"Pemberloo {Application.version}: scene '{SceneManager.BuildOrder[index].Name}'" + (options.Headless ? ", headless" : ""));
-        var monkey = options.Monkey is { } events ? new Pemberloo.Game.Launch.Monkey(events, options.Seed) : null;
-        monkey?.Install();
         try
         {
+            SaveStore.UseFile(path);
+            return true;
+        }
+        catch (SaveFileInUseException)
+        {
+            ReportSaveInUse(path);
+            return false;
+        }
+    }
+
+    /// <summary>Waits for the save opening on a worker; false, with the message, when another copy of the game has it open.</summary>
+    private static bool SaveOpened(Task opening, string path)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult();
+            return true;
+        }
+        catch (SaveFileInUseException)
+        {
+            ReportSaveInUse(path);
+            return false;
+        }
+    }
+
+    private static void ReportSaveInUse(string path) =>
+        Console.Error.WriteLine($"Pemberloo is already running on the save '{path}': close that copy first (or use --save with another file).");
+
+    private static string FullPathOrAsGiven(string path)
+    {
+        try { return Path.GetFullPath(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            return path;
+        }
+    }
+
+    /// <summary>
+    /// The folder the save store takes as the data folder for a save at <paramref name="path"/> (by the store's own
+    /// rule: the full path's folder, else the working directory), known before the store has opened it.
+    /// </summary>
+    internal static string FolderOfSave(string path)
+    {
+        try { return Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetFullPath("."); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
+        {
+            return Path.GetFullPath(".");
+        }
+    }
+
+    /// <summary>
+    /// Runs the game. With <paramref name="windowFirst"/> (the first scene's name) the window opens and shows its
+    /// plain frame before <paramref name="saveOpened"/> is awaited and the scenes are registered.
+    /// </summary>
+    private static int RunGame(DesktopOptions options, string? windowFirst, Func<bool>? saveOpened)
+    {
+        Pemberloo.Engine.Random.InitState(options.Seed);
+        // A window's artwork is painting on a worker since the options were read (headless runs paint it in step);
+        // the physics library compiles on a worker too, before the first thrown card needs it.
+        if (!options.Headless && !IsDesktopCheck(options.Scene)) PhysicsWarmup.RunInBackground();
+        if (saveOpened is null) Window.LaunchTrace.Mark("save");
+        Pemberloo.Game.Launch.Monkey? monkey = null;
+        // Registers the scenes, picks the first one and reports it: its build index, or minus the exit code.
+        int SetUp()
+        {
+            if (saveOpened is not null)
+            {
+                if (!saveOpened()) return -ExitSaveInUse;
+                Window.LaunchTrace.Mark("save");
+            }
+            var firstIndex = RegisterScenes(options.ToLaunchOptions());
+            Window.LaunchTrace.Mark("scenes");
+            var index = ChooseScene(options.Scene, firstIndex, out var error);
+            if (index < 0)
+            {
+                Console.Error.WriteLine(error);
+                return -ExitUsage;
+            }
+            Debug.Log($"Pemberloo {Application.version}: scene '{SceneManager.BuildOrder[index].Name}'" + (options.Headless ? ", headless" : ""));
+            monkey = options.Monkey is { } events ? new Pemberloo.Game.Launch.Monkey(events, options.Seed) : null;
+            monkey?.Install();
+            return index;
+        }
+        try
+        {
+            // A window whose first scene is known by name opens before the scenes are registered: its plain
+            // frame shows while they are. An unknown name is reported before any window opens.
+            if (windowFirst is not null) return WindowLoop.Run(options, SetUp, windowFirst);
+            var index = SetUp();
+            if (index < 0) return -index;
             return options.Headless ? HeadlessLoop.Run(options, index) : WindowLoop.Run(options, index);
         }
         finally
@@ -123,6 +210,23 @@ public static class DesktopApp
             }
         }
     }
+
+    private static bool IsDesktopCheck(string? scene) => scene is ShowcaseScene.SceneName or RenderCheckScene.SceneName;
+
+    /// <summary>Whether these options lead to the game's window (not headless, nor a save or icon command).</summary>
+    private static bool OpensWindow(DesktopOptions options) =>
+        !options.Headless && !options.SaveDump && options.SaveImportPath is null && options.WriteIconPath is null;
+
+    /// <summary>
+    /// The scene a run opens first when that is known before any scene is registered: the game's first scene
+    /// without --scene, else a name of the game's or of the desktop's own scenes; null for any other name.
+    /// </summary>
+    internal static string? FirstSceneBeforeRegistering(string? name) => name switch
+    {
+        null => BuildOrder.Scenes[0].Name,
+        ShowcaseScene.SceneName or RenderCheckScene.SceneName or TextWrapCheckScene.SceneName => name,
+        _ => BuildOrder.Contains(name) ? name : null,
+    };
 
     /// <summary>Registers the game's scenes, then the showcase and the render check after them; answers the game's first build index.</summary>
     internal static int RegisterScenes(GameLaunchOptions launch)

@@ -1,5 +1,6 @@
 using Pemberloo.Desktop.Showcase;
 using Pemberloo.Engine;
+using Pemberloo.Platform.Storage;
 
 namespace Pemberloo.Desktop.Tests;
 
@@ -37,6 +38,47 @@ public class SceneChoiceTests
         Assert.Equal(0, DesktopApp.ChooseScene(null, 0, out _));
         Assert.Equal(-1, DesktopApp.ChooseScene("Gamescene", 0, out var error));
         Assert.Equal("Unknown scene 'Gamescene'. Scenes: Boot, GameScene, Showcase.", error);
+    }
+
+    [Fact]
+    public void The_first_scene_named_before_registering_is_the_one_registration_opens()
+    {
+        using var host = new EngineHost();
+        var first = DesktopApp.RegisterScenes(new Pemberloo.Game.Launch.GameLaunchOptions());
+        // No --scene: the window's plain frame is drawn for the scene that is then chosen.
+        Assert.Equal(SceneManager.BuildOrder[DesktopApp.ChooseScene(null, first, out _)].Name, DesktopApp.FirstSceneBeforeRegistering(null));
+        // Every registered name is known beforehand, so none of them waits for the scenes before the window opens.
+        foreach (var scene in SceneManager.BuildOrder)
+            Assert.Equal(scene.Name, DesktopApp.FirstSceneBeforeRegistering(scene.Name));
+        // A name registration would refuse is not known: it is reported before any window opens.
+        foreach (var unknown in new[] { "Gamescene", "NoSuchScene", "" })
+        {
+            Assert.Equal(-1, DesktopApp.ChooseScene(unknown, first, out _));
+            Assert.Null(DesktopApp.FirstSceneBeforeRegistering(unknown));
+        }
+    }
+
+    [Theory]
+    [InlineData("save.db", true)]
+    [InlineData("sub/dir/../my save.db", true)]
+    [InlineData("x.db", false)]
+    public void The_data_folder_known_before_the_save_opens_is_the_one_the_save_store_takes(string name, bool relative)
+    {
+        var dir = Directory.CreateTempSubdirectory("pemberloo-folder-");
+        try
+        {
+            // A relative path is taken from the working directory, which other tests' processes share: it stays as it is.
+            var full = Path.Combine(dir.FullName, name);
+            var path = relative ? Path.GetRelativePath(Directory.GetCurrentDirectory(), full) : full;
+            var before = DesktopApp.FolderOfSave(path);
+            SaveStore.UseFile(path);
+            Assert.Equal(SaveStore.DataFolder, before);
+        }
+        finally
+        {
+            SaveStore.UseMemory();
+            dir.Delete(recursive: true);
+        }
     }
 
     [Theory]

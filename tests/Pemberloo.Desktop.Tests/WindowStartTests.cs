@@ -20,8 +20,9 @@ public class WindowStartTests
         Assert.Equal(1, r.ExitCode);
         Assert.Contains("GLX extension not found; starting again.", r.Stderr);
         Assert.Contains("Cannot open a window: GLFW: Error: 65542", r.Stderr);
-        // The restart ran the whole start again, in the same process.
-        Assert.Equal(2, r.Stdout.Split('\n').Count(l => l.StartsWith("Platform services:", StringComparison.Ordinal)));
+        // One restart, then the verdict; the window comes before the scenes, so neither start made any.
+        Assert.Single(r.Stderr.Split('\n'), l => l.EndsWith("; starting again.", StringComparison.Ordinal));
+        Assert.DoesNotContain("Platform services:", r.Stdout);
     }
 
     private sealed class Server(Process? process, string? display) : IDisposable

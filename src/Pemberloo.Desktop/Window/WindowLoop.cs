@@ -32,8 +32,8 @@ internal sealed class WindowLoop
     private bool _quit;
     private bool _f12Shot;
     private bool _f12Off;
-    /// <summary>F12 screenshots go here: the folder of the save, beside the services' files.</summary>
-    private readonly string _dataFolder = Pemberloo.Platform.Storage.SaveStore.DataFolder;
+    /// <summary>F12 screenshots go here: the folder of the save, beside the services' files (known before the save is open).</summary>
+    private readonly string _dataFolder = PlatformData.Folder;
     private string? _screenshotError;
     private long _frameStartTicks;
     private const float AllocationWarmupSeconds = 2.5f;
@@ -52,11 +52,19 @@ internal sealed class WindowLoop
         _times = new FrameTimes(options.BenchTiming);
     }
 
-    public static int Run(DesktopOptions options, int sceneIndex) => new WindowLoop(options).RunWindow(sceneIndex);
+    public static int Run(DesktopOptions options, int sceneIndex) =>
+        new WindowLoop(options).RunWindow(() => sceneIndex, SceneManager.BuildOrder[sceneIndex].Name);
 
-    private int RunWindow(int sceneIndex)
+    /// <summary>
+    /// Opens the window and shows the plain frame of <paramref name="firstScene"/> before <paramref name="setUp"/>
+    /// registers the scenes and answers the build index to open (or minus the exit code to end with).
+    /// </summary>
+    public static int Run(DesktopOptions options, Func<int> setUp, string firstScene) =>
+        new WindowLoop(options).RunWindow(setUp, firstScene);
+
+    private int RunWindow(Func<int> setUp, string firstScene)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        if (DisplayCheck.Verdict() is { } problem)
         {
             Console.Error.WriteLine($"Cannot open a window: {problem}. Use --headless to run without one.");
             return DesktopApp.ExitFailure;
@@ -68,7 +76,7 @@ internal sealed class WindowLoop
         LaunchTrace.Mark("display");
         InitWindowInDataFolder();
         LaunchTrace.Mark("window");
-        if (Raylib.IsWindowReady()) ShowPlainFrame(sceneIndex);
+        if (Raylib.IsWindowReady()) ShowPlainFrame(firstScene);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Cannot open a window (is there a display? DISPLAY=" +
@@ -77,6 +85,8 @@ internal sealed class WindowLoop
         }
         try
         {
+            var sceneIndex = setUp();
+            if (sceneIndex < 0) return -sceneIndex;
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(90, 160);
             AppIcon.SetOnWindow();
@@ -171,9 +181,9 @@ internal sealed class WindowLoop
     /// audio and the scene are made: the player sees the game's colour instead of an empty window while
     /// they are. The engine's own first frame follows.
     /// </summary>
-    private static void ShowPlainFrame(int sceneIndex)
+    private static void ShowPlainFrame(string sceneName)
     {
-        var c = SceneManager.BuildOrder[sceneIndex].Name == Pemberloo.Game.Scenes.BootScene.SceneName
+        var c = sceneName == Pemberloo.Game.Scenes.BootScene.SceneName
             ? Pemberloo.Game.Scenes.BootScene.Backdrop
             : Pemberloo.Engine.Color.black;
         Raylib.BeginDrawing();

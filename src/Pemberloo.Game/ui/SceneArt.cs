@@ -12,6 +12,7 @@ public static class SceneArt
     private static readonly ConcurrentDictionary<string, Texture2D> Textures = new(StringComparer.Ordinal);
     private static readonly ConcurrentDictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
     private static readonly object Gate = new();
+    private static readonly TimeSpan WaitStep = TimeSpan.FromMilliseconds(2);
     // The painted groups' bits: written under the gate, read without it.
     private static int _paintedBits;
 
@@ -21,21 +22,27 @@ public static class SceneArt
     public static void Ensure(ArtGroup groups, Action<float>? progress = null)
     {
         // Painted groups are answered without the lock, which a worker painting other groups holds for a while.
-        if (IsPainted(groups))
+        // A caller waiting for the group the worker is painting is let go as soon as that group is done: the lock
+        // is not fair, and the worker takes it again at once for its next group.
+        while (!IsPainted(groups))
         {
-            progress?.Invoke(1f);
-            return;
-        }
-        lock (Gate)
-        {
-            var missing = groups & ~(ArtGroup)_paintedBits;
-            if (missing != ArtGroup.None)
+            if (!Monitor.TryEnter(Gate, WaitStep)) continue;
+            try
             {
-                var images = ArtLibrary.Paint(missing, Seed, progress is null ? null : new Progress(progress));
-                foreach (var (name, image) in images)
-                    Textures[name] = new Texture2D(name, image.Width, image.Height, image.Pixels) { keepBetweenScenes = true };
-                Volatile.Write(ref _paintedBits, _paintedBits | (int)missing);
+                var missing = groups & ~(ArtGroup)_paintedBits;
+                if (missing != ArtGroup.None)
+                {
+                    var images = ArtLibrary.Paint(missing, Seed, progress is null ? null : new Progress(progress));
+                    foreach (var (name, image) in images)
+                        Textures[name] = new Texture2D(name, image.Width, image.Height, image.Pixels) { keepBetweenScenes = true };
+                    Volatile.Write(ref _paintedBits, _paintedBits | (int)missing);
+                }
             }
+            finally
+            {
+                Monitor.Exit(Gate);
+            }
+            break;
         }
         progress?.Invoke(1f);
     }

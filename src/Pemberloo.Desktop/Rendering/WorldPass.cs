@@ -27,7 +27,7 @@ internal sealed class WorldPass : IDisposable
 
     // Cached delegates: sorting a span with one allocates nothing (a comparer object would be wrapped anew each sort).
     private static readonly Comparison<DrawItem> TransparentComparer = new TransparentOrder().Compare;
-    private static readonly Comparison<DrawItem> OpaqueComparer = new OpaqueOrder().Compare;
+    private readonly OpaqueOrder _opaqueOrder = new();
 
     private readonly List<DrawItem> _opaque = new(512);
     private readonly List<DrawItem> _transparent = new(512);
@@ -41,6 +41,7 @@ internal sealed class WorldPass : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        _opaqueOrder.Clear();
         GatherUnfogged(camera);
         CollectMeshes(camera);
         DropHiddenInFog();
@@ -50,8 +51,9 @@ internal sealed class WorldPass : IDisposable
 
         var surface = Surface;
         if (surface.Valid) surface.SetScene(Handedness.ToRaylib(_ctx.Eye), Light.All, _ctx.WhiteTexture().Id);
-
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque).Sort(OpaqueComparer);
+        _opaqueOrder.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque));
+        // Sorted before the upload, so that neighbouring transparent meshes hold neighbouring instance entries.
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(TransparentComparer);
         UploadInstances();
         _ctx.SetCulling(true);
         var trianglesBefore = _ctx.Triangles;
@@ -68,9 +70,8 @@ internal sealed class WorldPass : IDisposable
         }
 
         if (_transparent.Count == 0) return;
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(TransparentComparer);
         Rlgl.DisableDepthMask();
-        foreach (var item in _transparent) DrawItemNow(item);
+        DrawTransparent();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         _ctx.SetCulling(true);
@@ -118,6 +119,8 @@ internal sealed class WorldPass : IDisposable
                 if (_fogCount == _fogCandidates.Length) Array.Resize(ref _fogCandidates, _fogCandidates.Length * 2);
                 _fogCandidates[_fogCount++] = (_opaque.Count, new Vector4(center, box.extents.Length()));
             }
+            item.MeshId = mesh.GetInstanceID();
+            item.Look = _opaqueOrder.LookOf(m);
             _opaque.Add(item);
         }
     }
@@ -131,6 +134,7 @@ internal sealed class WorldPass : IDisposable
     private void DropHiddenInFog()
     {
         if (_fogCount == 0) return;
+        PrepareUnfogged();
         var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
         var write = 0;
         var next = 0;
@@ -243,24 +247,56 @@ internal sealed class WorldPass : IDisposable
     private bool HidesNothing(Vector4 sphere)
     {
         if (_unfoggedCount == 0) return true;
-        var eye = _ctx.Eye;
-        var toBox = new Vector3(sphere.X, sphere.Y, sphere.Z) - eye;
+        var toBox = new Vector3(sphere.X, sphere.Y, sphere.Z) - _ctx.Eye;
         var d = toBox.Length();
         var r = sphere.W;
+        var dirBox = toBox / d;
+        // The sine and cosine of the angle the mesh's sphere takes up, seen from the eye.
+        var sinBox = MathF.Min(1f, r / d);
+        var cosBox = MathF.Sqrt(1f - sinBox * sinBox);
+        for (var i = 0; i < _unfoggedCount; i++)
+        {
+            ref readonly var u = ref _unfoggedViews[i];
+            // Wholly in front of the mesh: nothing of it is hidden.
+            if (u.Distance + u.Radius < d - r) continue;
+            if (u.Distance <= u.Radius) return false;
+            // The two spheres' cones from the eye overlap (the angle between their axes is less than the
+            // sum of their half-angles, both below a right angle): the mesh may cover part of the item.
+            var cos = Math.Clamp(Vector3.Dot(dirBox, u.Direction), -1f, 1f);
+            if (cos > cosBox * u.Cos - sinBox * u.Sin) return false;
+        }
+        return true;
+    }
+
+    /// <summary>An unfogged item as the eye sees it: its direction, distance and radius, and its cone's half-angle as sine and cosine.</summary>
+    private struct UnfoggedView
+    {
+        public Vector3 Direction;
+        public float Distance, Radius, Sin, Cos;
+    }
+
+    private UnfoggedView[] _unfoggedViews = new UnfoggedView[64];
+
+    /// <summary>Works out, once per view, what <see cref="HidesNothing"/> asks of each unfogged item.</summary>
+    private void PrepareUnfogged()
+    {
+        if (_unfoggedViews.Length < _unfoggedCount) _unfoggedViews = new UnfoggedView[_unfogged.Length];
+        var eye = _ctx.Eye;
         for (var i = 0; i < _unfoggedCount; i++)
         {
             var u = _unfogged[i];
             var toItem = new Vector3(u.X, u.Y, u.Z) - eye;
             var du = toItem.Length();
-            // Wholly in front of the mesh: nothing of it is hidden.
-            if (du + u.W < d - r) continue;
-            if (du <= u.W) return false;
-            // The two spheres' cones from the eye overlap: the mesh may cover part of the item.
-            var cos = Math.Clamp(Vector3.Dot(toBox, toItem) / (d * du), -1f, 1f);
-            var apart = MathF.Acos(cos);
-            if (apart < MathF.Asin(MathF.Min(1f, r / d)) + MathF.Asin(MathF.Min(1f, u.W / du))) return false;
+            var sin = du > 0f ? MathF.Min(1f, u.W / du) : 1f;
+            _unfoggedViews[i] = new UnfoggedView
+            {
+                Direction = du > 0f ? toItem / du : Vector3.Zero,
+                Distance = du,
+                Radius = u.W,
+                Sin = sin,
+                Cos = MathF.Sqrt(1f - sin * sin),
+            };
         }
-        return true;
     }
 
     private void CollectSprites(Camera camera)
@@ -307,9 +343,42 @@ internal sealed class WorldPass : IDisposable
             var first = items[i];
             var end = i + 1;
             while (end < items.Length && items[end].Kind == DrawItemKind.Mesh && first.Kind == DrawItemKind.Mesh
-                   && ReferenceEquals(items[end].Mesh, first.Mesh) && OpaqueOrder.SameLook(items[end].Material, first.Material) && items[end].Queue == first.Queue)
+                   && ReferenceEquals(items[end].Mesh, first.Mesh) && items[end].Look == first.Look && items[end].Queue == first.Queue)
                 end++;
             if (end - i > 1 && Surface.Valid && _ctx.Meshes.Get(first.Mesh!, out var gpu))
+            {
+                _ctx.CountDraw(end - i);
+                _ctx.CountTriangles((long)gpu.TriangleCount * (end - i));
+                DrawMeshGroup(first.Material, gpu, first.Slot, end - i);
+            }
+            else
+            {
+                for (var k = i; k < end; k++) DrawItemNow(items[k]);
+            }
+            i = end;
+        }
+    }
+
+    /// <summary>
+    /// Transparent items in their sorted order; a run of neighbours with one mesh and one look goes in a
+    /// single instanced draw, whose instances blend one after another just as separate draws would.
+    /// </summary>
+    private void DrawTransparent()
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
+        var i = 0;
+        while (i < items.Length)
+        {
+            var first = items[i];
+            var end = i + 1;
+            if (first.Kind == DrawItemKind.Mesh && Surface.Valid)
+            {
+                var look = OpaqueOrder.Look.Of(first.Material);
+                while (end < items.Length && items[end].Kind == DrawItemKind.Mesh && ReferenceEquals(items[end].Mesh, first.Mesh)
+                       && items[end].Slot == items[end - 1].Slot + 1 && OpaqueOrder.Look.Of(items[end].Material) == look)
+                    end++;
+            }
+            if (end - i > 1 && _ctx.Meshes.Get(first.Mesh!, out var gpu))
             {
                 _ctx.CountDraw(end - i);
                 _ctx.CountTriangles((long)gpu.TriangleCount * (end - i));
@@ -363,7 +432,18 @@ internal sealed class WorldPass : IDisposable
     /// The instance matrix the surface shader reads for an engine local-to-world matrix: mirrored
     /// into raylib's space; a row-vector matrix in memory is the column-vector one in GL's column order.
     /// </summary>
-    private static Matrix4x4 ToGpuModel(in Matrix4x4 engine) => FrameContext.Mirror * engine * FrameContext.Mirror;
+    /// <remarks>The mirror only turns z over, so the two products come to negating the entries of the z row and the z column, but not their crossing.</remarks>
+    internal static Matrix4x4 ToGpuModel(in Matrix4x4 engine)
+    {
+        var m = engine;
+        m.M13 = -m.M13;
+        m.M23 = -m.M23;
+        m.M43 = -m.M43;
+        m.M31 = -m.M31;
+        m.M32 = -m.M32;
+        m.M34 = -m.M34;
+        return m;
+    }
 
     // --- meshes ---------------------------------------------------------------------------------
 

@@ -45,7 +45,7 @@ internal sealed class ParticlePass
     }
 
     /// <summary>The world box around a system's live particles, each square turned any way.</summary>
-    private static Bounds ParticleBounds(ParticleSystem ps)
+    internal static Bounds ParticleBounds(ParticleSystem ps)
     {
         var particles = ps.particles;
         var lo = new Vector3(float.PositiveInfinity);

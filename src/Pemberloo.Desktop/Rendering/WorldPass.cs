@@ -189,19 +189,9 @@ internal sealed class WorldPass : IDisposable
         foreach (var ps in ParticleSystem.All)
         {
             if (ps.particleCount == 0 || ps.destroyed || ps.owner is not { activeInHierarchy: true } go || !FrameContext.Visible(camera, go)) continue;
-            var lo = new Vector3(float.PositiveInfinity);
-            var hi = new Vector3(float.NegativeInfinity);
-            var largest = 0f;
-            foreach (ref readonly var p in ps.particles)
-            {
-                lo = Vector3.Min(lo, p.position);
-                hi = Vector3.Max(hi, p.position);
-                largest = MathF.Max(largest, p.size);
-            }
-            var local = new Bounds();
-            local.SetMinMax(lo, hi);
-            var world = local.Transformed(ps.particleToWorld);
-            AddUnfogged(world.center, world.extents.Length() + largest * 1.5f);
+            // The box holds every particle's square, so the sphere around it holds them too.
+            var world = ParticlePass.ParticleBounds(ps);
+            AddUnfogged(world.center, world.extents.Length());
         }
         GatherUnfoggedCanvases(camera);
     }

@@ -102,20 +102,8 @@ public abstract class Behaviour : Component
     // --- coroutines ---------------------------------------------------------------------------
 
     /// <summary>Runs <paramref name="routine"/> at once up to its first wait. Answers none on an inactive object.</summary>
-    public Coroutine? StartCoroutine(IEnumerator? routine)
-    {
-        if (routine is null)
-        {
-            Debug.LogError($"StartCoroutine on '{name}' was given no routine.");
-            return null;
-        }
-        if (destroyed || owner is null || !owner.activeInHierarchy)
-        {
-            Debug.LogError($"Coroutine couldn't be started because the game object '{owner?.name ?? name}' is inactive or destroyed.");
-            return null;
-        }
-        return CoroutineScheduler.Start(this, routine);
-    }
+    public Coroutine? StartCoroutine(IEnumerator? routine) =>
+        CanStart(routine, nameof(StartCoroutine)) ? CoroutineScheduler.Start(this, routine!) : null;
 
     /// <summary>
     /// Runs <paramref name="routine"/> as <see cref="StartCoroutine(IEnumerator)"/> does, without a handle to wait
@@ -124,9 +112,17 @@ public abstract class Behaviour : Component
     /// </summary>
     public bool RunCoroutine(IEnumerator? routine)
     {
+        if (!CanStart(routine, nameof(RunCoroutine))) return false;
+        CoroutineScheduler.StartPooled(this, routine!);
+        return true;
+    }
+
+    /// <summary>A routine is given and the object is live and active; otherwise logs why nothing starts.</summary>
+    private bool CanStart(IEnumerator? routine, string caller)
+    {
         if (routine is null)
         {
-            Debug.LogError($"RunCoroutine on '{name}' was given no routine.");
+            Debug.LogError($"{caller} on '{name}' was given no routine.");
             return false;
         }
         if (destroyed || owner is null || !owner.activeInHierarchy)
@@ -134,7 +130,6 @@ public abstract class Behaviour : Component
             Debug.LogError($"Coroutine couldn't be started because the game object '{owner?.name ?? name}' is inactive or destroyed.");
             return false;
         }
-        CoroutineScheduler.StartPooled(this, routine);
         return true;
     }
 

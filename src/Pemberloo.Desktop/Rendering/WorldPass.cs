@@ -335,16 +335,7 @@ internal sealed class WorldPass : IDisposable
             while (end < items.Length && items[end].Kind == DrawItemKind.Mesh && first.Kind == DrawItemKind.Mesh
                    && ReferenceEquals(items[end].Mesh, first.Mesh) && items[end].Look == first.Look && items[end].Queue == first.Queue)
                 end++;
-            if (end - i > 1 && Surface.Valid && _ctx.Meshes.Get(first.Mesh!, out var gpu))
-            {
-                _ctx.CountDraw(end - i);
-                _ctx.CountTriangles((long)gpu.TriangleCount * (end - i));
-                DrawMeshGroup(first.Material, gpu, first.Slot, end - i);
-            }
-            else
-            {
-                for (var k = i; k < end; k++) DrawItemNow(items[k]);
-            }
+            DrawRun(items, i, end);
             i = end;
         }
     }
@@ -368,18 +359,23 @@ internal sealed class WorldPass : IDisposable
                        && items[end].Slot == items[end - 1].Slot + 1 && OpaqueOrder.Look.Of(items[end].Material) == look)
                     end++;
             }
-            if (end - i > 1 && _ctx.Meshes.Get(first.Mesh!, out var gpu))
-            {
-                _ctx.CountDraw(end - i);
-                _ctx.CountTriangles((long)gpu.TriangleCount * (end - i));
-                DrawMeshGroup(first.Material, gpu, first.Slot, end - i);
-            }
-            else
-            {
-                for (var k = i; k < end; k++) DrawItemNow(items[k]);
-            }
+            DrawRun(items, i, end);
             i = end;
         }
+    }
+
+    /// <summary>Items <paramref name="start"/> to <paramref name="end"/> of one mesh and look: one instanced draw, or one draw each.</summary>
+    private void DrawRun(ReadOnlySpan<DrawItem> items, int start, int end)
+    {
+        var first = items[start];
+        if (end - start > 1 && Surface.Valid && _ctx.Meshes.Get(first.Mesh!, out var gpu))
+        {
+            _ctx.CountDraw(end - start);
+            _ctx.CountTriangles((long)gpu.TriangleCount * (end - start));
+            DrawMeshGroup(first.Material, gpu, first.Slot, end - start);
+            return;
+        }
+        for (var k = start; k < end; k++) DrawItemNow(items[k]);
     }
 
     private InstanceData[] _instances = new InstanceData[64];

@@ -131,17 +131,10 @@ public static class SceneManager
     {
         var def = Registry.FirstOrDefault(s => s.Name == name);
         if (def is null || !def.Rehearsable || !def.IsPrepared) return false;
-        var (ambient, fog, fogColor, fogStart, fogEnd) = (RenderSettings.ambientLight, RenderSettings.fog, RenderSettings.fogColor, RenderSettings.fogStartDistance, RenderSettings.fogEndDistance);
+        var settings = RenderSettings.Capture();
         try { Resources.Rehearse(() => def.Build(new Scene(def.Name, Registry.IndexOf(def)))); }
         catch (Exception e) { Debug.LogWarning($"Rehearsing the build of scene '{def.Name}' failed: {e.Message}"); }
-        finally
-        {
-            RenderSettings.ambientLight = ambient;
-            RenderSettings.fog = fog;
-            RenderSettings.fogColor = fogColor;
-            RenderSettings.fogStartDistance = fogStart;
-            RenderSettings.fogEndDistance = fogEnd;
-        }
+        finally { RenderSettings.Restore(settings); }
         return true;
     }
 

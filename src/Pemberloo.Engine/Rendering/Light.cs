@@ -56,6 +56,20 @@ public static class RenderSettings
 
     static RenderSettings() => EngineRuntime.Register(Reset);
 
+    /// <summary>Every setting as it stands, for <see cref="Restore"/>.</summary>
+    internal readonly record struct Snapshot(Color Ambient, bool Fog, Color FogColor, float FogStart, float FogEnd);
+
+    internal static Snapshot Capture() => new(ambientLight, fog, fogColor, fogStartDistance, fogEndDistance);
+
+    internal static void Restore(in Snapshot s)
+    {
+        ambientLight = s.Ambient;
+        fog = s.Fog;
+        fogColor = s.FogColor;
+        fogStartDistance = s.FogStart;
+        fogEndDistance = s.FogEnd;
+    }
+
     internal static void Reset()
     {
         ambientLight = DefaultAmbient;

@@ -86,6 +86,12 @@ public static class DesktopApp
                 // The window opens from the data folder (the working directory changes meanwhile): a relative path
                 // is made full here, against the directory it was given in.
                 var opened = FullPathOrAsGiven(savePath);
+                // A save another copy holds is said before any window shows (the opening below still checks).
+                if (SaveStore.IsHeldElsewhere(opened))
+                {
+                    ReportSaveInUse(savePath);
+                    return ExitSaveInUse;
+                }
                 saveOpening = Task.Factory.StartNew(() => SaveStore.UseFile(opened), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
                 return RunGame(options, first, () => SaveOpened(saveOpening, savePath));
             }

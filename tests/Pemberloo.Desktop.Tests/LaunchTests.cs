@@ -59,7 +59,8 @@ public class LaunchTests(ITestOutputHelper output)
             Assert.True(second.ExitCode == 3, second.All);
             Assert.Contains($"Pemberloo is already running on the save '{save}'", second.Stderr);
             Assert.DoesNotContain("   at ", second.All);
-            // It stops before any scene is made.
+            // It stops before any window or scene is made.
+            Assert.DoesNotContain("Window:", second.Stdout);
             Assert.DoesNotContain("Platform services:", second.Stdout);
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"the second copy took {clock.Elapsed.TotalSeconds:F0} s to give up");
         }

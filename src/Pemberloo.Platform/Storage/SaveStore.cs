@@ -113,6 +113,27 @@ public sealed class SaveStore : IDisposable
         return store;
     }
 
+    /// <summary>
+    /// True when another copy of the game holds the save at <paramref name="path"/> now (its lock is taken).
+    /// A quick look that takes and gives back the lock: the store's own opening still decides, so a copy that
+    /// takes the save between the two is refused there, the same way.
+    /// </summary>
+    public static bool IsHeldElsewhere(string path)
+    {
+        string fullPath;
+        try { fullPath = Path.GetFullPath(path); }
+        catch (Exception e) when (IsPathProblem(e)) { return false; }
+        try
+        {
+            SaveFileLock.Acquire(fullPath, out _)?.Dispose();
+            return false;
+        }
+        catch (SaveFileInUseException)
+        {
+            return true;
+        }
+    }
+
     /// <summary>Makes the default store a new, empty memory store; the previous default is closed.</summary>
     public static SaveStore UseMemory(string? dataFolder = null)
     {

@@ -43,7 +43,15 @@ internal sealed class WorldPass : IDisposable
         _transparent.Clear();
         _opaqueOrder.Clear();
         GatherUnfogged(camera);
+#pragma warning disable RS0030
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        SyncStatics();
+        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectMeshes(camera);
+        CollectBatches(camera);
+        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _tSync += t1 - t0; _tCollect += t2 - t1;
+#pragma warning restore RS0030
         DropHiddenInFog();
         CollectSprites(camera);
         _text.Collect(camera, _transparent);
@@ -57,14 +65,20 @@ internal sealed class WorldPass : IDisposable
         UploadInstances();
         _ctx.SetCulling(true);
         var trianglesBefore = _ctx.Triangles;
+        var drawsBefore = _ctx.Draws;
         // Opaque surfaces ignore alpha: without blending a software rasteriser skips reading the colour buffer.
         Rlgl.DisableColorBlend();
+#pragma warning disable RS0030
+        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOpaque();
         Rlgl.DrawRenderBatchActive();
+        _tDraw += System.Diagnostics.Stopwatch.GetTimestamp() - t3;
+#pragma warning restore RS0030
         Rlgl.EnableColorBlend();
         if (_opaque.Count > 0)
         {
             _views++;
+            _opaqueDraws += _ctx.Draws - drawsBefore;
             _opaqueInstances += _opaque.Count;
             _opaqueTriangles += _ctx.Triangles - trianglesBefore;
         }
@@ -77,9 +91,25 @@ internal sealed class WorldPass : IDisposable
         _ctx.SetCulling(true);
     }
 
+    private StaticBatches? _statics;
+    private int _syncedFrame = -1;
+
+    /// <summary>Static meshes merged on the GPU path only (the CPU path draws every renderer itself).</summary>
+    private StaticBatches? Statics => _statics ??= Surface.Valid && Environment.GetEnvironmentVariable("PB_OFF") != "1" ? new StaticBatches(UploadMerged, UnloadMerged) : null;
+    private static readonly bool SkipStatic = Environment.GetEnvironmentVariable("PB_SKIPSTATIC") == "1";
+
+    /// <summary>Once a frame, before its first view: the static batches follow what changed in the world.</summary>
+    private void SyncStatics()
+    {
+        if (Statics is not { } statics || _syncedFrame == Time.frameCount) return;
+        _syncedFrame = Time.frameCount;
+        statics.Sync();
+    }
+
     private void CollectMeshes(Camera camera)
     {
-        foreach (var r in MeshRenderer.All)
+        var renderers = _statics is { } statics ? statics.Loose : MeshRenderer.All;
+        foreach (var r in renderers)
         {
             if (!r.isActiveAndEnabled || !FrameContext.Visible(camera, r.gameObject)) continue;
             var mesh = r.mesh;
@@ -121,9 +151,88 @@ internal sealed class WorldPass : IDisposable
             }
             item.MeshId = mesh.GetInstanceID();
             item.Look = _opaqueOrder.LookOf(m);
+            if (SkipStatic && r.gameObject.isStatic && r.mesh!.lowerDetail is null && r.bounds.size.X <= 64 && r.bounds.size.Z <= 64 && r.mesh.vertexCount <= 4096) continue;
             _opaque.Add(item);
         }
     }
+
+    /// <summary>
+    /// The static groups the camera sees, each as one merged mesh: culled by its box like a renderer (frustum,
+    /// smaller than a pixel, lost in the fog), its parts at the versions chosen for its nearest point.
+    /// </summary>
+    private void CollectBatches(Camera camera)
+    {
+        if (_statics is not { } statics) return;
+        foreach (var g in statics.Groups)
+        {
+            if ((camera.cullingMask & (1 << (g.Layer & 31))) == 0) continue;
+            var box = g.Bounds;
+            if (!_ctx.InView(box)) continue;
+            var center = box.center;
+            var radius = box.extents.Length();
+            var batch = g.Full!;
+            if (_ctx.DetailLevels)
+            {
+                var pixelsPerUnit = _ctx.PixelsPerUnitNear(center, radius);
+                if (2f * radius * pixelsPerUnit < FrameContext.SmallestPixels)
+                {
+                    _tooSmall++;
+                    continue;
+                }
+                batch = g.For(pixelsPerUnit);
+                if (!ReferenceEquals(batch, g.Full)) _coarser++;
+            }
+            if (_fogCulling && WhollyInFog(box))
+            {
+                if (_fogCount == _fogCandidates.Length) Array.Resize(ref _fogCandidates, _fogCandidates.Length * 2);
+                _fogCandidates[_fogCount++] = (_opaque.Count, new Vector4(center, radius));
+            }
+            var m = g.Material;
+            _opaque.Add(new DrawItem
+            {
+                Kind = DrawItemKind.Batch, Target = null!, Batch = batch, Material = m, Queue = g.Queue, Distance = _ctx.Depth(center),
+                MeshId = batch.Id, Look = _opaqueOrder.LookOf(m),
+            });
+        }
+    }
+
+    private static readonly bool NoColor = Environment.GetEnvironmentVariable("PB_NOCOLOR") == "1";
+    private static readonly bool NoIndex = Environment.GetEnvironmentVariable("PB_NOINDEX") == "1";
+
+    private static unsafe Raylib_cs.Mesh UploadMerged(MergedGeometry.Chunk chunk)
+    {
+        if (NoIndex)
+        {
+            var n = chunk.Indices.Length;
+            var e = new Raylib_cs.Mesh(n, n / 3);
+            e.AllocVertices(); e.AllocNormals(); e.AllocTexCoords(); if (!NoColor) e.AllocColors();
+            var pv = e.VerticesAs<Vector3>(); var nv = e.NormalsAs<Vector3>(); var tv = e.TexCoordsAs<Vector2>();
+            var cv = NoColor ? default : e.ColorsAs<RColor>();
+            for (var i = 0; i < n; i++) { int k = chunk.Indices[i]; pv[i] = chunk.Positions[k]; nv[i] = chunk.Normals[k]; tv[i] = chunk.Uvs[k]; if (!NoColor) cv[i] = chunk.Colors[k]; }
+            Raylib.UploadMesh(ref e, false);
+            return e;
+        }
+        var g = new Raylib_cs.Mesh(chunk.VertexCount, chunk.TriangleCount);
+        g.AllocVertices();
+        g.AllocNormals();
+        g.AllocTexCoords();
+        if (!NoColor) g.AllocColors();
+        g.AllocIndices();
+        chunk.Positions.AsSpan().CopyTo(g.VerticesAs<Vector3>());
+        chunk.Normals.AsSpan().CopyTo(g.NormalsAs<Vector3>());
+        chunk.Uvs.AsSpan().CopyTo(g.TexCoordsAs<Vector2>());
+        if (!NoColor) chunk.Colors.AsSpan().CopyTo(g.ColorsAs<RColor>());
+        chunk.Indices.AsSpan().CopyTo(g.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref g, false);
+        // The GPU holds the vertices now; the indices stay, for the draw tells indexed meshes by them.
+        Raylib.MemFree(g.Vertices); g.Vertices = null;
+        Raylib.MemFree(g.Normals); g.Normals = null;
+        Raylib.MemFree(g.TexCoords); g.TexCoords = null;
+        if (!NoColor) { Raylib.MemFree(g.Colors); g.Colors = null; }
+        return g;
+    }
+
+    private static void UnloadMerged(Raylib_cs.Mesh gpu) => Raylib.UnloadMesh(gpu);
 
     // Opaque items wholly in the full fog, by their place in the opaque list, with their bounding spheres.
     private (int Index, Vector4 Sphere)[] _fogCandidates = new (int, Vector4)[256];
@@ -305,10 +414,22 @@ internal sealed class WorldPass : IDisposable
         var n = 0;
         var opaque = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
         var transparent = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
-        EnsureInstances(opaque.Length + transparent.Length);
+        EnsureInstances(opaque.Length + transparent.Length + 1);
+        // Merged meshes are already in world space: they share one entry, an identity model in white.
+        var merged = -1;
         for (var i = 0; i < opaque.Length; i++)
         {
             ref var item = ref opaque[i];
+            if (item.Kind == DrawItemKind.Batch)
+            {
+                if (merged < 0)
+                {
+                    merged = n++;
+                    _instances[merged] = new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One };
+                }
+                item.Slot = merged;
+                continue;
+            }
             if (item.Kind != DrawItemKind.Mesh) continue;
             item.Slot = n;
             _instances[n++] = Instance(((MeshRenderer)item.Target).localToWorldMatrix, item.Material);
@@ -411,7 +532,19 @@ internal sealed class WorldPass : IDisposable
             case DrawItemKind.Sprite: DrawSprite((SpriteRenderer)item.Target); break;
             case DrawItemKind.Text: _text.Draw((WorldTextLabel)item.Target); break;
             case DrawItemKind.Particles: _particles.Draw((ParticleSystem)item.Target); break;
+            case DrawItemKind.Batch: DrawBatch(item); break;
         }
+    }
+
+    /// <summary>A merged mesh: each chunk one draw with the identity entry.</summary>
+    private void DrawBatch(in DrawItem item)
+    {
+        var b = item.Batch!;
+        if (SkipBatches) return;
+        _batchesDrawn++;
+        _ctx.CountDraw(b.Gpu.Length - 1);
+        _ctx.CountTriangles(b.Triangles);
+        foreach (var gpu in b.Gpu) DrawMeshGroup(item.Material, gpu, item.Slot, 1);
     }
 
     /// <summary>
@@ -557,6 +690,10 @@ internal sealed class WorldPass : IDisposable
     private long _coarser, _tooSmall, _fogged;
     // Views that drew opaque meshes, and the opaque instances and triangles they drew.
     private long _views, _opaqueInstances, _opaqueTriangles;
+    // Their draw calls, and the merged meshes among them.
+    private long _opaqueDraws, _batchesDrawn;
+    private long _tSync, _tCollect, _tDraw;
+    private static readonly bool SkipBatches = Environment.GetEnvironmentVariable("PB_SKIP") == "1";
 
     public void Dispose()
     {
@@ -564,7 +701,14 @@ internal sealed class WorldPass : IDisposable
             Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
         if (_views > 0)
             Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel, {_fogged} as lost in the fog."));
+                $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view ({_opaqueDraws / (double)_views:F1} draws, {_batchesDrawn / (double)_views:F1} of them merged static meshes) over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel, {_fogged} as lost in the fog."));
+        if (_views > 0) Debug.Log($"PROFILE sync-us={_tSync / 1000.0 / _views:F1} collect-us={_tCollect / 1000.0 / _views:F1} opaque-us={_tDraw / 1000.0 / _views:F1}");
+        if (_statics is { } statics)
+        {
+            Debug.Log($"Renderer: {statics.Merges} static batch(es) merged, {statics.Reuses} taken again from the cache, {statics.Resident} on the GPU at the end.");
+            statics.Dispose();
+            _statics = null;
+        }
         _surface?.Dispose();
         _surface = null;
     }

@@ -34,6 +34,13 @@ public sealed class GameObject : Object
 
     public int layer { get; set; }
 
+    /// <summary>
+    /// The object never moves nor changes its look: a backend may merge its meshes with other static ones
+    /// and draw them together. Moving, disabling, destroying or restyling it afterwards is still drawn
+    /// right (it is then drawn on its own), only without the gain. Copied by Instantiate.
+    /// </summary>
+    public bool isStatic { get; set; }
+
     public bool activeSelf => _activeSelf;
 
     public bool activeInHierarchy => activeInHierarchyCached && !destroyed;

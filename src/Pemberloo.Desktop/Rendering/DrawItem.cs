@@ -12,8 +12,9 @@ internal struct DrawItem
     /// <summary>Meshes: what instances must share to go in one draw call.</summary>
     public EMesh? Mesh;
     public EMaterial? Material;
-    /// <summary>Static batches: the merged mesh drawn (<see cref="Target"/> is then none).</summary>
-    public MergedBatch? Batch;
+    /// <summary>Runs of static members (<see cref="Target"/> is then none): the merged level, its chunk, and the range of indices drawn.</summary>
+    public MergedBatch.Level? Merged;
+    public int Chunk, First, Count;
     /// <summary>Opaque meshes: the mesh's instance id, and the rank of the material's look among the view's (see <see cref="OpaqueOrder"/>).</summary>
     public int MeshId;
     public int Look;

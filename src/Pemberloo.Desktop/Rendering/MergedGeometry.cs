@@ -26,6 +26,9 @@ internal static class MergedGeometry
         public required RColor[] Colors;
         public required ushort[] Indices;
         public Bounds Bounds;
+        /// <summary>The first part in this chunk, and where each of its parts' indices begin (one entry more: the end).</summary>
+        public int FirstPart;
+        public required int[] PartStarts;
         public int VertexCount => Positions.Length;
         public int TriangleCount => Indices.Length / 3;
     }
@@ -46,7 +49,9 @@ internal static class MergedGeometry
                 indices += parts[end].Mesh.triangles.Length / 3 * 3;
                 end++;
             }
-            chunks.Add(Fill(parts[start..end], vertices, indices));
+            var chunk = Fill(parts[start..end], vertices, indices);
+            chunk.FirstPart = start;
+            chunks.Add(chunk);
             start = end;
         }
         return chunks;
@@ -61,13 +66,16 @@ internal static class MergedGeometry
             Uvs = new Vector2[vertexCount],
             Colors = new RColor[vertexCount],
             Indices = new ushort[indexCount],
+            PartStarts = new int[parts.Length + 1],
         };
         var lo = new Vector3(float.PositiveInfinity);
         var hi = new Vector3(float.NegativeInfinity);
         var v0 = 0;
         var i0 = 0;
-        foreach (var part in parts)
+        for (var pi = 0; pi < parts.Length; pi++)
         {
+            var part = parts[pi];
+            chunk.PartStarts[pi] = i0;
             var mesh = part.Mesh;
             var w = part.World;
             var vs = mesh.vertices;
@@ -107,6 +115,7 @@ internal static class MergedGeometry
             }
             v0 += vs.Length;
         }
+        chunk.PartStarts[parts.Length] = i0;
         if (vertexCount > 0) chunk.Bounds.SetMinMax(lo, hi);
         return chunk;
     }

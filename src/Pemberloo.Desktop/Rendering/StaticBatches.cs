@@ -29,22 +29,49 @@ internal sealed class StaticBatches : IDisposable
     /// <summary>Merged meshes no group uses are kept this many syncs (frames) for a scene built again.</summary>
     public const int KeepIdle = 600;
 
+    internal static readonly int ChunkVertices = int.Parse(Environment.GetEnvironmentVariable("PB_CHUNK") ?? "65535", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>What a member was when it joined, read again each frame (the references save the lookups).</summary>
     private struct Member
     {
         public MeshRenderer Renderer;
+        public GameObject Object;
         public Transform Transform;
+        public MeshFilter Filter;
         public int Version;
         public EMesh Mesh;
         public int Revision;
-        public EMaterial? Material;
-        public Pemberloo.Engine.Color Color;
-        public OpaqueOrder.Look Look;
-        public int Queue;
+        public Material? RawMaterial;
+        public MaterialState Material;
         public int Layer;
         public StaticGroup Group;
         public bool Live;
         public long Sequence;
     }
+
+    /// <summary>A material as its members were merged with it; checked once a frame for all of them.</summary>
+    private sealed class MaterialState(EMaterial? material)
+    {
+        public readonly EMaterial? Material = material;
+        public readonly Pemberloo.Engine.Color Color = material?.color ?? Pemberloo.Engine.Color.white;
+        public readonly OpaqueOrder.Look Look = OpaqueOrder.Look.Of(material);
+        public readonly int Queue = material?.renderQueue ?? EMaterial.GeometryQueue;
+        public int Users;
+        public bool Changed;
+
+        public bool Check()
+        {
+            var m = Material;
+            if (m is null) return true;
+            return m && m.color == Color && m.blend == MaterialBlend.Opaque && m.renderQueue == Queue && OpaqueOrder.Look.Of(m) == Look;
+        }
+    }
+
+    private readonly Dictionary<EMaterial, MaterialState> _materials = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MaterialState> _materialList = new();
+    private readonly MaterialState _noMaterial = new(null);
+    public int Leaves { get; private set; }
+    public long TCheck;
 
     private readonly Func<MergedGeometry.Chunk, GpuMesh> _upload;
     private readonly Action<GpuMesh> _unload;
@@ -89,7 +116,11 @@ internal sealed class StaticBatches : IDisposable
     public void Sync()
     {
         _syncs++;
+#pragma warning disable RS0030
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         CheckMembers();
+        TCheck += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+#pragma warning restore RS0030
         _loose.Clear();
         foreach (var r in MeshRenderer.All)
         {
@@ -122,7 +153,6 @@ internal sealed class StaticBatches : IDisposable
     {
         var mesh = r.mesh;
         if (mesh is null || mesh.vertexCount == 0 || mesh.triangles.Length == 0 || mesh.vertexCount > MaxMemberVertices) return false;
-        if (Environment.GetEnvironmentVariable("PB_NOROUND") == "1" && mesh.lowerDetail is not null) return false;
         for (var m = mesh.lowerDetail; m is not null; m = m.lowerDetail)
             if (m.vertexCount > MaxMemberVertices) return false;
         var material = MaterialOf(r);
@@ -140,35 +170,57 @@ internal sealed class StaticBatches : IDisposable
 
     private void CheckMembers()
     {
+        var changed = false;
+        foreach (var state in _materialList)
+        {
+            if (state.Check()) continue;
+            state.Changed = true;
+            changed = true;
+        }
         for (var i = 0; i < _memberCount; i++)
         {
             ref var m = ref _members[i];
             if (!m.Live || Unchanged(ref m)) continue;
             Leave(i);
         }
+        if (!changed) return;
+        for (var i = _materialList.Count - 1; i >= 0; i--)
+        {
+            if (!_materialList[i].Changed) continue;
+            _materials.Remove(_materialList[i].Material!);
+            _materialList.RemoveAt(i);
+        }
     }
 
     private static bool Unchanged(ref Member m)
     {
         var r = m.Renderer;
-        if (!r.isActiveAndEnabled || !r.gameObject.isStatic || !ReferenceEquals(r.transform, m.Transform) || m.Transform.version != m.Version) return false;
-        var mesh = r.mesh;
-        if (!ReferenceEquals(mesh, m.Mesh) || mesh.Revision != m.Revision || r.gameObject.layer != m.Layer) return false;
-        var material = r.GetSharedMaterial(0);
-        if (material is not null && !material) material = null;
-        if (!ReferenceEquals(material, m.Material)) return false;
-        if (material is null) return true;
-        return material.color == m.Color && material.blend == MaterialBlend.Opaque && material.renderQueue == m.Queue && OpaqueOrder.Look.Of(material) == m.Look;
+        var go = m.Object;
+        return m.Transform.version == m.Version && r.enabled && !r.destroyed && go.activeInHierarchyCached && !go.destroyed && go.isStatic && go.layer == m.Layer
+               && ReferenceEquals(go.transform, m.Transform) && !m.Filter.destroyed && ReferenceEquals(m.Filter.sharedMesh, m.Mesh) && m.Mesh.Revision == m.Revision
+               && ReferenceEquals(r.GetSharedMaterial(0), m.RawMaterial) && !m.Material.Changed;
+    }
+
+    private MaterialState StateOf(EMaterial? material)
+    {
+        if (material is null) return _noMaterial;
+        if (_materials.TryGetValue(material, out var state)) return state;
+        state = new MaterialState(material);
+        _materials.Add(material, state);
+        _materialList.Add(state);
+        return state;
     }
 
     private void Join(MeshRenderer r)
     {
-        var material = MaterialOf(r);
-        var look = OpaqueOrder.Look.Of(material);
-        var queue = material?.renderQueue ?? EMaterial.GeometryQueue;
+        var material = StateOf(MaterialOf(r));
+        var look = material.Look;
+        var queue = material.Queue;
         var layer = r.gameObject.layer;
         var center = r.bounds.center;
-        var key = new StaticGroup.Key((int)MathF.Floor(center.X / _cellSize), (int)MathF.Floor(center.Z / _cellSize), queue, look, layer);
+        var mesh = r.mesh!;
+        var key = new StaticGroup.Key((int)MathF.Floor(center.X / _cellSize), (int)MathF.Floor(center.Z / _cellSize), queue, look, layer,
+            mesh.lowerDetail is null ? 0 : mesh.GetInstanceID());
         if (!_groupsByKey.TryGetValue(key, out var group))
         {
             group = new StaticGroup(key);
@@ -178,12 +230,12 @@ internal sealed class StaticBatches : IDisposable
         var slot = _freeSlots.Count > 0 ? _freeSlots.Pop() : _memberCount++;
         if (slot == _members.Length) Array.Resize(ref _members, _members.Length * 2);
         var t = r.transform;
-        var mesh = r.mesh!;
         _members[slot] = new Member
         {
-            Renderer = r, Transform = t, Version = t.version, Mesh = mesh, Revision = mesh.Revision, Material = material,
-            Color = material?.color ?? Pemberloo.Engine.Color.white, Look = look, Queue = queue, Layer = layer, Group = group, Live = true, Sequence = _joins++,
+            Renderer = r, Object = r.gameObject, Transform = t, Filter = r.gameObject.GetComponent<MeshFilter>()!, Version = t.version, Mesh = mesh, Revision = mesh.Revision,
+            RawMaterial = r.GetSharedMaterial(0), Material = material, Layer = layer, Group = group, Live = true, Sequence = _joins++,
         };
+        material.Users++;
         r.batchOwner = this;
         r.batchSlot = slot;
         group.Members.Add(slot);
@@ -194,6 +246,12 @@ internal sealed class StaticBatches : IDisposable
     {
         ref var m = ref _members[slot];
         m.Live = false;
+        Leaves++;
+        if (--m.Material.Users == 0 && !m.Material.Changed && m.Material.Material is { } gone)
+        {
+            _materials.Remove(gone);
+            _materialList.Remove(m.Material);
+        }
         if (!m.Renderer.destroyed) m.Renderer.batchSlot = -1;
         m.Group.Members.Remove(slot);
         MarkDirty(m.Group);
@@ -212,11 +270,8 @@ internal sealed class StaticBatches : IDisposable
     private void Merge(StaticGroup g)
     {
         g.Dirty = false;
-        Release(g.Full);
-        if (g.Bands is { } old)
-            foreach (var b in old.Distinct()) if (!ReferenceEquals(b, g.Full)) Release(b);
-        g.Full = null;
-        g.Bands = null;
+        Release(g.Batch);
+        g.Batch = null;
         if (g.Members.Count == 0)
         {
             _groupsByKey.Remove(g.Id);
@@ -225,49 +280,40 @@ internal sealed class StaticBatches : IDisposable
         }
         // In the order they joined (the order the scene made them): the same scene built again merges the same parts in the same order.
         g.Members.Sort(_byJoin);
-        g.Material = _members[g.Members[0]].Material;
-        g.Full = Batch(g, float.PositiveInfinity);
-        var bounds = g.Full.Bounds;
-        var rounded = false;
-        foreach (var slot in g.Members) rounded |= _members[slot].Mesh.lowerDetail is not null;
-        if (rounded)
+        var first = _members[g.Members[0]];
+        g.Material = first.Material.Material;
+        var levels = 1;
+        if (g.Id.Chain != 0)
+            for (var m = first.Mesh.lowerDetail; m is not null; m = m.lowerDetail) levels++;
+        g.LevelCount = levels;
+        var n = g.Members.Count;
+        var boxes = new Bounds[n];
+        var radii = new float[n];
+        var bounds = new float[n * (levels - 1)];
+        for (var i = 0; i < n; i++)
         {
-            var bands = new MergedBatch[StaticGroup.HighestBand - StaticGroup.LowestBand + 1];
-            // From the top band down, neighbouring bands that choose the same versions share one merged mesh.
-            var previous = g.Full;
-            for (var band = StaticGroup.HighestBand; band >= StaticGroup.LowestBand; band--)
-            {
-                var ppu = StaticGroup.BandTop(band);
-                if (!SameChoice(g, previous, ppu)) previous = Batch(g, ppu);
-                bands[band - StaticGroup.LowestBand] = previous;
-            }
-            g.Bands = bands;
+            ref var m = ref _members[g.Members[i]];
+            boxes[i] = m.Renderer.bounds;
+            radii[i] = boxes[i].extents.Length();
+            if (levels > 1) StaticGroup.WriteLevelBounds(m.Mesh, m.Transform.localToWorldMatrix, FrameContext.DetailTolerancePixels, bounds.AsSpan(i * (levels - 1), levels - 1));
         }
-        g.Bounds = bounds;
+        var box = boxes[0];
+        foreach (var b in boxes) box.Encapsulate(b);
+        g.Boxes = boxes;
+        g.Radii = radii;
+        g.LevelBounds = bounds;
+        g.Bounds = box;
+        g.Batch = Batch(g, levels);
     }
 
-    private bool SameChoice(StaticGroup g, MergedBatch batch, float pixelsPerUnit)
-    {
-        var k = 0;
-        foreach (var slot in g.Members)
-        {
-            ref var m = ref _members[slot];
-            var chosen = pixelsPerUnit == float.PositiveInfinity ? m.Mesh : m.Mesh.DetailFor(m.Transform.localToWorldMatrix, pixelsPerUnit, FrameContext.DetailTolerancePixels);
-            if (!ReferenceEquals(chosen, batch.Parts[k++].Mesh)) return false;
-        }
-        return true;
-    }
-
-    /// <summary>The group's members at the versions chosen for <paramref name="pixelsPerUnit"/>, merged (or found in the cache); the group holds it.</summary>
-    private MergedBatch Batch(StaticGroup g, float pixelsPerUnit)
+    /// <summary>The group's members merged at each level (or found in the cache); the group holds it.</summary>
+    private MergedBatch Batch(StaticGroup g, int levels)
     {
         _parts.Clear();
         foreach (var slot in g.Members)
         {
             ref var m = ref _members[slot];
-            var world = m.Transform.localToWorldMatrix;
-            var mesh = float.IsPositiveInfinity(pixelsPerUnit) ? m.Mesh : m.Mesh.DetailFor(world, pixelsPerUnit, FrameContext.DetailTolerancePixels);
-            _parts.Add(new MergedGeometry.Part(mesh, world, m.Color));
+            _parts.Add(new MergedGeometry.Part(m.Mesh, m.Transform.localToWorldMatrix, m.Material.Color));
         }
         var parts = CollectionsMarshal.AsSpan(_parts);
         var hash = MergedBatch.HashOf(parts);
@@ -275,7 +321,7 @@ internal sealed class StaticBatches : IDisposable
         {
             foreach (var cached in same)
             {
-                if (!cached.SameParts(parts)) continue;
+                if (!cached.SameParts(parts) || cached.Levels.Length != levels) continue;
                 if (cached.Users++ == 0) _idle.Remove(cached);
                 Reuses++;
                 return cached;
@@ -284,20 +330,38 @@ internal sealed class StaticBatches : IDisposable
         var revisions = new int[parts.Length];
         for (var i = 0; i < parts.Length; i++) revisions[i] = parts[i].Mesh.Revision;
         var batch = new MergedBatch(parts.ToArray(), revisions, hash);
-        var chunks = MergedGeometry.Build(parts);
-        var gpu = new GpuMesh[chunks.Count];
-        var triangles = new int[chunks.Count];
-        var box = chunks[0].Bounds;
-        for (var i = 0; i < chunks.Count; i++)
+        var built = new MergedBatch.Level[levels];
+        var atLevel = new MergedGeometry.Part[parts.Length];
+        for (var k = 0; k < levels; k++)
         {
-            gpu[i] = _upload(chunks[i]);
-            triangles[i] = chunks[i].TriangleCount;
-            batch.Triangles += triangles[i];
-            box.Encapsulate(chunks[i].Bounds);
+            for (var i = 0; i < parts.Length; i++)
+            {
+                var mesh = parts[i].Mesh;
+                for (var step = 0; step < k && mesh.lowerDetail is not null; step++) mesh = mesh.lowerDetail;
+                atLevel[i] = parts[i] with { Mesh = mesh };
+            }
+            var chunks = MergedGeometry.Build(atLevel, ChunkVertices);
+            var level = new MergedBatch.Level
+            {
+                Gpu = new GpuMesh[chunks.Count], ChunkIds = new int[chunks.Count],
+                ChunkOf = new int[parts.Length], Start = new int[parts.Length], Count = new int[parts.Length],
+            };
+            for (var c = 0; c < chunks.Count; c++)
+            {
+                var chunk = chunks[c];
+                level.Gpu[c] = _upload(chunk);
+                level.ChunkIds[c] = MergedBatch.NextChunkId();
+                for (var j = 0; j + 1 < chunk.PartStarts.Length; j++)
+                {
+                    var part = chunk.FirstPart + j;
+                    level.ChunkOf[part] = c;
+                    level.Start[part] = chunk.PartStarts[j];
+                    level.Count[part] = chunk.PartStarts[j + 1] - chunk.PartStarts[j];
+                }
+            }
+            built[k] = level;
         }
-        batch.Gpu = gpu;
-        batch.ChunkTriangles = triangles;
-        batch.Bounds = box;
+        batch.Levels = built;
         batch.Users = 1;
         if (!_cache.TryGetValue(hash, out same)) _cache.Add(hash, same = new List<MergedBatch>(1));
         same.Add(batch);
@@ -327,8 +391,9 @@ internal sealed class StaticBatches : IDisposable
 
     private void Unload(MergedBatch b)
     {
-        foreach (var gpu in b.Gpu) _unload(gpu);
-        b.Gpu = [];
+        foreach (var level in b.Levels)
+            foreach (var gpu in level.Gpu) _unload(gpu);
+        b.Levels = [];
         Resident--;
         if (_cache.TryGetValue(b.Hash, out var same))
         {
@@ -340,7 +405,9 @@ internal sealed class StaticBatches : IDisposable
     public void Dispose()
     {
         foreach (var same in _cache.Values)
-            foreach (var b in same) foreach (var gpu in b.Gpu) _unload(gpu);
+            foreach (var b in same)
+                foreach (var level in b.Levels)
+                    foreach (var gpu in level.Gpu) _unload(gpu);
         _cache.Clear();
         _idle.Clear();
         Resident = 0;

@@ -1,22 +1,19 @@
+using System.Numerics;
 using Pemberloo.Engine;
 using EMaterial = Pemberloo.Engine.Material;
 
 namespace Pemberloo.Desktop.Rendering;
 
 /// <summary>
-/// The static opaque meshes of one cell of the world's grid that share a queue, a look and a layer,
-/// drawn as one merged mesh. Round meshes come in coarser versions: the group keeps a merged mesh per
-/// band of pixels per world unit (bands a factor of two apart), each part at the coarsest version
-/// <see cref="Mesh.DetailFor"/> allows at the band's top, so that seen at the group's nearest point
-/// no part is coarser than it would be drawn alone there.
+/// The static opaque meshes of one cell of the world's grid that share a queue, a look, a layer and,
+/// for round shapes, the mesh (so that they share its chain of coarser versions): merged once
+/// (<see cref="MergedBatch"/>), culled and given their detail level one by one in each view like any
+/// renderer, and drawn as runs of neighbours.
 /// </summary>
 internal sealed class StaticGroup(StaticGroup.Key key)
 {
-    /// <summary>The cell (grid coordinates on x and z) and what its members share.</summary>
-    public readonly record struct Key(int X, int Z, int Queue, OpaqueOrder.Look Look, int Layer);
-
-    /// <summary>Bands run from 2^<see cref="LowestBand"/> to 2^<see cref="HighestBand"/> pixels per unit; above, every part is drawn in full.</summary>
-    public const int LowestBand = -6, HighestBand = 14;
+    /// <summary>The cell (grid coordinates on x and z) and what its members share; <see cref="Chain"/> is the round mesh's id, or 0.</summary>
+    public readonly record struct Key(int X, int Z, int Queue, OpaqueOrder.Look Look, int Layer, int Chain);
 
     public Key Id { get; } = key;
 
@@ -25,29 +22,56 @@ internal sealed class StaticGroup(StaticGroup.Key key)
 
     public bool Dirty { get; set; }
 
-    /// <summary>A member's material: every member's draws the same way but for its colour, which the merged mesh carries.</summary>
+    /// <summary>A member's material: every member draws the same way but for its colour, which the merged mesh carries.</summary>
     public EMaterial? Material { get; set; }
 
     public int Layer => Id.Layer;
     public int Queue => Id.Queue;
 
-    /// <summary>The world box of what the group draws.</summary>
+    /// <summary>The world box around every member.</summary>
     public Bounds Bounds { get; set; }
 
-    /// <summary>Every part in full.</summary>
-    public MergedBatch? Full { get; set; }
+    public MergedBatch? Batch { get; set; }
 
-    /// <summary>Per band (from <see cref="LowestBand"/>), or none when no member has coarser versions.</summary>
-    public MergedBatch[]? Bands { get; set; }
+    /// <summary>Per member, in the group's order: its world box and the radius of the sphere around it.</summary>
+    public Bounds[] Boxes { get; set; } = [];
+    public float[] Radii { get; set; } = [];
 
-    /// <summary>The merged mesh to draw at <paramref name="pixelsPerUnit"/> (at the group's nearest point).</summary>
-    public MergedBatch For(float pixelsPerUnit)
+    /// <summary>
+    /// Round groups, per member and level k ≥ 1 (<see cref="LevelCount"/> − 1 entries a member): the most
+    /// pixels per unit at which that level and all finer ones stray within the tolerance (see
+    /// <see cref="Mesh.DetailFor"/>); a member is drawn at the coarsest level whose bound it is within.
+    /// </summary>
+    public float[] LevelBounds { get; set; } = [];
+
+    public int LevelCount { get; set; } = 1;
+
+    /// <summary>The level <see cref="Mesh.DetailFor"/> would choose for member <paramref name="i"/> at <paramref name="pixelsPerUnit"/>.</summary>
+    public int LevelFor(int i, float pixelsPerUnit)
     {
-        if (Bands is null || !(pixelsPerUnit <= 1 << HighestBand)) return Full!;
-        var band = pixelsPerUnit > 0f ? (int)MathF.Ceiling(MathF.Log2(pixelsPerUnit)) : LowestBand;
-        return Bands[Math.Clamp(band, LowestBand, HighestBand) - LowestBand];
+        if (LevelCount == 1 || !(pixelsPerUnit > 0f) || float.IsPositiveInfinity(pixelsPerUnit)) return 0;
+        var n = LevelCount - 1;
+        var level = 0;
+        for (var k = 0; k < n && pixelsPerUnit <= LevelBounds[i * n + k]; k++) level = k + 1;
+        return level;
     }
 
-    /// <summary>The band's top: the pixels per unit at which its parts' versions are chosen.</summary>
-    public static float BandTop(int band) => MathF.Pow(2f, band);
+    /// <summary>The bounds of <see cref="LevelBounds"/> for a member's mesh chain carried through <paramref name="world"/>.</summary>
+    public static void WriteLevelBounds(Mesh mesh, in Matrix4x4 world, float tolerance, Span<float> into)
+    {
+        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
+        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
+        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        var bound = float.PositiveInfinity;
+        var k = 0;
+        for (var next = mesh.lowerDetail; next is not null && k < into.Length; next = next.lowerDetail, k++)
+        {
+            var e = next.detailError;
+            var stray = MathF.Max(e.X * sx, MathF.Max(e.Y * sy, e.Z * sz));
+            // stray × ppu ≤ tolerance, for this level and every finer one.
+            bound = MathF.Min(bound, stray > 0f ? tolerance / stray : float.PositiveInfinity);
+            into[k] = bound;
+        }
+        for (; k < into.Length; k++) into[k] = float.NegativeInfinity;
+    }
 }

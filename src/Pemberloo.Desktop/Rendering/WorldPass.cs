@@ -96,7 +96,7 @@ internal sealed class WorldPass : IDisposable
 
     /// <summary>Static meshes merged on the GPU path only (the CPU path draws every renderer itself).</summary>
     private StaticBatches? Statics => _statics ??= Surface.Valid && Environment.GetEnvironmentVariable("PB_OFF") != "1" ? new StaticBatches(UploadMerged, UnloadMerged) : null;
-    private static readonly bool SkipStatic = Environment.GetEnvironmentVariable("PB_SKIPSTATIC") == "1";
+
 
     /// <summary>Once a frame, before its first view: the static batches follow what changed in the world.</summary>
     private void SyncStatics()
@@ -151,84 +151,130 @@ internal sealed class WorldPass : IDisposable
             }
             item.MeshId = mesh.GetInstanceID();
             item.Look = _opaqueOrder.LookOf(m);
-            if (SkipStatic && r.gameObject.isStatic && r.mesh!.lowerDetail is null && r.bounds.size.X <= 64 && r.bounds.size.Z <= 64 && r.mesh.vertexCount <= 4096) continue;
             _opaque.Add(item);
         }
     }
 
     /// <summary>
-    /// The static groups the camera sees, each as one merged mesh: culled by its box like a renderer (frustum,
-    /// smaller than a pixel, lost in the fog), its parts at the versions chosen for its nearest point.
+    /// A draw call costs a software rasteriser as much as this many triangles: a run of static members
+    /// goes on over culled neighbours (out of view, or hidden in the fog) with fewer triangles than this,
+    /// drawing them to no effect rather than making a second call.
+    /// </summary>
+    internal static readonly int BridgeTriangles = int.Parse(Environment.GetEnvironmentVariable("PB_BRIDGE") ?? "96", System.Globalization.CultureInfo.InvariantCulture);
+
+    private static readonly bool Single = Environment.GetEnvironmentVariable("PB_SINGLE") == "1";
+    // Per detail level, the run being built, and the last member it holds.
+    private DrawItem[] _runs = new DrawItem[8];
+    private int[] _runLast = new int[8];
+
+    /// <summary>
+    /// The static members the camera sees, culled and given their detail level one by one just as
+    /// <see cref="CollectMeshes"/> does for a renderer (a group whose box is out of view is passed over at
+    /// once). Neighbours at one level in one chunk become a single run, drawn in one call; a run spans
+    /// culled members between them when that is cheaper than another call.
     /// </summary>
     private void CollectBatches(Camera camera)
     {
         if (_statics is not { } statics) return;
+        var fogReady = false;
         foreach (var g in statics.Groups)
         {
-            if ((camera.cullingMask & (1 << (g.Layer & 31))) == 0) continue;
-            var box = g.Bounds;
-            if (!_ctx.InView(box)) continue;
-            var center = box.center;
-            var radius = box.extents.Length();
-            var batch = g.Full!;
-            if (_ctx.DetailLevels)
-            {
-                var pixelsPerUnit = _ctx.PixelsPerUnitNear(center, radius);
-                if (2f * radius * pixelsPerUnit < FrameContext.SmallestPixels)
-                {
-                    _tooSmall++;
-                    continue;
-                }
-                batch = g.For(pixelsPerUnit);
-                if (!ReferenceEquals(batch, g.Full)) _coarser++;
-            }
-            if (_fogCulling && WhollyInFog(box))
-            {
-                if (_fogCount == _fogCandidates.Length) Array.Resize(ref _fogCandidates, _fogCandidates.Length * 2);
-                _fogCandidates[_fogCount++] = (_opaque.Count, new Vector4(center, radius));
-            }
+            if ((camera.cullingMask & (1 << (g.Layer & 31))) == 0 || !_ctx.InView(g.Bounds)) continue;
+            var batch = g.Batch!;
             var m = g.Material;
-            _opaque.Add(new DrawItem
+            var levels = g.LevelCount;
+            if (_runs.Length < levels)
             {
-                Kind = DrawItemKind.Batch, Target = null!, Batch = batch, Material = m, Queue = g.Queue, Distance = _ctx.Depth(center),
-                MeshId = batch.Id, Look = _opaqueOrder.LookOf(m),
-            });
+                _runs = new DrawItem[levels];
+                _runLast = new int[levels];
+            }
+            var look = _opaqueOrder.LookOf(m);
+            for (var k = 0; k < levels; k++)
+            {
+                _runs[k] = new DrawItem { Kind = DrawItemKind.Batch, Target = null!, Material = m, Queue = g.Queue, Look = look, Count = 0 };
+                _runLast[k] = -1;
+            }
+            var boxes = g.Boxes;
+            var radii = g.Radii;
+            // The last member drawn at any level: a run may only span members none of its neighbours drew.
+            var lastDrawn = -1;
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                ref readonly var box = ref boxes[i];
+                if (!_ctx.InView(box)) continue;
+                var center = box.center;
+                var level = 0;
+                if (_ctx.DetailLevels)
+                {
+                    var pixelsPerUnit = _ctx.PixelsPerUnitNear(center, radii[i]);
+                    if (2f * radii[i] * pixelsPerUnit < FrameContext.SmallestPixels)
+                    {
+                        _tooSmall++;
+                        continue;
+                    }
+                    level = g.LevelFor(i, pixelsPerUnit);
+                    if (level > 0) _coarser++;
+                }
+                if (_fogCulling && WhollyInFog(box))
+                {
+                    if (!fogReady)
+                    {
+                        PrepareUnfogged();
+                        fogReady = true;
+                    }
+                    if (HidesNothing(new Vector4(center, radii[i])))
+                    {
+                        _fogged++;
+                        continue;
+                    }
+                }
+                var merged = batch.Levels[level];
+                var chunk = merged.ChunkOf[i];
+                var depth = _ctx.Depth(center);
+                ref var run = ref _runs[level];
+                var end = run.First + run.Count;
+                if (!Single && run.Count > 0 && chunk == run.Chunk && _runLast[level] >= lastDrawn && merged.Start[i] - end <= 3 * BridgeTriangles)
+                {
+                    run.Count = merged.Start[i] + merged.Count[i] - run.First;
+                    run.Distance = MathF.Min(run.Distance, depth);
+                }
+                else
+                {
+                    if (run.Count > 0) _opaque.Add(run);
+                    run.Merged = merged;
+                    run.Chunk = chunk;
+                    run.MeshId = merged.ChunkIds[chunk];
+                    run.First = merged.Start[i];
+                    run.Count = merged.Count[i];
+                    run.Distance = depth;
+                }
+                _runLast[level] = i;
+                lastDrawn = i;
+            }
+            for (var k = 0; k < levels; k++)
+                if (_runs[k].Count > 0) _opaque.Add(_runs[k]);
         }
     }
 
-    private static readonly bool NoColor = Environment.GetEnvironmentVariable("PB_NOCOLOR") == "1";
-    private static readonly bool NoIndex = Environment.GetEnvironmentVariable("PB_NOINDEX") == "1";
-
     private static unsafe Raylib_cs.Mesh UploadMerged(MergedGeometry.Chunk chunk)
     {
-        if (NoIndex)
-        {
-            var n = chunk.Indices.Length;
-            var e = new Raylib_cs.Mesh(n, n / 3);
-            e.AllocVertices(); e.AllocNormals(); e.AllocTexCoords(); if (!NoColor) e.AllocColors();
-            var pv = e.VerticesAs<Vector3>(); var nv = e.NormalsAs<Vector3>(); var tv = e.TexCoordsAs<Vector2>();
-            var cv = NoColor ? default : e.ColorsAs<RColor>();
-            for (var i = 0; i < n; i++) { int k = chunk.Indices[i]; pv[i] = chunk.Positions[k]; nv[i] = chunk.Normals[k]; tv[i] = chunk.Uvs[k]; if (!NoColor) cv[i] = chunk.Colors[k]; }
-            Raylib.UploadMesh(ref e, false);
-            return e;
-        }
         var g = new Raylib_cs.Mesh(chunk.VertexCount, chunk.TriangleCount);
         g.AllocVertices();
         g.AllocNormals();
         g.AllocTexCoords();
-        if (!NoColor) g.AllocColors();
+        g.AllocColors();
         g.AllocIndices();
         chunk.Positions.AsSpan().CopyTo(g.VerticesAs<Vector3>());
         chunk.Normals.AsSpan().CopyTo(g.NormalsAs<Vector3>());
         chunk.Uvs.AsSpan().CopyTo(g.TexCoordsAs<Vector2>());
-        if (!NoColor) chunk.Colors.AsSpan().CopyTo(g.ColorsAs<RColor>());
+        chunk.Colors.AsSpan().CopyTo(g.ColorsAs<RColor>());
         chunk.Indices.AsSpan().CopyTo(g.IndicesAs<ushort>());
         Raylib.UploadMesh(ref g, false);
         // The GPU holds the vertices now; the indices stay, for the draw tells indexed meshes by them.
         Raylib.MemFree(g.Vertices); g.Vertices = null;
         Raylib.MemFree(g.Normals); g.Normals = null;
         Raylib.MemFree(g.TexCoords); g.TexCoords = null;
-        if (!NoColor) { Raylib.MemFree(g.Colors); g.Colors = null; }
+        Raylib.MemFree(g.Colors); g.Colors = null;
         return g;
     }
 
@@ -513,14 +559,15 @@ internal sealed class WorldPass : IDisposable
     }
 
     /// <summary>Draws <paramref name="count"/> entries of the camera's instance upload from <paramref name="first"/> with one material's look.</summary>
-    private void DrawMeshGroup(EMaterial? m, Raylib_cs.Mesh gpu, int first, int count)
+    private void DrawMeshGroup(EMaterial? m, Raylib_cs.Mesh gpu, int first, int count, int indexStart = 0, int indexCount = 0)
     {
         var lit = m is null || m.shading == MaterialShading.Lit;
         var texture = m?.mainTexture is { } t && t ? _ctx.Textures.Get(t) : _ctx.WhiteTexture();
         _ctx.SetCulling(!(m?.doubleSided ?? false));
         // Batched quads queued before must reach the screen first: the mesh is drawn at once.
         if (_ctx.BatchedSinceMesh) { Rlgl.DrawRenderBatchActive(); _ctx.BatchedSinceMesh = false; }
-        Surface.Draw(gpu, texture, lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, first, count);
+        _glDraws++;
+        Surface.Draw(gpu, texture, lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, first, count, indexStart, indexCount);
     }
 
     private void DrawItemNow(in DrawItem item)
@@ -536,15 +583,13 @@ internal sealed class WorldPass : IDisposable
         }
     }
 
-    /// <summary>A merged mesh: each chunk one draw with the identity entry.</summary>
+    /// <summary>A run of static members: a range of a merged chunk, with the identity entry.</summary>
     private void DrawBatch(in DrawItem item)
     {
-        var b = item.Batch!;
         if (SkipBatches) return;
         _batchesDrawn++;
-        _ctx.CountDraw(b.Gpu.Length - 1);
-        _ctx.CountTriangles(b.Triangles);
-        foreach (var gpu in b.Gpu) DrawMeshGroup(item.Material, gpu, item.Slot, 1);
+        _ctx.CountTriangles(item.Count / 3);
+        DrawMeshGroup(item.Material, item.Merged!.Gpu[item.Chunk], item.Slot, 1, item.First, item.Count);
     }
 
     /// <summary>
@@ -692,7 +737,7 @@ internal sealed class WorldPass : IDisposable
     private long _views, _opaqueInstances, _opaqueTriangles;
     // Their draw calls, and the merged meshes among them.
     private long _opaqueDraws, _batchesDrawn;
-    private long _tSync, _tCollect, _tDraw;
+    private long _tSync, _tCollect, _tDraw, _glDraws;
     private static readonly bool SkipBatches = Environment.GetEnvironmentVariable("PB_SKIP") == "1";
 
     public void Dispose()
@@ -702,9 +747,10 @@ internal sealed class WorldPass : IDisposable
         if (_views > 0)
             Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view ({_opaqueDraws / (double)_views:F1} draws, {_batchesDrawn / (double)_views:F1} of them merged static meshes) over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel, {_fogged} as lost in the fog."));
-        if (_views > 0) Debug.Log($"PROFILE sync-us={_tSync / 1000.0 / _views:F1} collect-us={_tCollect / 1000.0 / _views:F1} opaque-us={_tDraw / 1000.0 / _views:F1}");
+        if (_views > 0) Debug.Log($"PROFILE sync-us={_tSync / 1000.0 / _views:F1} collect-us={_tCollect / 1000.0 / _views:F1} opaque-us={_tDraw / 1000.0 / _views:F1} gl-draws={_glDraws / (double)_views:F1}");
         if (_statics is { } statics)
         {
+            Debug.Log($"PROFILE check-us={statics.TCheck / 1000.0 / _views:F1} leaves={statics.Leaves} members-groups={statics.Groups.Length}");
             Debug.Log($"Renderer: {statics.Merges} static batch(es) merged, {statics.Reuses} taken again from the cache, {statics.Resident} on the GPU at the end.");
             statics.Dispose();
             _statics = null;

@@ -1,4 +1,4 @@
 namespace Pemberloo.Desktop.Rendering;
 
 /// <summary>What a camera's draw item is, and so which pass draws it.</summary>
-internal enum DrawItemKind : byte { Mesh, Sprite, Text, Particles, Batch }
+internal enum DrawItemKind : byte { Mesh, Sprite, Text, Particles }

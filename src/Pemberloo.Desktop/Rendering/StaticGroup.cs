@@ -1,14 +1,16 @@
 using System.Numerics;
 using Pemberloo.Engine;
 using EMaterial = Pemberloo.Engine.Material;
+using EMesh = Pemberloo.Engine.Mesh;
 
 namespace Pemberloo.Desktop.Rendering;
 
 /// <summary>
 /// The static opaque meshes of one cell of the world's grid that share a queue, a look, a layer and,
-/// for round shapes, the mesh (so that they share its chain of coarser versions): merged once
-/// (<see cref="MergedBatch"/>), culled and given their detail level one by one in each view like any
-/// renderer, and drawn as runs of neighbours.
+/// for round shapes, the mesh (so that they share its chain of coarser versions). What a view needs of
+/// each member is worked out once, when the group changes, and kept in packed arrays: its world box,
+/// the bounds that choose its detail level, and its instance entry (model matrix and colour), so that
+/// a view culls and lists the members without reading a renderer, a transform or a material.
 /// </summary>
 internal sealed class StaticGroup(StaticGroup.Key key)
 {
@@ -22,7 +24,7 @@ internal sealed class StaticGroup(StaticGroup.Key key)
 
     public bool Dirty { get; set; }
 
-    /// <summary>A member's material: every member draws the same way but for its colour, which the merged mesh carries.</summary>
+    /// <summary>A member's material: every member draws with the same look; its colour is in its instance entry.</summary>
     public EMaterial? Material { get; set; }
 
     public int Layer => Id.Layer;
@@ -31,11 +33,15 @@ internal sealed class StaticGroup(StaticGroup.Key key)
     /// <summary>The world box around every member.</summary>
     public Bounds Bounds { get; set; }
 
-    public MergedBatch? Batch { get; set; }
-
-    /// <summary>Per member, in the group's order: its world box and the radius of the sphere around it.</summary>
+    /// <summary>Per member, in the group's order: its renderer, world box and the radius of the sphere around it, and its instance entry.</summary>
+    public MeshRenderer[] Renderers { get; set; } = [];
     public Bounds[] Boxes { get; set; } = [];
     public float[] Radii { get; set; } = [];
+    public InstanceData[] Instances { get; set; } = [];
+
+    /// <summary>Per member and level (<see cref="LevelCount"/> a member): the mesh drawn at that level, and its instance id.</summary>
+    public EMesh[] Links { get; set; } = [];
+    public int[] LinkIds { get; set; } = [];
 
     /// <summary>
     /// Round groups, per member and level k ≥ 1 (<see cref="LevelCount"/> − 1 entries a member): the most
@@ -57,7 +63,7 @@ internal sealed class StaticGroup(StaticGroup.Key key)
     }
 
     /// <summary>The bounds of <see cref="LevelBounds"/> for a member's mesh chain carried through <paramref name="world"/>.</summary>
-    public static void WriteLevelBounds(Mesh mesh, in Matrix4x4 world, float tolerance, Span<float> into)
+    public static void WriteLevelBounds(EMesh mesh, in Matrix4x4 world, float tolerance, Span<float> into)
     {
         var sx = new Vector3(world.M11, world.M12, world.M13).Length();
         var sy = new Vector3(world.M21, world.M22, world.M23).Length();

@@ -155,9 +155,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
     /// Draws <paramref name="count"/> instances of a mesh with one texture and shading, from entry
     /// <paramref name="first"/> of the instance data last uploaded (<see cref="InstanceBuffer.Write"/>);
     /// each brings its model matrix in raylib space (GL's column order) and its material colour.
-    /// <paramref name="indexCount"/> above zero draws only that many indices from <paramref name="indexStart"/>.
     /// </summary>
-    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, bool lit, Vector2 texScale, Vector2 texOffset, int first, int count, int indexStart = 0, int indexCount = 0)
+    public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, bool lit, Vector2 texScale, Vector2 texOffset, int first, int count)
     {
         if (count <= 0) return;
         var program = _plain is not null && texture.Id == _plainTexture ? _plain : _textured;
@@ -191,7 +190,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
         Rlgl.SetVertexAttribute(colorAttribute, 4, GlFloat, false, InstanceData.Stride, offset + 64);
         Rlgl.SetVertexAttributeDivisor(colorAttribute, 1);
         Rlgl.DisableVertexBuffer();
-        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(indexStart, indexCount > 0 ? indexCount : mesh.TriangleCount * 3, null, count);
+        if (mesh.Indices != null) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.TriangleCount * 3, null, count);
         else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
 
         if (program.Textured)

@@ -43,15 +43,9 @@ internal sealed class WorldPass : IDisposable
         _transparent.Clear();
         _opaqueOrder.Clear();
         GatherUnfogged(camera);
-#pragma warning disable RS0030
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncStatics();
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectMeshes(camera);
-        CollectBatches(camera);
-        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-        _tSync += t1 - t0; _tCollect += t2 - t1;
-#pragma warning restore RS0030
+        CollectStatics(camera);
         DropHiddenInFog();
         CollectSprites(camera);
         _text.Collect(camera, _transparent);
@@ -65,20 +59,16 @@ internal sealed class WorldPass : IDisposable
         UploadInstances();
         _ctx.SetCulling(true);
         var trianglesBefore = _ctx.Triangles;
-        var drawsBefore = _ctx.Draws;
+        var callsBefore = _drawCalls;
         // Opaque surfaces ignore alpha: without blending a software rasteriser skips reading the colour buffer.
         Rlgl.DisableColorBlend();
-#pragma warning disable RS0030
-        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOpaque();
         Rlgl.DrawRenderBatchActive();
-        _tDraw += System.Diagnostics.Stopwatch.GetTimestamp() - t3;
-#pragma warning restore RS0030
         Rlgl.EnableColorBlend();
         if (_opaque.Count > 0)
         {
             _views++;
-            _opaqueDraws += _ctx.Draws - drawsBefore;
+            _opaqueCalls += _drawCalls - callsBefore;
             _opaqueInstances += _opaque.Count;
             _opaqueTriangles += _ctx.Triangles - trianglesBefore;
         }
@@ -94,8 +84,8 @@ internal sealed class WorldPass : IDisposable
     private StaticBatches? _statics;
     private int _syncedFrame = -1;
 
-    /// <summary>Static meshes merged on the GPU path only (the CPU path draws every renderer itself).</summary>
-    private StaticBatches? Statics => _statics ??= Surface.Valid && Environment.GetEnvironmentVariable("PB_OFF") != "1" ? new StaticBatches(UploadMerged, UnloadMerged) : null;
+    /// <summary>Static meshes are grouped on the GPU path only (the CPU path draws every renderer itself).</summary>
+    private StaticBatches? Statics => _statics ??= Surface.Valid ? new StaticBatches() : null;
 
 
     /// <summary>Once a frame, before its first view: the static batches follow what changed in the world.</summary>
@@ -156,48 +146,22 @@ internal sealed class WorldPass : IDisposable
     }
 
     /// <summary>
-    /// A draw call costs a software rasteriser as much as this many triangles: a run of static members
-    /// goes on over culled neighbours (out of view, or hidden in the fog) with fewer triangles than this,
-    /// drawing them to no effect rather than making a second call.
+    /// The static members the camera sees: a group whose box is out of view is passed over at once; the
+    /// others' members are culled and given their detail level one by one just as <see cref="CollectMeshes"/>
+    /// does for a renderer, from the group's packed arrays, and go in the opaque list as mesh items.
     /// </summary>
-    internal static readonly int BridgeTriangles = int.Parse(Environment.GetEnvironmentVariable("PB_BRIDGE") ?? "96", System.Globalization.CultureInfo.InvariantCulture);
-
-    private static readonly bool Single = Environment.GetEnvironmentVariable("PB_SINGLE") == "1";
-    // Per detail level, the run being built, and the last member it holds.
-    private DrawItem[] _runs = new DrawItem[8];
-    private int[] _runLast = new int[8];
-
-    /// <summary>
-    /// The static members the camera sees, culled and given their detail level one by one just as
-    /// <see cref="CollectMeshes"/> does for a renderer (a group whose box is out of view is passed over at
-    /// once). Neighbours at one level in one chunk become a single run, drawn in one call; a run spans
-    /// culled members between them when that is cheaper than another call.
-    /// </summary>
-    private void CollectBatches(Camera camera)
+    private void CollectStatics(Camera camera)
     {
         if (_statics is not { } statics) return;
         var fogReady = false;
         foreach (var g in statics.Groups)
         {
             if ((camera.cullingMask & (1 << (g.Layer & 31))) == 0 || !_ctx.InView(g.Bounds)) continue;
-            var batch = g.Batch!;
             var m = g.Material;
-            var levels = g.LevelCount;
-            if (_runs.Length < levels)
-            {
-                _runs = new DrawItem[levels];
-                _runLast = new int[levels];
-            }
             var look = _opaqueOrder.LookOf(m);
-            for (var k = 0; k < levels; k++)
-            {
-                _runs[k] = new DrawItem { Kind = DrawItemKind.Batch, Target = null!, Material = m, Queue = g.Queue, Look = look, Count = 0 };
-                _runLast[k] = -1;
-            }
             var boxes = g.Boxes;
             var radii = g.Radii;
-            // The last member drawn at any level: a run may only span members none of its neighbours drew.
-            var lastDrawn = -1;
+            var levels = g.LevelCount;
             for (var i = 0; i < boxes.Length; i++)
             {
                 ref readonly var box = ref boxes[i];
@@ -228,57 +192,15 @@ internal sealed class WorldPass : IDisposable
                         continue;
                     }
                 }
-                var merged = batch.Levels[level];
-                var chunk = merged.ChunkOf[i];
-                var depth = _ctx.Depth(center);
-                ref var run = ref _runs[level];
-                var end = run.First + run.Count;
-                if (!Single && run.Count > 0 && chunk == run.Chunk && _runLast[level] >= lastDrawn && merged.Start[i] - end <= 3 * BridgeTriangles)
+                _staticItems++;
+                _opaque.Add(new DrawItem
                 {
-                    run.Count = merged.Start[i] + merged.Count[i] - run.First;
-                    run.Distance = MathF.Min(run.Distance, depth);
-                }
-                else
-                {
-                    if (run.Count > 0) _opaque.Add(run);
-                    run.Merged = merged;
-                    run.Chunk = chunk;
-                    run.MeshId = merged.ChunkIds[chunk];
-                    run.First = merged.Start[i];
-                    run.Count = merged.Count[i];
-                    run.Distance = depth;
-                }
-                _runLast[level] = i;
-                lastDrawn = i;
+                    Kind = DrawItemKind.Mesh, Target = g.Renderers[i], Mesh = g.Links[i * levels + level], Material = m, Queue = g.Queue,
+                    Distance = _ctx.Depth(center), MeshId = g.LinkIds[i * levels + level], Look = look, Group = g, Member = i,
+                });
             }
-            for (var k = 0; k < levels; k++)
-                if (_runs[k].Count > 0) _opaque.Add(_runs[k]);
         }
     }
-
-    private static unsafe Raylib_cs.Mesh UploadMerged(MergedGeometry.Chunk chunk)
-    {
-        var g = new Raylib_cs.Mesh(chunk.VertexCount, chunk.TriangleCount);
-        g.AllocVertices();
-        g.AllocNormals();
-        g.AllocTexCoords();
-        g.AllocColors();
-        g.AllocIndices();
-        chunk.Positions.AsSpan().CopyTo(g.VerticesAs<Vector3>());
-        chunk.Normals.AsSpan().CopyTo(g.NormalsAs<Vector3>());
-        chunk.Uvs.AsSpan().CopyTo(g.TexCoordsAs<Vector2>());
-        chunk.Colors.AsSpan().CopyTo(g.ColorsAs<RColor>());
-        chunk.Indices.AsSpan().CopyTo(g.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref g, false);
-        // The GPU holds the vertices now; the indices stay, for the draw tells indexed meshes by them.
-        Raylib.MemFree(g.Vertices); g.Vertices = null;
-        Raylib.MemFree(g.Normals); g.Normals = null;
-        Raylib.MemFree(g.TexCoords); g.TexCoords = null;
-        Raylib.MemFree(g.Colors); g.Colors = null;
-        return g;
-    }
-
-    private static void UnloadMerged(Raylib_cs.Mesh gpu) => Raylib.UnloadMesh(gpu);
 
     // Opaque items wholly in the full fog, by their place in the opaque list, with their bounding spheres.
     private (int Index, Vector4 Sphere)[] _fogCandidates = new (int, Vector4)[256];
@@ -460,25 +382,14 @@ internal sealed class WorldPass : IDisposable
         var n = 0;
         var opaque = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque);
         var transparent = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent);
-        EnsureInstances(opaque.Length + transparent.Length + 1);
-        // Merged meshes are already in world space: they share one entry, an identity model in white.
-        var merged = -1;
+        EnsureInstances(opaque.Length + transparent.Length);
         for (var i = 0; i < opaque.Length; i++)
         {
             ref var item = ref opaque[i];
-            if (item.Kind == DrawItemKind.Batch)
-            {
-                if (merged < 0)
-                {
-                    merged = n++;
-                    _instances[merged] = new InstanceData { Model = Matrix4x4.Identity, Color = Vector4.One };
-                }
-                item.Slot = merged;
-                continue;
-            }
             if (item.Kind != DrawItemKind.Mesh) continue;
             item.Slot = n;
-            _instances[n++] = Instance(((MeshRenderer)item.Target).localToWorldMatrix, item.Material);
+            // A static member's entry was worked out when its group was.
+            _instances[n++] = item.Group is { } g ? g.Instances[item.Member] : Instance(((MeshRenderer)item.Target).localToWorldMatrix, item.Material);
         }
         for (var i = 0; i < transparent.Length; i++)
         {
@@ -552,22 +463,22 @@ internal sealed class WorldPass : IDisposable
         if (_instances.Length < count) _instances = new InstanceData[Math.Max(count, _instances.Length * 2)];
     }
 
-    private static InstanceData Instance(in Matrix4x4 world, EMaterial? m)
+    internal static InstanceData Instance(in Matrix4x4 world, EMaterial? m)
     {
         var c = Quads.ToRaylib(m?.color ?? Pemberloo.Engine.Color.white);
         return new InstanceData { Model = ToGpuModel(world), Color = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f) };
     }
 
     /// <summary>Draws <paramref name="count"/> entries of the camera's instance upload from <paramref name="first"/> with one material's look.</summary>
-    private void DrawMeshGroup(EMaterial? m, Raylib_cs.Mesh gpu, int first, int count, int indexStart = 0, int indexCount = 0)
+    private void DrawMeshGroup(EMaterial? m, Raylib_cs.Mesh gpu, int first, int count)
     {
         var lit = m is null || m.shading == MaterialShading.Lit;
         var texture = m?.mainTexture is { } t && t ? _ctx.Textures.Get(t) : _ctx.WhiteTexture();
         _ctx.SetCulling(!(m?.doubleSided ?? false));
         // Batched quads queued before must reach the screen first: the mesh is drawn at once.
         if (_ctx.BatchedSinceMesh) { Rlgl.DrawRenderBatchActive(); _ctx.BatchedSinceMesh = false; }
-        _glDraws++;
-        Surface.Draw(gpu, texture, lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, first, count, indexStart, indexCount);
+        _drawCalls++;
+        Surface.Draw(gpu, texture, lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, first, count);
     }
 
     private void DrawItemNow(in DrawItem item)
@@ -579,17 +490,7 @@ internal sealed class WorldPass : IDisposable
             case DrawItemKind.Sprite: DrawSprite((SpriteRenderer)item.Target); break;
             case DrawItemKind.Text: _text.Draw((WorldTextLabel)item.Target); break;
             case DrawItemKind.Particles: _particles.Draw((ParticleSystem)item.Target); break;
-            case DrawItemKind.Batch: DrawBatch(item); break;
         }
-    }
-
-    /// <summary>A run of static members: a range of a merged chunk, with the identity entry.</summary>
-    private void DrawBatch(in DrawItem item)
-    {
-        if (SkipBatches) return;
-        _batchesDrawn++;
-        _ctx.CountTriangles(item.Count / 3);
-        DrawMeshGroup(item.Material, item.Merged!.Gpu[item.Chunk], item.Slot, 1, item.First, item.Count);
     }
 
     /// <summary>
@@ -736,9 +637,9 @@ internal sealed class WorldPass : IDisposable
     // Views that drew opaque meshes, and the opaque instances and triangles they drew.
     private long _views, _opaqueInstances, _opaqueTriangles;
     // Their draw calls, and the merged meshes among them.
-    private long _opaqueDraws, _batchesDrawn;
-    private long _tSync, _tCollect, _tDraw, _glDraws;
-    private static readonly bool SkipBatches = Environment.GetEnvironmentVariable("PB_SKIP") == "1";
+    private long _opaqueCalls, _staticItems;
+    // Calls of the surface shader (an instanced draw counts once), over the run.
+    private long _drawCalls;
 
     public void Dispose()
     {
@@ -746,13 +647,10 @@ internal sealed class WorldPass : IDisposable
             Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
         if (_views > 0)
             Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view ({_opaqueDraws / (double)_views:F1} draws, {_batchesDrawn / (double)_views:F1} of them merged static meshes) over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel, {_fogged} as lost in the fog."));
-        if (_views > 0) Debug.Log($"PROFILE sync-us={_tSync / 1000.0 / _views:F1} collect-us={_tCollect / 1000.0 / _views:F1} opaque-us={_tDraw / 1000.0 / _views:F1} gl-draws={_glDraws / (double)_views:F1}");
+                $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view ({_staticItems / (double)_views:F1} of them static) in {_opaqueCalls / (double)_views:F1} draw calls over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel, {_fogged} as lost in the fog."));
         if (_statics is { } statics)
         {
-            Debug.Log($"PROFILE check-us={statics.TCheck / 1000.0 / _views:F1} leaves={statics.Leaves} members-groups={statics.Groups.Length}");
-            Debug.Log($"Renderer: {statics.Merges} static batch(es) merged, {statics.Reuses} taken again from the cache, {statics.Resident} on the GPU at the end.");
-            statics.Dispose();
+            Debug.Log($"Renderer: {statics.Members} static meshes in {statics.Groups.Length} cell groups at the end; groups made {statics.Merges} times, {statics.Leaves} members left.");
             _statics = null;
         }
         _surface?.Dispose();

@@ -22,7 +22,7 @@ internal sealed class StaticBatches
     /// <summary>Side of a grid cell, in world units.</summary>
     public const float DefaultCellSize = 64f;
 
-    /// <summary>What a member was when it joined, read again each frame (the references save the lookups).</summary>
+    /// <summary>What a member was when it joined, compared again after an edit to a static object (the references save the lookups).</summary>
     private struct Member
     {
         public MeshRenderer Renderer;
@@ -40,7 +40,7 @@ internal sealed class StaticBatches
         public long Sequence;
     }
 
-    /// <summary>A material as its members were merged with it; checked once a frame for all of them.</summary>
+    /// <summary>A material as its members joined with it; checked once a frame for all of them.</summary>
     private sealed class MaterialState(EMaterial? material)
     {
         public readonly EMaterial? Material = material;
@@ -61,6 +61,8 @@ internal sealed class StaticBatches
     private readonly Dictionary<EMaterial, MaterialState> _materials = new(ReferenceEqualityComparer.Instance);
     private readonly List<MaterialState> _materialList = new();
     private readonly MaterialState _noMaterial = new(null);
+
+    /// <summary>Members that left their group so far.</summary>
     public int Leaves { get; private set; }
 
     private readonly float _cellSize;

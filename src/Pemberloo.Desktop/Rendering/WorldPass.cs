@@ -87,8 +87,7 @@ internal sealed class WorldPass : IDisposable
     /// <summary>Static meshes are grouped on the GPU path only (the CPU path draws every renderer itself).</summary>
     private StaticBatches? Statics => _statics ??= Surface.Valid ? new StaticBatches() : null;
 
-
-    /// <summary>Once a frame, before its first view: the static batches follow what changed in the world.</summary>
+    /// <summary>Once a frame (the engine draws inside its frame step), before the first view: the static groups follow what changed in the world.</summary>
     private void SyncStatics()
     {
         if (Statics is not { } statics || _syncedFrame == Time.frameCount) return;
@@ -636,7 +635,7 @@ internal sealed class WorldPass : IDisposable
     private long _coarser, _tooSmall, _fogged;
     // Views that drew opaque meshes, and the opaque instances and triangles they drew.
     private long _views, _opaqueInstances, _opaqueTriangles;
-    // Their draw calls, and the merged meshes among them.
+    // Their draw calls, and the static members among their instances.
     private long _opaqueCalls, _staticItems;
     // Calls of the surface shader (an instanced draw counts once), over the run.
     private long _drawCalls;

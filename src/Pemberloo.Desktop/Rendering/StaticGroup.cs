@@ -19,7 +19,7 @@ internal sealed class StaticGroup(StaticGroup.Key key)
 
     public Key Id { get; } = key;
 
-    /// <summary>Member slots of <see cref="StaticBatches"/>.</summary>
+    /// <summary>Member slots of <see cref="StaticGroups"/>.</summary>
     public List<int> Members { get; } = new();
 
     public bool Dirty { get; set; }

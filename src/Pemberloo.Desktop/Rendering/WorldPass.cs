@@ -81,11 +81,11 @@ internal sealed class WorldPass : IDisposable
         _ctx.SetCulling(true);
     }
 
-    private StaticBatches? _statics;
+    private StaticGroups? _statics;
     private int _syncedFrame = -1;
 
     /// <summary>Static meshes are grouped on the GPU path only (the CPU path draws every renderer itself).</summary>
-    private StaticBatches? Statics => _statics ??= Surface.Valid ? new StaticBatches() : null;
+    private StaticGroups? Statics => _statics ??= Surface.Valid ? new StaticGroups() : null;
 
     /// <summary>Once a frame (the engine draws inside its frame step), before the first view: the static groups follow what changed in the world.</summary>
     private void SyncStatics()

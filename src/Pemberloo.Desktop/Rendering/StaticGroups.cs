@@ -17,7 +17,7 @@ namespace Pemberloo.Desktop.Rendering;
 /// renderers join; every other active renderer is listed in <see cref="Loose"/>, the renderers a view
 /// still collects one by one. The arrays are made when members join or leave, never in a steady frame.
 /// </summary>
-internal sealed class StaticBatches
+internal sealed class StaticGroups
 {
     /// <summary>Side of a grid cell, in world units.</summary>
     public const float DefaultCellSize = 64f;
@@ -77,7 +77,7 @@ internal sealed class StaticBatches
     private long _joins;
     private readonly Comparison<int> _byJoin;
 
-    public StaticBatches(float cellSize = DefaultCellSize)
+    public StaticGroups(float cellSize = DefaultCellSize)
     {
         _cellSize = cellSize;
         _byJoin = (a, b) => _members[a].Sequence.CompareTo(_members[b].Sequence);

@@ -7,7 +7,7 @@ namespace Pemberloo.Desktop.Tests;
 
 /// <summary>Static meshes kept by cell: who joins, who is given back to be drawn one by one, and what a view reads of them.</summary>
 [Collection(InProcessEngine.Name)]
-public class StaticBatchesTests
+public class StaticGroupsTests
 {
     private static MeshRenderer Cube(string name, Vector3 position, EMaterial material, Transform? parent = null, bool isStatic = true)
     {
@@ -20,14 +20,14 @@ public class StaticBatchesTests
         return r;
     }
 
-    private static bool Grouped(StaticBatches statics, MeshRenderer r)
+    private static bool Grouped(StaticGroups statics, MeshRenderer r)
     {
         foreach (var g in statics.Groups)
             if (Array.IndexOf(g.Renderers, r) >= 0) return true;
         return false;
     }
 
-    private static bool IsLoose(StaticBatches statics, MeshRenderer r) => statics.Loose.ToArray().Contains(r);
+    private static bool IsLoose(StaticGroups statics, MeshRenderer r) => statics.Loose.ToArray().Contains(r);
 
     public static TheoryData<string> Edits() => new()
     {
@@ -44,7 +44,7 @@ public class StaticBatchesTests
         var holder = new GameObject("Holder") { isStatic = true };
         var edited = Cube("Edited", new Vector3(1f, 0f, 1f), shared, holder.transform);
         var neighbour = Cube("Neighbour", new Vector3(3f, 0f, 1f), new EMaterial { color = Color.red });
-        var statics = new StaticBatches();
+        var statics = new StaticGroups();
         statics.Sync();
         Assert.True(Grouped(statics, edited) && Grouped(statics, neighbour));
         Assert.False(IsLoose(statics, edited));
@@ -89,7 +89,7 @@ public class StaticBatchesTests
     {
         using var host = new EngineHost();
         var r = Cube("Block", Vector3.Zero, new EMaterial());
-        var statics = new StaticBatches();
+        var statics = new StaticGroups();
         statics.Sync();
         r.gameObject.SetActive(false);
         statics.Sync();
@@ -109,14 +109,14 @@ public class StaticBatchesTests
         var root = new GameObject("Course") { isStatic = true };
         var a = Cube("A", new Vector3(1f, 0f, 1f), plain, root.transform);
         var b = Cube("B", new Vector3(2f, 0f, 3f), new EMaterial { color = Color.green }, root.transform); // same look, same cell
-        var far = Cube("Far", new Vector3(1f, 0f, 1f + 3f * StaticBatches.DefaultCellSize), plain, root.transform);
+        var far = Cube("Far", new Vector3(1f, 0f, 1f + 3f * StaticGroups.DefaultCellSize), plain, root.transform);
         var doubleSided = Cube("Sides", new Vector3(1f, 0f, 2f), new EMaterial { doubleSided = true }, root.transform);
         var moving = Cube("Moving", new Vector3(1f, 0f, 2f), plain, root.transform, isStatic: false);
         var glass = Cube("Glass", new Vector3(1f, 0f, 2f), new EMaterial { blend = MaterialBlend.Transparent }, root.transform);
         // A copy made and moved in the frame it is drawn is grouped where it stands.
         var copy = Pemberloo.Engine.Object.Instantiate(root);
         copy.transform.position = new Vector3(40f, 0f, 0f);
-        var statics = new StaticBatches();
+        var statics = new StaticGroups();
         statics.Sync();
 
         Assert.True(copy.isStatic);
@@ -150,7 +150,7 @@ public class StaticBatchesTests
         var material = new EMaterial();
         for (var i = 0; i < 200; i++) Cube("Block", new Vector3(i * 3f, 0f, i * 5f), material);
         for (var i = 0; i < 50; i++) Cube("Loose", new Vector3(i, 0f, 0f), material, isStatic: false);
-        var statics = new StaticBatches();
+        var statics = new StaticGroups();
         statics.Sync();
         statics.Sync();
         var before = GC.GetAllocatedBytesForCurrentThread();
@@ -172,7 +172,7 @@ public class StaticBatchesTests
         go.transform.localScale = new Vector3(sx, sy, sz);
         go.transform.localEulerAngles = new Vector3(0f, 30f, -12f);
         go.isStatic = true;
-        var statics = new StaticBatches();
+        var statics = new StaticGroups();
         statics.Sync();
         var g = Assert.Single(statics.Groups.ToArray());
         Assert.True(g.LevelCount > 1);

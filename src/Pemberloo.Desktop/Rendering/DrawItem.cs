@@ -12,6 +12,9 @@ internal struct DrawItem
     /// <summary>Meshes: what instances must share to go in one draw call.</summary>
     public EMesh? Mesh;
     public EMaterial? Material;
+    /// <summary>Static meshes: the group whose packed arrays hold the member's instance entry, and its place there.</summary>
+    public StaticGroup? Group;
+    public int Member;
     /// <summary>Opaque meshes: the mesh's instance id, and the rank of the material's look among the view's (see <see cref="OpaqueOrder"/>).</summary>
     public int MeshId;
     public int Look;

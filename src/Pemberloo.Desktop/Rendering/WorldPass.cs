@@ -43,7 +43,9 @@ internal sealed class WorldPass : IDisposable
         _transparent.Clear();
         _opaqueOrder.Clear();
         GatherUnfogged(camera);
+        SyncStatics();
         CollectMeshes(camera);
+        CollectStatics(camera);
         DropHiddenInFog();
         CollectSprites(camera);
         _text.Collect(camera, _transparent);
@@ -57,6 +59,7 @@ internal sealed class WorldPass : IDisposable
         UploadInstances();
         _ctx.SetCulling(true);
         var trianglesBefore = _ctx.Triangles;
+        var callsBefore = _drawCalls;
         // Opaque surfaces ignore alpha: without blending a software rasteriser skips reading the colour buffer.
         Rlgl.DisableColorBlend();
         DrawOpaque();
@@ -65,6 +68,7 @@ internal sealed class WorldPass : IDisposable
         if (_opaque.Count > 0)
         {
             _views++;
+            _opaqueCalls += _drawCalls - callsBefore;
             _opaqueInstances += _opaque.Count;
             _opaqueTriangles += _ctx.Triangles - trianglesBefore;
         }
@@ -77,9 +81,24 @@ internal sealed class WorldPass : IDisposable
         _ctx.SetCulling(true);
     }
 
+    private StaticGroups? _statics;
+    private int _syncedFrame = -1;
+
+    /// <summary>Static meshes are grouped on the GPU path only (the CPU path draws every renderer itself).</summary>
+    private StaticGroups? Statics => _statics ??= Surface.Valid ? new StaticGroups() : null;
+
+    /// <summary>Once a frame (the engine draws inside its frame step), before the first view: the static groups follow what changed in the world.</summary>
+    private void SyncStatics()
+    {
+        if (Statics is not { } statics || _syncedFrame == Time.frameCount) return;
+        _syncedFrame = Time.frameCount;
+        statics.Sync();
+    }
+
     private void CollectMeshes(Camera camera)
     {
-        foreach (var r in MeshRenderer.All)
+        var renderers = _statics is { } statics ? statics.Loose : MeshRenderer.All;
+        foreach (var r in renderers)
         {
             if (!r.isActiveAndEnabled || !FrameContext.Visible(camera, r.gameObject)) continue;
             var mesh = r.mesh;
@@ -122,6 +141,63 @@ internal sealed class WorldPass : IDisposable
             item.MeshId = mesh.GetInstanceID();
             item.Look = _opaqueOrder.LookOf(m);
             _opaque.Add(item);
+        }
+    }
+
+    /// <summary>
+    /// The static members the camera sees: a group whose box is out of view is passed over at once; the
+    /// others' members are culled and given their detail level one by one just as <see cref="CollectMeshes"/>
+    /// does for a renderer, from the group's packed arrays, and go in the opaque list as mesh items.
+    /// </summary>
+    private void CollectStatics(Camera camera)
+    {
+        if (_statics is not { } statics) return;
+        var fogReady = false;
+        foreach (var g in statics.Groups)
+        {
+            if ((camera.cullingMask & (1 << (g.Layer & 31))) == 0 || !_ctx.InView(g.Bounds)) continue;
+            var m = g.Material;
+            var look = _opaqueOrder.LookOf(m);
+            var boxes = g.Boxes;
+            var radii = g.Radii;
+            var levels = g.LevelCount;
+            for (var i = 0; i < boxes.Length; i++)
+            {
+                ref readonly var box = ref boxes[i];
+                if (!_ctx.InView(box)) continue;
+                var center = box.center;
+                var level = 0;
+                if (_ctx.DetailLevels)
+                {
+                    var pixelsPerUnit = _ctx.PixelsPerUnitNear(center, radii[i]);
+                    if (2f * radii[i] * pixelsPerUnit < FrameContext.SmallestPixels)
+                    {
+                        _tooSmall++;
+                        continue;
+                    }
+                    level = g.LevelFor(i, pixelsPerUnit);
+                    if (level > 0) _coarser++;
+                }
+                if (_fogCulling && WhollyInFog(box))
+                {
+                    if (!fogReady)
+                    {
+                        PrepareUnfogged();
+                        fogReady = true;
+                    }
+                    if (HidesNothing(new Vector4(center, radii[i])))
+                    {
+                        _fogged++;
+                        continue;
+                    }
+                }
+                _staticItems++;
+                _opaque.Add(new DrawItem
+                {
+                    Kind = DrawItemKind.Mesh, Target = g.Renderers[i], Mesh = g.Links[i * levels + level], Material = m, Queue = g.Queue,
+                    Distance = _ctx.Depth(center), MeshId = g.LinkIds[i * levels + level], Look = look, Group = g, Member = i,
+                });
+            }
         }
     }
 
@@ -311,7 +387,8 @@ internal sealed class WorldPass : IDisposable
             ref var item = ref opaque[i];
             if (item.Kind != DrawItemKind.Mesh) continue;
             item.Slot = n;
-            _instances[n++] = Instance(((MeshRenderer)item.Target).localToWorldMatrix, item.Material);
+            // A static member's entry was worked out when its group was.
+            _instances[n++] = item.Group is { } g ? g.Instances[item.Member] : Instance(((MeshRenderer)item.Target).localToWorldMatrix, item.Material);
         }
         for (var i = 0; i < transparent.Length; i++)
         {
@@ -385,7 +462,7 @@ internal sealed class WorldPass : IDisposable
         if (_instances.Length < count) _instances = new InstanceData[Math.Max(count, _instances.Length * 2)];
     }
 
-    private static InstanceData Instance(in Matrix4x4 world, EMaterial? m)
+    internal static InstanceData Instance(in Matrix4x4 world, EMaterial? m)
     {
         var c = Quads.ToRaylib(m?.color ?? Pemberloo.Engine.Color.white);
         return new InstanceData { Model = ToGpuModel(world), Color = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f) };
@@ -399,6 +476,7 @@ internal sealed class WorldPass : IDisposable
         _ctx.SetCulling(!(m?.doubleSided ?? false));
         // Batched quads queued before must reach the screen first: the mesh is drawn at once.
         if (_ctx.BatchedSinceMesh) { Rlgl.DrawRenderBatchActive(); _ctx.BatchedSinceMesh = false; }
+        _drawCalls++;
         Surface.Draw(gpu, texture, lit, m?.mainTextureScale ?? Vector2.One, m?.mainTextureOffset ?? Vector2.Zero, first, count);
     }
 
@@ -557,6 +635,10 @@ internal sealed class WorldPass : IDisposable
     private long _coarser, _tooSmall, _fogged;
     // Views that drew opaque meshes, and the opaque instances and triangles they drew.
     private long _views, _opaqueInstances, _opaqueTriangles;
+    // Their draw calls, and the static members among their instances.
+    private long _opaqueCalls, _staticItems;
+    // Calls of the surface shader (an instanced draw counts once), over the run.
+    private long _drawCalls;
 
     public void Dispose()
     {
@@ -564,7 +646,12 @@ internal sealed class WorldPass : IDisposable
             Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
         if (_views > 0)
             Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel, {_fogged} as lost in the fog."));
+                $"Renderer: {_opaqueTriangles / (double)_views:F0} opaque triangles in {_opaqueInstances / (double)_views:F1} instances per view ({_staticItems / (double)_views:F1} of them static) in {_opaqueCalls / (double)_views:F1} draw calls over {_views} views; {_coarser} mesh draws in a coarser version, {_tooSmall} left out as smaller than a pixel, {_fogged} as lost in the fog."));
+        if (_statics is { } statics)
+        {
+            Debug.Log($"Renderer: {statics.Members} static meshes in {statics.Groups.Length} cell groups at the end; groups made {statics.Merges} times, {statics.Leaves} members left.");
+            _statics = null;
+        }
         _surface?.Dispose();
         _surface = null;
     }

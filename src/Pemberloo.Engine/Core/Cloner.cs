@@ -53,6 +53,7 @@ internal static class Cloner
         {
             tag = source.tag,
             layer = source.layer,
+            isStatic = source.isStatic,
         };
         map[source] = copy;
         copy.SetActiveSelfSilently(source.activeSelf);

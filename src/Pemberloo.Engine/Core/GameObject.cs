@@ -9,6 +9,15 @@ public sealed class GameObject : Object
     [NotCopied] internal Scene? sceneRef;
     [NotCopied] internal bool isTemplate;
     private bool _activeSelf = true;
+    private bool _isStatic;
+    private int _layer;
+
+    /// <summary>
+    /// Counts the edits that may change how a static object is drawn (its transform, activation, layer,
+    /// components, renderer's materials or switch, filter's mesh, or the flag itself): a backend that keeps
+    /// static objects' drawing worked out checks them again only after this count has moved.
+    /// </summary>
+    internal static int staticEdits;
 
     public GameObject() : this("GameObject") { }
 
@@ -32,7 +41,32 @@ public sealed class GameObject : Object
 
     public string tag { get; set; } = "Untagged";
 
-    public int layer { get; set; }
+    public int layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            if (_isStatic) staticEdits++;
+        }
+    }
+
+    /// <summary>
+    /// The object never moves nor changes its look: a backend may work out its drawing once and keep it.
+    /// Moving, disabling, destroying or restyling it afterwards is still drawn right (it is then drawn
+    /// like any other object), only without the gain. Copied by Instantiate.
+    /// </summary>
+    public bool isStatic
+    {
+        get => _isStatic;
+        set
+        {
+            if (_isStatic == value) return;
+            _isStatic = value;
+            staticEdits++;
+        }
+    }
 
     public bool activeSelf => _activeSelf;
 
@@ -82,6 +116,7 @@ public sealed class GameObject : Object
         }
         if (type == typeof(Transform)) return _transform;
         if (_transform is not RectTransform && typeof(UiBehaviour).IsAssignableFrom(type)) World.PromoteToRectTransform(this);
+        if (_isStatic) staticEdits++;
         var c = (Component)Activator.CreateInstance(type)!;
         c.gameObject = this;
         c.name = name;

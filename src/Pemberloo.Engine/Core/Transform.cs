@@ -228,6 +228,7 @@ public class Transform : Component
     internal void MarkDirty()
     {
         version++;
+        if (owner is { isStatic: true }) GameObject.staticEdits++;
         if (_worldDirty && Children.Count == 0) return;
         _worldDirty = true;
         for (var i = 0; i < Children.Count; i++) Children[i].MarkDirty();

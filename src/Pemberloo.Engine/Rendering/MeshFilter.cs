@@ -14,6 +14,7 @@ public sealed class MeshFilter : Component
         {
             _mesh = value;
             _ownsMesh = false;
+            NoteStaticEdit();
         }
     }
 
@@ -29,8 +30,16 @@ public sealed class MeshFilter : Component
             if (_mesh is null || _ownsMesh) return _mesh;
             _mesh = new Mesh(_mesh) { name = _mesh.name + " Instance" };
             _ownsMesh = true;
+            NoteStaticEdit();
             return _mesh;
         }
         set => sharedMesh = value;
+    }
+
+    internal override void OnDetached() => NoteStaticEdit();
+
+    private void NoteStaticEdit()
+    {
+        if (owner is { isStatic: true }) GameObject.staticEdits++;
     }
 }

@@ -14,20 +14,58 @@ namespace Pemberloo.Engine;
 public sealed class MeshRenderer : Renderer
 {
     private static readonly LiveList<MeshRenderer> Live = new(256);
+    /// <summary>The attached renderers a backend has not taken into its static batches (see <see cref="batchOwner"/>).</summary>
+    private static readonly LiveList<MeshRenderer> Single = new(256);
 
     private Material?[] _materials = [];
     /// <summary>Bit i set: slot i holds this renderer's own copy.</summary>
     [NotCopied] private ulong _owned;
     [NotCopied] private MeshFilter? _filter;
 
+    /// <summary>Set by the backend: the static batches that took this renderer in, and its slot there (-1: drawn on its own).</summary>
+    [NotCopied] internal object? batchOwner;
+    [NotCopied] internal int batchSlot;
+
     /// <summary>Every attached mesh renderer (test <see cref="Renderer.isActiveAndEnabled"/> before drawing).</summary>
     public static ReadOnlySpan<MeshRenderer> All => Live.Span;
 
-    internal override void OnAttached() => Live.Add(this);
-    internal override void OnDetached() => Live.Remove(this);
+    /// <summary><see cref="All"/> but the renderers a backend draws from its static batches, in the order they were attached or given back.</summary>
+    internal static ReadOnlySpan<MeshRenderer> Unbatched => Single.Span;
+
+    /// <summary>The backend takes this renderer into its static batches (true) or gives it back; an unattached renderer is left out.</summary>
+    internal void SetBatched(bool batched)
+    {
+        if (batched) Single.Remove(this);
+        else if (attached) Single.Add(this);
+    }
+
+    internal override void OnAttached()
+    {
+        Live.Add(this);
+        Single.Add(this);
+        NoteStaticEdit();
+    }
+
+    internal override void OnDetached()
+    {
+        Live.Remove(this);
+        Single.Remove(this);
+        NoteStaticEdit();
+    }
+
+    internal override void OnActiveChanged(bool active) => NoteStaticEdit();
+
+    private void NoteStaticEdit()
+    {
+        if (owner is { isStatic: true }) GameObject.staticEdits++;
+    }
     static MeshRenderer() => EngineRuntime.Register(ResetAll);
 
-    internal static void ResetAll() => Live.Clear();
+    internal static void ResetAll()
+    {
+        Live.Clear();
+        Single.Clear();
+    }
 
     /// <summary>The shared mesh of the object's <see cref="MeshFilter"/>, or none.</summary>
     public Mesh? mesh
@@ -64,6 +102,7 @@ public sealed class MeshRenderer : Renderer
             if (_materials.Length == 0) _materials = new Material?[1];
             _materials[0] = value;
             _owned &= ~1UL;
+            NoteStaticEdit();
         }
     }
 
@@ -75,6 +114,7 @@ public sealed class MeshRenderer : Renderer
         {
             _materials = value is null ? [] : (Material?[])value.Clone();
             _owned = 0;
+            NoteStaticEdit();
         }
     }
 
@@ -108,6 +148,7 @@ public sealed class MeshRenderer : Renderer
             : new Material { name = "Default (Instance)" };
         _materials[index] = copy;
         _owned |= bit;
+        NoteStaticEdit();
         return copy;
     }
 }

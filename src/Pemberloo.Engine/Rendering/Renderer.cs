@@ -14,7 +14,11 @@ public abstract class Renderer : Component
     public bool enabled
     {
         get => _enabled;
-        set => _enabled = value;
+        set
+        {
+            if (_enabled != value && owner is { isStatic: true }) GameObject.staticEdits++;
+            _enabled = value;
+        }
     }
 
     /// <summary>Enabled, on an object active in the hierarchy, and alive: the backend draws it.</summary>

@@ -214,6 +214,7 @@ public static class CourseMaps
         var floor = SceneArt.Tex(ArtNames.Floor);
         floor.wrapMode = TextureWrapMode.Repeat;
         road.AddComponent<MeshRenderer>().sharedMaterial = Kit.Mat(RoadTint(palette), floor);
+        road.isStatic = true;
 
         // Kerbs on both edges.
         var kerb = Kit.Mat(Kit.Rgb(255, 255, 255));
@@ -224,6 +225,7 @@ public static class CourseMaps
             {
                 var k = Kit.Mesh("Kerb", parent, PrimitiveType.Cube, (int)(dist / 16f) % 2 == 0 ? kerb : kerbRed, default, new Vector3(2f, 1.2f, 16f));
                 Place(k, path, dist + 8f, side, 0.6f);
+                k.isStatic = true;
             }
         }
     }
@@ -238,7 +240,7 @@ public static class CourseMaps
         Place(pair, path, distance, 0f);
         MakeGate(pair.transform, "GatePlus", plusSide * GateX, true, plus);
         MakeGate(pair.transform, "GateMinus", -plusSide * GateX, false, minus);
-        Kit.Mesh("Divider", pair.transform, PrimitiveType.Cylinder, Kit.Mat(CourseScenery.Col(palette.Accent)), new Vector3(0f, 7f, 0f), new Vector3(1.6f, 14f, 1.6f));
+        Kit.Mesh("Divider", pair.transform, PrimitiveType.Cylinder, Kit.Mat(CourseScenery.Col(palette.Accent)), new Vector3(0f, 7f, 0f), new Vector3(1.6f, 14f, 1.6f)).isStatic = true;
     }
 
     private static void MakeGate(Transform parent, string name, float x, bool positive, int value)
@@ -379,9 +381,9 @@ public static class CourseMaps
         var checker = Kit.Mat(Kit.Rgb(255, 255, 255));
         var dark = Kit.Mat(Kit.Rgb(30, 30, 40));
         for (var i = 0; i < 12; i++)
-            Kit.Mesh("Tile", finish.transform, PrimitiveType.Cube, i % 2 == 0 ? checker : dark, new Vector3(-22f + i * 4f, 0.1f, 0f), new Vector3(4f, 0.2f, 4f));
+            Kit.Mesh("Tile", finish.transform, PrimitiveType.Cube, i % 2 == 0 ? checker : dark, new Vector3(-22f + i * 4f, 0.1f, 0f), new Vector3(4f, 0.2f, 4f)).isStatic = true;
         var banner = Kit.Mat(CourseScenery.Col(palette.Primary));
-        Kit.Mesh("Banner", finish.transform, PrimitiveType.Cube, banner, new Vector3(0, 20f, 0), new Vector3(52f, 4f, 1f));
+        Kit.Mesh("Banner", finish.transform, PrimitiveType.Cube, banner, new Vector3(0, 20f, 0), new Vector3(52f, 4f, 1f)).isStatic = true;
         var labelGo = Kit.Obj("FinishLabel", finish.transform, new Vector3(0, 20f, -0.8f));
         var label = labelGo.AddComponent<WorldTextLabel>();
         label.text = "FINISH";

@@ -57,6 +57,14 @@ internal static class CourseScenery
             Place(holder, path, d + (float)rng.NextDouble() * 20f, side * (CourseMaps.RoadHalfWidth + clearance + (float)rng.NextDouble() * 6f));
             Landmark(holder.transform, stage.Character.Motif, p, pyramid, rng);
         }
+        MarkStatic(scenery);
+    }
+
+    /// <summary>Marks <paramref name="t"/> and everything below it as never moving, so its meshes may be drawn merged.</summary>
+    internal static void MarkStatic(Transform t)
+    {
+        t.gameObject.isStatic = true;
+        for (var i = 0; i < t.childCount; i++) MarkStatic(t.GetChild(i));
     }
 
     private static void Place(GameObject go, CoursePath path, float distance, float side, float height = 0f)

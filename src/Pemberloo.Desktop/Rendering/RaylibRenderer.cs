@@ -88,6 +88,15 @@ internal sealed class RaylibRenderer
             });
             FrustumCulling = culling;
             _ctx.DetailLevels = detail;
+            check.RunLabels(alone =>
+            {
+                _worldText.OneLabelPerDraw = alone;
+                var (draws, labels) = (_worldText.TextDraws, _worldText.LabelsDrawn);
+                DrawScene();
+                Rlgl.DrawRenderBatchActive();
+                return (_worldText.TextDraws - draws, _worldText.LabelsDrawn - labels);
+            });
+            _worldText.OneLabelPerDraw = false;
         }
         DrawScene();
         DrawCount = _ctx.Draws;

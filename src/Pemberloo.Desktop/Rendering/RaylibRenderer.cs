@@ -132,6 +132,7 @@ internal sealed class RaylibRenderer
         {
             _fontsQueued = true;
             foreach (var size in FontLibrary.LadderUpTo(CourseLadderTop * Area.Height / 960f)) Fonts.MakeAhead(size, bold: true);
+            foreach (var (size, bold) in FontLibrary.CanvasSizesAhead(Area.Height)) Fonts.MakeAhead(size, bold);
         }
         if (Fonts.AheadPending > 0) Fonts.MakeAheadStep();
     }

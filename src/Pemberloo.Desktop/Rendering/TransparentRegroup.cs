@@ -65,7 +65,8 @@ internal sealed class TransparentRegroup
             var fits = true;
             for (var g = first; g <= k && fits; g++) fits = !OverlapsAny(rects[g], rects[b..j]);
             if (!fits) continue;
-            Rotate(items, rects, first, j - 1, b - first);
+            // Right by the count between: those come first, the run last.
+            Rotate(items, rects, first, j - 1, j - b);
             Moved += b - first;
         }
     }

@@ -198,7 +198,7 @@ internal sealed class FontLibrary
     /// <summary>Atlases rasterised on the main thread when text needed them (not made ahead).</summary>
     public int MadeInUse { get; private set; }
 
-    /// <summary>Grows whenever an atlas is loaded again or released: cached layouts made before are stale.</summary>
+    /// <summary>Grows whenever an atlas is loaded again or released (not when a new size is made): cached layouts made before are stale.</summary>
     public int Generation { get; private set; }
 
     public void BeginFrame() => _frame++;
@@ -314,7 +314,8 @@ internal sealed class FontLibrary
             face.Load(bold ? _boldBytes : _regularBytes, _codepointArray, _setVersion);
             MadeInUse++;
             Debug.Log($"Fonts: the {size} px {(bold ? "bold" : "regular")} atlas made {(first ? "on first use" : "again for new characters")}.");
-            Generation++;
+            // A new size leaves every layout made so far as it is; a face loaded again makes those using it stale.
+            if (!first) Generation++;
             if (!face.IsDefault && face.GlyphCount < _codepointArray.Length)
                 Debug.LogWarning($"Fonts: the {size} px {(bold ? "bold" : "regular")} atlas holds {face.GlyphCount} of {_codepointArray.Length} glyphs.");
         }

@@ -43,40 +43,75 @@ internal sealed class TransparentRegroup
     internal void Regroup(Span<DrawItem> items, Span<Vector4> rects)
     {
         Moved = 0;
+        if (_kinds.Length < items.Length) _kinds = new int[Math.Max(items.Length, _kinds.Length * 2)];
+        var kinds = _kinds.AsSpan(0, items.Length);
+        KindsOf(items, kinds);
         for (var j = 2; j < items.Length; j++)
         {
-            if (SameKind(items[j - 1], items[j])) continue;
+            var kind = kinds[j];
+            if (kinds[j - 1] == kind) continue;
             // The last item of j's kind before it, within reach; the items between go by b .. j - 1.
             var stop = Math.Max(0, j - Reach);
             var k = j - 2;
-            while (k >= stop && !SameKind(items[k], items[j])) k--;
+            while (k >= stop && kinds[k] != kind) k--;
             if (k < stop) continue;
             var b = k + 1;
-            if (!OverlapsAny(rects[j], rects[b..j]))
+            var between = rects[b..j];
+            var hull = Hull(between);
+            if (!OverlapsAny(rects[j], between, hull))
             {
                 // j touches nothing between: it goes back to follow k.
-                Rotate(items, rects, b, j, 1);
+                Rotate(items, rects, kinds, b, j, 1);
                 Moved++;
                 continue;
             }
             // Else the run of j's kind ending at k goes forward to meet j, if it touches nothing between.
             var first = k;
-            while (first > 0 && SameKind(items[first - 1], items[j])) first--;
+            while (first > 0 && kinds[first - 1] == kind) first--;
             var fits = true;
-            for (var g = first; g <= k && fits; g++) fits = !OverlapsAny(rects[g], rects[b..j]);
+            for (var g = first; g <= k && fits; g++) fits = !OverlapsAny(rects[g], between, hull);
             if (!fits) continue;
             // Right by the count between: those come first, the run last.
-            Rotate(items, rects, first, j - 1, j - b);
+            Rotate(items, rects, kinds, first, j - 1, j - b);
             Moved += b - first;
         }
     }
 
     /// <summary>Turns items <paramref name="from"/> .. <paramref name="to"/> right by <paramref name="by"/> places (the last ones come first).</summary>
-    private static void Rotate(Span<DrawItem> items, Span<Vector4> rects, int from, int to, int by)
+    private static void Rotate(Span<DrawItem> items, Span<Vector4> rects, Span<int> kinds, int from, int to, int by)
     {
         var n = to - from + 1;
         Turn(items.Slice(from, n), by);
         Turn(rects.Slice(from, n), by);
+        Turn(kinds.Slice(from, n), by);
+    }
+
+    private int[] _kinds = new int[128];
+    private readonly List<(Pemberloo.Engine.Mesh? Mesh, OpaqueOrder.Look Look)> _meshKinds = new();
+
+    /// <summary>
+    /// A number for each item, equal exactly when two items can share a draw (<see cref="SameKind"/>): 0 for
+    /// labels, one per mesh and look, and one of its own for anything else.
+    /// </summary>
+    private void KindsOf(ReadOnlySpan<DrawItem> items, Span<int> kinds)
+    {
+        _meshKinds.Clear();
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var item = ref items[i];
+            switch (item.Kind)
+            {
+                case DrawItemKind.Text: kinds[i] = 0; break;
+                case DrawItemKind.Mesh:
+                    var look = OpaqueOrder.Look.Of(item.Material);
+                    var n = 0;
+                    while (n < _meshKinds.Count && !(ReferenceEquals(_meshKinds[n].Mesh, item.Mesh) && _meshKinds[n].Look == look)) n++;
+                    if (n == _meshKinds.Count) _meshKinds.Add((item.Mesh, look));
+                    kinds[i] = 1 + n;
+                    break;
+                default: kinds[i] = -1 - i; break;
+            }
+        }
     }
 
     private static void Turn<T>(Span<T> s, int by)
@@ -87,8 +122,24 @@ internal sealed class TransparentRegroup
         s[by..].Reverse();
     }
 
-    private static bool OverlapsAny(Vector4 r, ReadOnlySpan<Vector4> others)
+    /// <summary>The rectangle around <paramref name="rects"/> (NaN when one is not known).</summary>
+    private static Vector4 Hull(ReadOnlySpan<Vector4> rects)
     {
+        var lo = new Vector2(float.PositiveInfinity);
+        var hi = new Vector2(float.NegativeInfinity);
+        foreach (var r in rects)
+        {
+            if (float.IsNaN(r.X)) return Unknown;
+            lo = Vector2.Min(lo, new Vector2(r.X, r.Y));
+            hi = Vector2.Max(hi, new Vector2(r.Z, r.W));
+        }
+        return new Vector4(lo.X, lo.Y, hi.X, hi.Y);
+    }
+
+    /// <summary>Whether <paramref name="r"/> overlaps one of <paramref name="others"/>, whose hull is <paramref name="hull"/> (clear of the hull: none).</summary>
+    private static bool OverlapsAny(Vector4 r, ReadOnlySpan<Vector4> others, Vector4 hull)
+    {
+        if (!float.IsNaN(hull.X) && !Overlap(r, hull)) return false;
         foreach (var o in others)
             if (Overlap(r, o)) return true;
         return false;

@@ -6,8 +6,8 @@ namespace Pemberloo.Desktop.Rendering;
 
 /// <summary>
 /// The shader of mesh surfaces: texture × material colour × vertex colour, for lit materials
-/// times (ambient + Lambert of up to four directional lights on the vertex normals), with linear
-/// distance fog. Meshes are drawn instanced, so that every object sharing a mesh and a material
+/// times (ambient + Lambert of up to four directional lights on the vertex normals; the lights not
+/// in use are black), with linear distance fog. Meshes are drawn instanced, so that every object sharing a mesh and a material
 /// goes in one draw call; each instance's model matrix arrives as a vertex attribute from one
 /// reused <see cref="InstanceBuffer"/> (raylib's DrawMeshInstanced would make and free a buffer
 /// per call). Lighting happens in raylib's space: light directions pass through
@@ -46,21 +46,20 @@ internal sealed unsafe class SurfaceShader : IDisposable
         #endif
         void main()
         {
-            vec3 light = vec3(1.0);
-            if (lit == 1)
-            {
-                // The cofactor matrix is the inverse transpose up to the determinant: three cross products
-                // instead of an inverse per vertex; the determinant's sign keeps mirrored objects lit outside.
-                mat3 m = mat3(instanceTransform);
-                mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-                vec3 n = normalize(cof * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
-                light = ambient;
-                for (int i = 0; i < lightCount; i++) light += max(dot(n, -lightDir[i]), 0.0) * lightColor[i];
-            }
+            // No branch and no loop of a varying count: a software rasteriser runs the vertices in SIMD lanes, where
+            // either costs far more than the few products it would skip. The lights past the count are black (adding
+            // exactly nothing); an unlit material, or fog off, picks its value by a select and a factor of 0.
+            // The cofactor matrix is the inverse transpose up to the determinant: three cross products
+            // instead of an inverse per vertex; the determinant's sign keeps mirrored objects lit outside.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cof * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
+            vec3 shade = ambient;
+            for (int i = 0; i < 4; i++) shade += max(dot(n, -lightDir[i]), 0.0) * lightColor[i];
+            vec3 light = lit == 1 ? shade : vec3(1.0);
             vec4 color = vec4(vertexColor.rgb * light, vertexColor.a) * instanceColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            float fog = 0.0;
-            if (fogOn == 1) fog = clamp((distance(world.xyz, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            float fog = float(fogOn) * clamp((distance(world.xyz, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
         #ifdef TEXTURED
             vec2 uv = vertexTexCoord * texTransform.xy + texTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
@@ -138,6 +137,12 @@ internal sealed unsafe class SurfaceShader : IDisposable
             s.Directions[count] = Handedness.ToRaylib(Vector3.Normalize(l.direction));
             s.Colors[count] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             count++;
+        }
+        // The shader adds every light of its table: the rest are black.
+        for (var i = count; i < MaxLights; i++)
+        {
+            s.Directions[i] = new Vector3(0f, -1f, 0f);
+            s.Colors[i] = Vector3.Zero;
         }
         var amb = RenderSettings.ambientLight;
         s.Ambient = new Vector3(amb.r, amb.g, amb.b);

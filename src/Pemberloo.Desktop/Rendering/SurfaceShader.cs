@@ -55,7 +55,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
             mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
             vec3 n = normalize(cof * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
             vec3 shade = ambient;
-            for (int i = 0; i < 4; i++) shade += max(dot(n, -lightDir[i]), 0.0) * lightColor[i];
+            for (int i = 0; i < LIGHTS; i++) shade += max(dot(n, -lightDir[i]), 0.0) * lightColor[i];
             vec3 light = lit == 1 ? shade : vec3(1.0);
             vec4 color = vec4(vertexColor.rgb * light, vertexColor.a) * instanceColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -97,15 +97,18 @@ internal sealed unsafe class SurfaceShader : IDisposable
         }
         """;
 
+    // Programs for scenes of at most one light (every scene of the game), and made when a scene has more.
     private readonly SurfaceProgram _textured;
     private readonly SurfaceProgram? _plain;
+    private SurfaceProgram? _texturedAll, _plainAll;
+    private bool _allMade;
     private readonly InstanceBuffer _instances = new();
     private readonly SurfaceScene _scene = new();
     private uint _plainTexture;
 
     public SurfaceShader()
     {
-        _textured = new SurfaceProgram("#version 330\n#define TEXTURED 1\n" + VertexCode, TexturedFragmentCode, textured: true);
+        _textured = new SurfaceProgram(Header(textured: true, lights: 1) + VertexCode, TexturedFragmentCode, textured: true);
         Valid = _textured.Valid;
         if (!Valid)
         {
@@ -113,9 +116,31 @@ internal sealed unsafe class SurfaceShader : IDisposable
             Debug.LogWarning("Renderer: the surface shader did not compile; meshes are lit on the CPU.");
             return;
         }
-        var plain = new SurfaceProgram("#version 330\n" + VertexCode, PlainFragmentCode, textured: false);
+        var plain = new SurfaceProgram(Header(textured: false, lights: 1) + VertexCode, PlainFragmentCode, textured: false);
         if (plain.Valid) _plain = plain;
         else Debug.LogWarning("Renderer: the plain surface shader did not compile; untextured meshes read the white texture.");
+    }
+
+    private static string Header(bool textured, int lights) =>
+        "#version 330\n" + (textured ? "#define TEXTURED 1\n" : "") + $"#define LIGHTS {lights}\n";
+
+    /// <summary>
+    /// The programs for the camera's lights: those that add one light when it has at most one (the unused
+    /// light black), else those that add all <see cref="MaxLights"/>, made on first need.
+    /// </summary>
+    private (SurfaceProgram Textured, SurfaceProgram? Plain) ProgramsFor(int lights)
+    {
+        if (lights <= 1) return (_textured, _plain);
+        if (!_allMade)
+        {
+            _allMade = true;
+            var textured = new SurfaceProgram(Header(textured: true, lights: MaxLights) + VertexCode, TexturedFragmentCode, textured: true);
+            if (textured.Valid) _texturedAll = textured;
+            var plain = new SurfaceProgram(Header(textured: false, lights: MaxLights) + VertexCode, PlainFragmentCode, textured: false);
+            if (plain.Valid) _plainAll = plain;
+            if (_texturedAll is null) Debug.LogWarning("Renderer: the surface shader for several lights did not compile; only the first light is drawn.");
+        }
+        return _texturedAll is null ? (_textured, _plain) : (_texturedAll, _plainAll);
     }
 
     public bool Valid { get; }
@@ -164,7 +189,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
     public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, bool lit, Vector2 texScale, Vector2 texOffset, int first, int count)
     {
         if (count <= 0) return;
-        var program = _plain is not null && texture.Id == _plainTexture ? _plain : _textured;
+        var (textured, plain) = ProgramsFor(_scene.LightCount);
+        var program = plain is not null && texture.Id == _plainTexture ? plain : textured;
         program.SetScene(_scene);
         program.SetLook(lit, new Vector4(texScale, texOffset.X, texOffset.Y));
         var offset = first * InstanceData.Stride;
@@ -218,5 +244,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
         _instances.Dispose();
         _textured.Dispose();
         _plain?.Dispose();
+        _texturedAll?.Dispose();
+        _plainAll?.Dispose();
     }
 }

@@ -25,18 +25,23 @@ internal sealed unsafe class OutlineTextShader : IDisposable
         const int Entries = 32; // OutlineTextShader.Entries
         uniform vec4 outlineColors[Entries];
         uniform float outlineTexels[Entries];
+        uniform sampler2D texture0;
+        uniform int useUniforms;
+        uniform vec4 outlineColor;
+        uniform vec2 outlineRadius;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         flat out vec4 fragOutline;
-        flat out float fragTexels;
+        flat out vec2 fragRadius;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             // The batch keeps normals of unit length: the entry is the ratio of y to x.
             int entry = clamp(int(round(vertexNormal.y / vertexNormal.x)), 0, Entries - 1);
-            fragOutline = outlineColors[entry];
-            fragTexels = outlineTexels[entry];
+            // Per vertex rather than per fragment: the rasteriser shades many more fragments than vertices.
+            fragOutline = useUniforms != 0 ? outlineColor : outlineColors[entry];
+            fragRadius = useUniforms != 0 ? outlineRadius : outlineTexels[entry] / vec2(textureSize(texture0, 0));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,16 +51,13 @@ internal sealed unsafe class OutlineTextShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         flat in vec4 fragOutline;
-        flat in float fragTexels;
+        flat in vec2 fragRadius;
         uniform sampler2D texture0;
-        uniform int useUniforms;
-        uniform vec4 outlineColor;
-        uniform vec2 outlineRadius;
         out vec4 finalColor;
         void main()
         {
-            vec4 outline = useUniforms != 0 ? outlineColor : fragOutline;
-            vec2 radius = useUniforms != 0 ? outlineRadius : fragTexels / vec2(textureSize(texture0, 0));
+            vec4 outline = fragOutline;
+            vec2 radius = fragRadius;
             float fill = texture(texture0, fragTexCoord).a;
             float edge = fill;
             for (int i = 0; i < 12; i++)

@@ -61,6 +61,33 @@ internal sealed unsafe class CullingCheck
         }
     }
 
+    /// <summary>
+    /// Draws the frame through <paramref name="draw"/> (argument: world labels in the sorted order, each in
+    /// draws of its own; answer: text draws and labels drawn) that way and batched, and compares the back
+    /// buffers ("Label check: ...": not one pixel may differ).
+    /// </summary>
+    public void RunLabels(Func<bool, (long TextDraws, long Labels)> draw)
+    {
+        var alone = draw(true);
+        var apart = Raylib.LoadImageFromScreen();
+        var batched = draw(false);
+        var together = Raylib.LoadImageFromScreen();
+        try
+        {
+            var name = _frame.ToString(CultureInfo.InvariantCulture);
+            var (differ, worst, _, n) = Compare(apart, together);
+            Debug.Log(string.Create(CultureInfo.InvariantCulture,
+                $"Label check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}), {batched.Labels} labels in {batched.TextDraws} text draws, {alone.TextDraws} one at a time."));
+            Raylib.ExportImage(apart, Path.Combine(_folder, $"labels-apart-{name}.png"));
+            Raylib.ExportImage(together, Path.Combine(_folder, $"labels-batched-{name}.png"));
+        }
+        finally
+        {
+            Raylib.UnloadImage(apart);
+            Raylib.UnloadImage(together);
+        }
+    }
+
     /// <summary>A channel difference above this is one the eye picks out (shading that moves by less is not).</summary>
     private const int Clear = 32;
 

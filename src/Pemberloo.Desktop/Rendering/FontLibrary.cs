@@ -195,7 +195,10 @@ internal sealed class FontLibrary
 
     public int LoadedFaces => _faces.Count;
 
-    /// <summary>Grows whenever an atlas is loaded again or released: cached layouts made before are stale.</summary>
+    /// <summary>Atlases rasterised on the main thread when text needed them (not made ahead).</summary>
+    public int MadeInUse { get; private set; }
+
+    /// <summary>Grows whenever an atlas is loaded again or released (not when a new size is made): cached layouts made before are stale.</summary>
     public int Generation { get; private set; }
 
     public void BeginFrame() => _frame++;
@@ -264,6 +267,27 @@ internal sealed class FontLibrary
         return MaxFaceSize;
     }
 
+    /// <summary>
+    /// The canvas text sizes of the scenes the map opens at once (course, trade table, favorability screen),
+    /// in pixels of a 960-pixel-high area, that the short ladder does not hold: made ahead on the map with
+    /// the ladder (see <see cref="CanvasSizesAhead"/>), so that no atlas is rasterised in their frames.
+    /// </summary>
+    internal static readonly (float Size, bool Bold)[] MapScenesCanvasSizes =
+    [
+        // Course: stage title, counts, hint, the ending's ribbon and gems.
+        (26f, true), (28f, true), (29f, true), (48f, true), (56f, true), (64f, true), (80f, true),
+        // Trade table.
+        (15f, false), (21f, true), (22f, true), (23f, true),
+        // Favorability screen.
+        (18f, true), (27f, true), (30f, true),
+    ];
+
+    /// <summary>The atlases of <see cref="MapScenesCanvasSizes"/> for an area <paramref name="areaHeight"/> pixels high.</summary>
+    public static IEnumerable<(int Size, bool Bold)> CanvasSizesAhead(float areaHeight)
+    {
+        foreach (var (size, bold) in MapScenesCanvasSizes) yield return (FaceSizeFor(size * areaHeight / 960f), bold);
+    }
+
     /// <summary>The sizes of the ladder from the smallest up to <paramref name="largest"/>'s step.</summary>
     public static IEnumerable<int> LadderUpTo(float largest)
     {
@@ -286,8 +310,12 @@ internal sealed class FontLibrary
         }
         if (face.SetVersion != _setVersion)
         {
+            var first = face.SetVersion < 0;
             face.Load(bold ? _boldBytes : _regularBytes, _codepointArray, _setVersion);
-            Generation++;
+            MadeInUse++;
+            Debug.Log($"Fonts: the {size} px {(bold ? "bold" : "regular")} atlas made {(first ? "on first use" : "again for new characters")}.");
+            // A new size leaves every layout made so far as it is; a face loaded again makes those using it stale.
+            if (!first) Generation++;
             if (!face.IsDefault && face.GlyphCount < _codepointArray.Length)
                 Debug.LogWarning($"Fonts: the {size} px {(bold ? "bold" : "regular")} atlas holds {face.GlyphCount} of {_codepointArray.Length} glyphs.");
         }

@@ -88,6 +88,15 @@ internal sealed class RaylibRenderer
             });
             FrustumCulling = culling;
             _ctx.DetailLevels = detail;
+            check.RunLabels(alone =>
+            {
+                _worldText.OneLabelPerDraw = alone;
+                var (draws, labels) = (_worldText.TextDraws, _worldText.LabelsDrawn);
+                DrawScene();
+                Rlgl.DrawRenderBatchActive();
+                return (_worldText.TextDraws - draws, _worldText.LabelsDrawn - labels);
+            });
+            _worldText.OneLabelPerDraw = false;
         }
         DrawScene();
         DrawCount = _ctx.Draws;
@@ -123,6 +132,7 @@ internal sealed class RaylibRenderer
         {
             _fontsQueued = true;
             foreach (var size in FontLibrary.LadderUpTo(CourseLadderTop * Area.Height / 960f)) Fonts.MakeAhead(size, bold: true);
+            foreach (var (size, bold) in FontLibrary.CanvasSizesAhead(Area.Height)) Fonts.MakeAhead(size, bold);
         }
         if (Fonts.AheadPending > 0) Fonts.MakeAheadStep();
     }

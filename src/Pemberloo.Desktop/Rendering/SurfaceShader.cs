@@ -6,8 +6,8 @@ namespace Pemberloo.Desktop.Rendering;
 
 /// <summary>
 /// The shader of mesh surfaces: texture × material colour × vertex colour, for lit materials
-/// times (ambient + Lambert of up to four directional lights on the vertex normals), with linear
-/// distance fog. Meshes are drawn instanced, so that every object sharing a mesh and a material
+/// times (ambient + Lambert of up to four directional lights on the vertex normals; the lights not
+/// in use are black), with linear distance fog. Meshes are drawn instanced, so that every object sharing a mesh and a material
 /// goes in one draw call; each instance's model matrix arrives as a vertex attribute from one
 /// reused <see cref="InstanceBuffer"/> (raylib's DrawMeshInstanced would make and free a buffer
 /// per call). Lighting happens in raylib's space: light directions pass through
@@ -46,21 +46,20 @@ internal sealed unsafe class SurfaceShader : IDisposable
         #endif
         void main()
         {
-            vec3 light = vec3(1.0);
-            if (lit == 1)
-            {
-                // The cofactor matrix is the inverse transpose up to the determinant: three cross products
-                // instead of an inverse per vertex; the determinant's sign keeps mirrored objects lit outside.
-                mat3 m = mat3(instanceTransform);
-                mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
-                vec3 n = normalize(cof * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
-                light = ambient;
-                for (int i = 0; i < lightCount; i++) light += max(dot(n, -lightDir[i]), 0.0) * lightColor[i];
-            }
+            // No branch and no loop of a varying count: a software rasteriser runs the vertices in SIMD lanes, where
+            // either costs far more than the few products it would skip. The lights past the count are black (adding
+            // exactly nothing); an unlit material, or fog off, picks its value by a select and a factor of 0.
+            // The cofactor matrix is the inverse transpose up to the determinant: three cross products
+            // instead of an inverse per vertex; the determinant's sign keeps mirrored objects lit outside.
+            mat3 m = mat3(instanceTransform);
+            mat3 cof = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1]));
+            vec3 n = normalize(cof * vertexNormal) * sign(dot(m[0], cross(m[1], m[2])));
+            vec3 shade = ambient;
+            for (int i = 0; i < LIGHTS; i++) shade += max(dot(n, -lightDir[i]), 0.0) * lightColor[i];
+            vec3 light = lit == 1 ? shade : vec3(1.0);
             vec4 color = vec4(vertexColor.rgb * light, vertexColor.a) * instanceColor;
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            float fog = 0.0;
-            if (fogOn == 1) fog = clamp((distance(world.xyz, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
+            float fog = float(fogOn) * clamp((distance(world.xyz, viewPos) - fogRange.x) / max(fogRange.y - fogRange.x, 0.0001), 0.0, 1.0);
         #ifdef TEXTURED
             vec2 uv = vertexTexCoord * texTransform.xy + texTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
@@ -98,15 +97,18 @@ internal sealed unsafe class SurfaceShader : IDisposable
         }
         """;
 
+    // Programs for scenes of at most one light (every scene of the game), and made when a scene has more.
     private readonly SurfaceProgram _textured;
     private readonly SurfaceProgram? _plain;
+    private SurfaceProgram? _texturedAll, _plainAll;
+    private bool _allMade;
     private readonly InstanceBuffer _instances = new();
     private readonly SurfaceScene _scene = new();
     private uint _plainTexture;
 
     public SurfaceShader()
     {
-        _textured = new SurfaceProgram("#version 330\n#define TEXTURED 1\n" + VertexCode, TexturedFragmentCode, textured: true);
+        _textured = new SurfaceProgram(Header(textured: true, lights: 1) + VertexCode, TexturedFragmentCode, textured: true);
         Valid = _textured.Valid;
         if (!Valid)
         {
@@ -114,9 +116,31 @@ internal sealed unsafe class SurfaceShader : IDisposable
             Debug.LogWarning("Renderer: the surface shader did not compile; meshes are lit on the CPU.");
             return;
         }
-        var plain = new SurfaceProgram("#version 330\n" + VertexCode, PlainFragmentCode, textured: false);
+        var plain = new SurfaceProgram(Header(textured: false, lights: 1) + VertexCode, PlainFragmentCode, textured: false);
         if (plain.Valid) _plain = plain;
         else Debug.LogWarning("Renderer: the plain surface shader did not compile; untextured meshes read the white texture.");
+    }
+
+    private static string Header(bool textured, int lights) =>
+        "#version 330\n" + (textured ? "#define TEXTURED 1\n" : "") + $"#define LIGHTS {lights}\n";
+
+    /// <summary>
+    /// The programs for the camera's lights: those that add one light when it has at most one (the unused
+    /// light black), else those that add all <see cref="MaxLights"/>, made on first need.
+    /// </summary>
+    private (SurfaceProgram Textured, SurfaceProgram? Plain) ProgramsFor(int lights)
+    {
+        if (lights <= 1) return (_textured, _plain);
+        if (!_allMade)
+        {
+            _allMade = true;
+            var textured = new SurfaceProgram(Header(textured: true, lights: MaxLights) + VertexCode, TexturedFragmentCode, textured: true);
+            if (textured.Valid) _texturedAll = textured;
+            var plain = new SurfaceProgram(Header(textured: false, lights: MaxLights) + VertexCode, PlainFragmentCode, textured: false);
+            if (plain.Valid) _plainAll = plain;
+            if (_texturedAll is null) Debug.LogWarning("Renderer: the surface shader for several lights did not compile; only the first light is drawn.");
+        }
+        return _texturedAll is null ? (_textured, _plain) : (_texturedAll, _plainAll);
     }
 
     public bool Valid { get; }
@@ -139,6 +163,12 @@ internal sealed unsafe class SurfaceShader : IDisposable
             s.Colors[count] = new Vector3(l.color.r, l.color.g, l.color.b) * l.intensity;
             count++;
         }
+        // The shader adds every light of its table: the rest are black.
+        for (var i = count; i < MaxLights; i++)
+        {
+            s.Directions[i] = new Vector3(0f, -1f, 0f);
+            s.Colors[i] = Vector3.Zero;
+        }
         var amb = RenderSettings.ambientLight;
         s.Ambient = new Vector3(amb.r, amb.g, amb.b);
         s.LightCount = count;
@@ -159,7 +189,8 @@ internal sealed unsafe class SurfaceShader : IDisposable
     public void Draw(Raylib_cs.Mesh mesh, Raylib_cs.Texture2D texture, bool lit, Vector2 texScale, Vector2 texOffset, int first, int count)
     {
         if (count <= 0) return;
-        var program = _plain is not null && texture.Id == _plainTexture ? _plain : _textured;
+        var (textured, plain) = ProgramsFor(_scene.LightCount);
+        var program = plain is not null && texture.Id == _plainTexture ? plain : textured;
         program.SetScene(_scene);
         program.SetLook(lit, new Vector4(texScale, texOffset.X, texOffset.Y));
         var offset = first * InstanceData.Stride;
@@ -213,5 +244,7 @@ internal sealed unsafe class SurfaceShader : IDisposable
         _instances.Dispose();
         _textured.Dispose();
         _plain?.Dispose();
+        _texturedAll?.Dispose();
+        _plainAll?.Dispose();
     }
 }

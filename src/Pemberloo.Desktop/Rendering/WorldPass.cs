@@ -28,6 +28,7 @@ internal sealed class WorldPass : IDisposable
     // Cached delegates: sorting a span with one allocates nothing (a comparer object would be wrapped anew each sort).
     private static readonly Comparison<DrawItem> TransparentComparer = new TransparentOrder().Compare;
     private readonly OpaqueOrder _opaqueOrder = new();
+    private readonly TransparentRegroup _regroup = new();
 
     private readonly List<DrawItem> _opaque = new(512);
     private readonly List<DrawItem> _transparent = new(512);
@@ -56,6 +57,7 @@ internal sealed class WorldPass : IDisposable
         _opaqueOrder.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque));
         // Sorted before the upload, so that neighbouring transparent meshes hold neighbouring instance entries.
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(TransparentComparer);
+        if (!_text.OneLabelPerDraw) _regroup.Apply(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent), _ctx, _text);
         UploadInstances();
         _ctx.SetCulling(true);
         var trianglesBefore = _ctx.Triangles;
@@ -436,6 +438,15 @@ internal sealed class WorldPass : IDisposable
                        && items[end].Slot == items[end - 1].Slot + 1 && OpaqueOrder.Look.Of(items[end].Material) == look)
                     end++;
             }
+            else if (first.Kind == DrawItemKind.Text)
+            {
+                // Neighbouring labels: the text pass batches them in this order.
+                while (end < items.Length && items[end].Kind == DrawItemKind.Text) end++;
+                _ctx.CountDraw(end - i);
+                _text.DrawRun(items[i..end]);
+                i = end;
+                continue;
+            }
             DrawRun(items, i, end);
             i = end;
         }
@@ -487,7 +498,7 @@ internal sealed class WorldPass : IDisposable
         {
             case DrawItemKind.Mesh: DrawMeshRenderer((MeshRenderer)item.Target, item.Mesh!, item.Slot); break;
             case DrawItemKind.Sprite: DrawSprite((SpriteRenderer)item.Target); break;
-            case DrawItemKind.Text: _text.Draw((WorldTextLabel)item.Target); break;
+            case DrawItemKind.Text: _text.DrawRun(new ReadOnlySpan<DrawItem>(in item)); break;
             case DrawItemKind.Particles: _particles.Draw((ParticleSystem)item.Target); break;
         }
     }

@@ -51,7 +51,7 @@ internal sealed class WorldTextPass : IDisposable
         foreach (var t in WorldTextLabel.All)
         {
             if (!t.isActiveAndEnabled || t.text.Length == 0 || !FrameContext.Visible(camera, t.gameObject)) continue;
-            if (WorldTextBounds(t, out var box) && !_ctx.InView(box)) continue;
+            if (TryGetBounds(t, out var box) && !_ctx.InView(box)) continue;
             transparent.Add(new DrawItem { Kind = DrawItemKind.Text, Target = t, Queue = EMaterial.TransparentQueue, Order = t.sortingOrder, Distance = _ctx.Depth(t.transform.position) });
         }
     }
@@ -60,7 +60,7 @@ internal sealed class WorldTextPass : IDisposable
     /// The box a label's text covers in the world, from the layout of its last drawing; false when
     /// the label has changed since (or was never drawn), and its size is not known.
     /// </summary>
-    private bool WorldTextBounds(WorldTextLabel label, out Bounds bounds)
+    internal bool TryGetBounds(WorldTextLabel label, out Bounds bounds)
     {
         bounds = default;
         if (!_layouts.TryGetValue(label, out var layout) || layout.LabelRevision != label.Revision) return false;
@@ -83,8 +83,59 @@ internal sealed class WorldTextPass : IDisposable
         return true;
     }
 
-    public void Draw(WorldTextLabel label)
+    /// <summary>
+    /// Draws neighbouring text items of the sorted transparent order, back to front. Outlined labels follow
+    /// one another in the batch under one outline shader (their outlines ride on the vertices), so a run of
+    /// labels of one atlas is one draw; the shader ends with the run.
+    /// </summary>
+    public void DrawRun(ReadOnlySpan<DrawItem> items)
     {
+        _lastTexture = 0;
+        foreach (ref readonly var item in items) Draw((WorldTextLabel)item.Target);
+        EndOutlined();
+    }
+
+    /// <summary>
+    /// Labels in the sorted transparent order as it is (not regrouped), each label and each atlas in it in
+    /// draws of its own, the outline's colour and radius as uniforms: the picture the batched labels must match.
+    /// </summary>
+    public bool OneLabelPerDraw { get; set; }
+
+    /// <summary>Draws of glyph quads caused so far (a run of one atlas and one shader state in raylib's batch).</summary>
+    public long TextDraws { get; private set; }
+
+    /// <summary>Labels drawn so far.</summary>
+    public long LabelsDrawn { get; private set; }
+
+    private bool _outlineOn;
+    // The atlas of the last glyph batched, 0 after a flush: a glyph of another atlas starts a new draw.
+    private uint _lastTexture;
+
+    private void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        _lastTexture = 0;
+    }
+
+    private void CountTexture(uint texture)
+    {
+        if (texture == _lastTexture) return;
+        _lastTexture = texture;
+        TextDraws++;
+    }
+
+    /// <summary>Ends the outline shader if a run left it on (its glyphs drawn first).</summary>
+    private void EndOutlined()
+    {
+        if (!_outlineOn) return;
+        Flush();
+        Outline.End();
+        _outlineOn = false;
+    }
+
+    private void Draw(WorldTextLabel label)
+    {
+        LabelsDrawn++;
         var t = label.transform;
         var pos = t.position;
         var scale = t.lossyScale;
@@ -105,14 +156,16 @@ internal sealed class WorldTextPass : IDisposable
             m = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(_ctx.Camera.transform.rotation) * Matrix4x4.CreateTranslation(pos);
         else m = label.localToWorldMatrix;
         _ctx.SetCulling(false);
+        _ctx.BatchedSinceMesh = true;
+        if (label.outlineWidth > 0f && Outline.Valid)
+        {
+            if (OneLabelPerDraw) EmitOutlinedAlone(layout, m, Quads.ToRaylib(label.outlineColor), label.outlineWidth);
+            else EmitOutlined(layout, m, Quads.ToRaylib(label.outlineColor), label.outlineWidth);
+            return;
+        }
+        EndOutlined();
         if (label.outlineWidth > 0f)
         {
-            if (Outline.Valid)
-            {
-                EmitOutlined(layout, m, Quads.ToRaylib(label.outlineColor), label.outlineWidth);
-                _ctx.BatchedSinceMesh = true;
-                return;
-            }
             var oc = Quads.ToRaylib(label.outlineColor);
             var ow = label.outlineWidth;
             for (var i = 0; i < 8; i++)
@@ -122,7 +175,6 @@ internal sealed class WorldTextPass : IDisposable
             }
         }
         EmitGlyphs3D(layout, m, default, useOwnColor: true);
-        _ctx.BatchedSinceMesh = true;
     }
 
     /// <summary>
@@ -147,14 +199,67 @@ internal sealed class WorldTextPass : IDisposable
     private OutlineTextShader Outline => _outline ??= new OutlineTextShader();
 
     /// <summary>
-    /// A layout's glyphs with their outline in one pass of the outline shader; the ring's radius is
-    /// set for each atlas from its glyphs' size, at most the atlas's padding.
+    /// The outline's ring radius in atlas texels for a label's glyphs from <paramref name="g"/>'s atlas: the
+    /// outline width in the glyph's local units turned into texels, at most the atlas's padding.
+    /// </summary>
+    private static float RadiusTexels(in LaidGlyph g, float width)
+    {
+        var texelsPerUnit = g.W > 0f ? MathF.Abs(g.Uv1.X - g.Uv0.X) * Math.Max(1, g.Face.TextureWidth) / g.W : 0f;
+        return MathF.Min(width * texelsPerUnit, MathF.Max(0f, g.Face.Padding - 0.5f));
+    }
+
+    /// <summary>
+    /// A layout's glyphs with their outline through the outline shader, after whatever labels the run
+    /// batched before: the outline's colour and radius go with the vertices (the radius set again at each
+    /// change of atlas), so nothing is flushed between labels.
     /// </summary>
     private void EmitOutlined(GlyphLayout layout, in Matrix4x4 m, RColor outline, float width)
     {
+        if (!_outlineOn)
+        {
+            Flush();
+            Outline.Begin();
+            if (Outline.UseUniforms) Outline.UseUniforms = false;
+            _outlineOn = true;
+        }
+        FontFace? face = null;
+        var run = new GlyphRuns();
+        foreach (var g in layout.Glyphs)
+        {
+            if (!ReferenceEquals(g.Face, face))
+            {
+                face = g.Face;
+                var radius = RadiusTexels(g, width);
+                var entry = Outline.EntryFor(outline, radius);
+                if (entry < 0)
+                {
+                    // The table is full: what was batched with it goes first.
+                    run.End();
+                    Flush();
+                    Outline.ClearEntries();
+                    entry = Outline.EntryFor(outline, radius);
+                }
+                OutlineTextShader.UseEntry(entry);
+            }
+            CountTexture(g.Face.TextureId);
+            run.Use(g.Face.TextureId);
+            EmitGlyph(g, m, g.Color);
+        }
+        run.End();
+    }
+
+    /// <summary>
+    /// A layout's glyphs with their outline in draws of their own: the outline's colour and radius as
+    /// uniforms, the batch flushed before the label, at each change of atlas, and after.
+    /// </summary>
+    private void EmitOutlinedAlone(GlyphLayout layout, in Matrix4x4 m, RColor outline, float width)
+    {
         var shader = Outline;
-        Rlgl.DrawRenderBatchActive();
-        shader.Begin(outline);
+        EndOutlined();
+        Flush();
+        shader.Begin();
+        shader.UseUniforms = true;
+        shader.SetUniformColor(outline);
         FontFace? face = null;
         var run = new GlyphRuns();
         foreach (var g in layout.Glyphs)
@@ -162,46 +267,45 @@ internal sealed class WorldTextPass : IDisposable
             if (!ReferenceEquals(g.Face, face))
             {
                 run.End();
-                Rlgl.DrawRenderBatchActive();
+                Flush();
                 face = g.Face;
-                var tw = Math.Max(1, face.TextureWidth);
-                var th = Math.Max(1, face.TextureHeight);
-                var perUnitX = g.W > 0f ? MathF.Abs(g.Uv1.X - g.Uv0.X) / g.W : 0f;
-                var perUnitY = g.H > 0f ? MathF.Abs(g.Uv1.Y - g.Uv0.Y) / g.H : 0f;
-                var limit = MathF.Max(0f, face.Padding - 0.5f);
-                shader.SetRadius(new Vector2(MathF.Min(width * perUnitX, limit / tw), MathF.Min(width * perUnitY, limit / th)));
+                var r = RadiusTexels(g, width);
+                shader.SetUniformRadius(new Vector2(r / Math.Max(1, face.TextureWidth), r / Math.Max(1, face.TextureHeight)));
             }
+            CountTexture(g.Face.TextureId);
             run.Use(g.Face.TextureId);
-            var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
-            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y - g.H, 0), m));
-            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y - g.H, 0), m));
-            var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
-            Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), g.Color);
+            EmitGlyph(g, m, g.Color);
         }
         run.End();
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         shader.End();
     }
 
+    private static void EmitGlyph(in LaidGlyph g, in Matrix4x4 m, RColor c)
+    {
+        var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
+        var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y - g.H, 0), m));
+        var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y - g.H, 0), m));
+        var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
+        Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), c);
+    }
+
     /// <summary>Sends a layout's glyphs as 3D quads through <paramref name="m"/> (layout space to engine world).</summary>
-    private static void EmitGlyphs3D(GlyphLayout layout, in Matrix4x4 m, RColor overrideColor, bool useOwnColor)
+    private void EmitGlyphs3D(GlyphLayout layout, in Matrix4x4 m, RColor overrideColor, bool useOwnColor)
     {
         var run = new GlyphRuns();
         foreach (var g in layout.Glyphs)
         {
+            CountTexture(g.Face.TextureId);
             run.Use(g.Face.TextureId);
-            var c = useOwnColor ? g.Color : overrideColor;
-            var tl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y, 0), m));
-            var bl = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X, g.Y - g.H, 0), m));
-            var br = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y - g.H, 0), m));
-            var tr = Handedness.ToRaylib(Vector3.Transform(new Vector3(g.X + g.W, g.Y, 0), m));
-            Quads.Quad3(tl, bl, br, tr, g.Uv0, new Vector2(g.Uv0.X, g.Uv1.Y), g.Uv1, new Vector2(g.Uv1.X, g.Uv0.Y), c);
+            EmitGlyph(g, m, useOwnColor ? g.Color : overrideColor);
         }
         run.End();
     }
 
     public void Dispose()
     {
+        if (LabelsDrawn > 0) Debug.Log($"Renderer: {LabelsDrawn} world labels drawn in {TextDraws} text draws.");
         _outline?.Dispose();
         _outline = null;
     }

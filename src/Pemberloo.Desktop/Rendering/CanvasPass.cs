@@ -108,6 +108,7 @@ internal sealed class CanvasPass
         }
         EndClip();
         Rlgl.DrawRenderBatchActive();
+        EndFrameCount();
     }
 
     private void DrawCanvas(Canvas canvas)
@@ -139,6 +140,93 @@ internal sealed class CanvasPass
             }
             _ctx.CountDraw();
         }
+        UseNearest(false);
+    }
+
+    // --- layers drawn: pixels of the portrait area covered by canvas graphics, summed over the run --------
+
+    private long _canvasFrames;
+    private double _pixelsBlended, _pixelsOpaque, _pixelsNearest;
+
+    /// <summary>Screen-space canvas pixels of the last frame, blended and drawn without blending, in screen areas.</summary>
+    public (double Blended, double Opaque, double Nearest) LastFrameAreas { get; private set; }
+
+    private double _frameBlended, _frameOpaque, _frameNearest;
+
+    private void CountPixels(float pixels, bool opaque)
+    {
+        if (_ui3D) return;
+        if (opaque) _frameOpaque += pixels;
+        else _frameBlended += pixels;
+        if (NearestSampler.Bound) _frameNearest += pixels;
+    }
+
+    private void EndFrameCount()
+    {
+        var a = _ctx.Area;
+        var area = Math.Max(1.0, a.Width * (double)a.Height);
+        LastFrameAreas = (_frameBlended / area, _frameOpaque / area, _frameNearest / area);
+        _pixelsBlended += LastFrameAreas.Blended;
+        _pixelsOpaque += LastFrameAreas.Opaque;
+        _pixelsNearest += LastFrameAreas.Nearest;
+        _canvasFrames++;
+        _frameBlended = _frameOpaque = _frameNearest = 0;
+    }
+
+    /// <summary>The closing log line: screen areas the canvases covered per frame.</summary>
+    public string? Summary() => _canvasFrames == 0 ? null : string.Create(System.Globalization.CultureInfo.InvariantCulture,
+        $"Canvas: {(_pixelsBlended + _pixelsOpaque) / _canvasFrames:F2} screen areas per frame ({_pixelsBlended / _canvasFrames:F2} blended, {_pixelsOpaque / _canvasFrames:F2} opaque, {_pixelsNearest / _canvasFrames:F2} sampled nearest) over {_canvasFrames} frames.");
+
+    // --- nearest sampling of 1:1 quads ----------------------------------------------------------------
+
+    /// <summary>Share of the portrait area from which a 1:1 quad is sampled nearest (smaller ones are not worth a batch break).</summary>
+    internal const float NearestAreaShare = 1f / 32f;
+
+    /// <summary>Largest distance, in pixels or texels, from a whole number that still counts as on it.</summary>
+    internal const float PixelSnap = 1f / 1024f;
+
+    private void UseNearest(bool on)
+    {
+        if (on == NearestSampler.Bound) return;
+        Rlgl.DrawRenderBatchActive();
+        NearestSampler.Bind(on);
+    }
+
+    /// <summary>
+    /// Whether a quad over <paramref name="r"/> with <paramref name="uv"/> of a <paramref name="texW"/> ×
+    /// <paramref name="texH"/> texture lands texel for pixel on whole pixels through the 2D matrix
+    /// <paramref name="m"/> (local units to window pixels): no rotation, each texel one pixel wide and high,
+    /// corners on whole pixels and texel edges. Every pixel centre then sits on a texel centre, where bilinear
+    /// sampling reads that one texel.
+    /// </summary>
+    internal static bool MapsOneToOne(in Matrix4x4 m, Rect r, Rect uv, int texW, int texH)
+    {
+        if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) return false;
+        var w = r.width * MathF.Abs(m.M11);
+        var h = r.height * MathF.Abs(m.M22);
+        if (!Near(w, uv.width * texW) || !Near(h, uv.height * texH)) return false;
+        if (!Whole(w) || !Whole(h)) return false;
+        var x0 = r.xMin * m.M11 + m.M41;
+        var y0 = r.yMin * m.M22 + m.M42;
+        return Whole(x0) && Whole(y0) && Whole(uv.xMin * texW) && Whole(uv.yMin * texH);
+
+        static bool Near(float a, float b) => MathF.Abs(a - b) <= PixelSnap * MathF.Max(1f, MathF.Abs(b) / 256f);
+        static bool Whole(float v) => MathF.Abs(v - MathF.Round(v)) <= PixelSnap * MathF.Max(1f, MathF.Abs(v) / 1024f);
+    }
+
+    /// <summary>
+    /// The sampling of the next quad: nearest is bound for a large quad that maps 1:1 (or has a one-texel
+    /// texture) and stays bound over the quads after it that read the same either way; a quad that does not
+    /// takes it off. Each change breaks the batch, so small quads do not bind it.
+    /// </summary>
+    private void ChooseSampling(Pemberloo.Engine.Texture2D? texture, Rect rect, Rect uv, float pixels)
+    {
+        if (_ui3D) return;
+        var tex = texture is not null && texture ? texture : null;
+        var same = tex is null || (tex.width == 1 && tex.height == 1) || tex.filterMode == FilterMode.Point
+            || MapsOneToOne(_uiMatrix, rect, uv, tex.width, tex.height);
+        if (!same) UseNearest(false);
+        else if (tex is not null && pixels >= NearestAreaShare * _ctx.Area.Width * (float)_ctx.Area.Height) UseNearest(true);
     }
 
     // --- clipping -------------------------------------------------------------------------------
@@ -208,13 +296,20 @@ internal sealed class CanvasPass
                 return;
             case ImageType.Filled:
                 if (!image.TryGetLinearFill(out var fillRect, out var fillUv) || fillRect.width <= 0f || fillRect.height <= 0f) return;
+                var fillPixels = PixelsOf(fillRect);
+                ChooseSampling(texture, fillRect, fillUv, fillPixels);
+                CountPixels(fillPixels, false);
                 Quads.Begin(id, 1);
                 LocalQuad(fillRect, fillUv, c);
                 Quads.End();
                 return;
             default:
                 var rect = image.GetDrawingRect();
-                var opaque = DrawsOpaque(texture, rect, c);
+                var pixels = PixelsOf(rect);
+                if (pixels <= 0f) return;
+                var opaque = DrawsOpaque(texture, pixels, c);
+                ChooseSampling(texture, rect, image.uv, pixels);
+                CountPixels(pixels, opaque);
                 if (opaque) BeginOpaque();
                 Quads.Begin(id, 1);
                 LocalQuad(rect, image.uv, c);
@@ -232,6 +327,12 @@ internal sealed class CanvasPass
         var uv = sprite.uv;
         var sb = sprite.border;
         float tw = texture.width, th = texture.height;
+        if (!_ui3D)
+        {
+            // Corners keep their texels but edges and middle stretch: the texture's own filter.
+            UseNearest(false);
+            CountPixels(PixelsOf(r), false);
+        }
         Span<float> xs = [r.xMin, r.xMin + b.X, r.xMax - b.Z, r.xMax];
         Span<float> ys = [r.yMin, r.yMin + b.Y, r.yMax - b.W, r.yMax];
         Span<float> us = [uv.xMin, uv.xMin + sb.X / tw, uv.xMax - sb.Z / tw, uv.xMax];
@@ -251,6 +352,11 @@ internal sealed class CanvasPass
     {
         image.GetRadialFill(_fanPositions, _fanUvs);
         if (_fanPositions.Count < 3) return;
+        if (!_ui3D)
+        {
+            UseNearest(false);
+            CountPixels(PixelsOf(image.rectTransform.rect), false);
+        }
         Rlgl.CheckRenderBatchLimit(3 * _fanPositions.Count);
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Triangles);
@@ -278,7 +384,11 @@ internal sealed class CanvasPass
     {
         var rect = raw.rectTransform.rect;
         var c = Quads.ToRaylib(color);
-        var opaque = DrawsOpaque(raw.texture, rect, c);
+        var pixels = PixelsOf(rect);
+        if (pixels <= 0f) return;
+        var opaque = DrawsOpaque(raw.texture, pixels, c);
+        ChooseSampling(raw.texture, rect, raw.uvRect, pixels);
+        CountPixels(pixels, opaque);
         if (opaque) BeginOpaque();
         Quads.Begin(_ctx.TextureIdOf(raw.texture), 1);
         LocalQuad(rect, raw.uvRect, c);
@@ -294,13 +404,15 @@ internal sealed class CanvasPass
     /// blending would give the same picture, at the cost of reading every pixel under it (a full-screen
     /// background or map is the largest layer of its frame). Small ones stay in the batch.
     /// </summary>
-    private bool DrawsOpaque(Pemberloo.Engine.Texture2D? texture, Rect rect, RColor c)
+    private bool DrawsOpaque(Pemberloo.Engine.Texture2D? texture, float pixels, RColor c)
     {
         if (c.A != 255 || texture is null || !texture) return false;
-        var pixels = rect.width * rect.height * _uiPixelScale * _uiPixelScale;
         var a = _ctx.Area;
         return OpaqueCover(pixels, a.Width * (float)a.Height) && _ctx.Textures.IsOpaque(texture);
     }
+
+    /// <summary>Pixels a local rectangle of the graphic being drawn covers (0 when it has no area).</summary>
+    private float PixelsOf(Rect r) => r.width <= 0f || r.height <= 0f ? 0f : r.width * r.height * _uiPixelScale * _uiPixelScale;
 
     internal static bool OpaqueCover(float pixels, float areaPixels) => pixels >= OpaqueAreaShare * areaPixels;
 
@@ -345,6 +457,13 @@ internal sealed class CanvasPass
     {
         if (_glyphs.Count == 0) return;
         var face = _glyphs[0].Face;
+        if (!_ui3D)
+        {
+            UseNearest(false);
+            var pixels = 0f;
+            foreach (var g in _glyphs) pixels += g.W * g.H;
+            CountPixels(pixels * _uiPixelScale * _uiPixelScale, false);
+        }
         Quads.Begin(face.TextureId, _glyphs.Count);
         foreach (var g in _glyphs)
         {

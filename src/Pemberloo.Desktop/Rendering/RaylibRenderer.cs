@@ -277,6 +277,8 @@ internal sealed class RaylibRenderer
 
     public void Shutdown()
     {
+        if (_canvases.Summary() is { } canvasSummary) Debug.Log(canvasSummary);
+        NearestSampler.Forget();
         Textures.ReleaseAll();
         Meshes.ReleaseAll();
         _world.Dispose();

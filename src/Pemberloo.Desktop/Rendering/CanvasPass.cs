@@ -140,7 +140,11 @@ internal sealed class CanvasPass
             }
             _ctx.CountDraw();
         }
-        UseNearest(false);
+        if (NearestSampler.Bound)
+        {
+            Rlgl.DrawRenderBatchActive();
+            NearestSampler.Bind(false);
+        }
     }
 
     // --- layers drawn: pixels of the portrait area covered by canvas graphics, summed over the run --------
@@ -187,6 +191,7 @@ internal sealed class CanvasPass
 
     private void UseNearest(bool on)
     {
+        on |= NearestSampler.Everywhere;
         if (on == NearestSampler.Bound) return;
         Rlgl.DrawRenderBatchActive();
         NearestSampler.Bind(on);
@@ -226,7 +231,7 @@ internal sealed class CanvasPass
         var same = tex is null || (tex.width == 1 && tex.height == 1) || tex.filterMode == FilterMode.Point
             || MapsOneToOne(_uiMatrix, rect, uv, tex.width, tex.height);
         if (!same) UseNearest(false);
-        else if (tex is not null && pixels >= NearestAreaShare * _ctx.Area.Width * (float)_ctx.Area.Height) UseNearest(true);
+        else if (NearestSampler.Everywhere || (tex is not null && pixels >= NearestAreaShare * _ctx.Area.Width * (float)_ctx.Area.Height)) UseNearest(true);
     }
 
     // --- clipping -------------------------------------------------------------------------------

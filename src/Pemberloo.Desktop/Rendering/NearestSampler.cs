@@ -40,6 +40,9 @@ internal static unsafe class NearestSampler
     /// <summary>Off: no draw is given the nearest sampler (for comparing pictures against it).</summary>
     public static bool Enabled { get; set; } = true;
 
+    /// <summary>On: every 2D canvas quad is sampled nearest, 1:1 or not (only to show that a check sees the change).</summary>
+    public static bool Everywhere { get; set; }
+
     /// <summary>Whether the nearest sampler is bound now.</summary>
     public static bool Bound => _bound;
 

@@ -65,6 +65,9 @@ internal sealed class RaylibRenderer
     /// <summary>When set, some frames are drawn with and without culling and the pictures compared.</summary>
     public CullingCheck? CullingCheck { get; set; }
 
+    /// <summary>When set, some frames are drawn with and without the nearest sampler and the pictures compared.</summary>
+    public SamplingCheck? SamplingCheck { get; set; }
+
     /// <summary>Draws one frame: the engine's step 8.</summary>
     public void DrawFrame()
     {
@@ -89,6 +92,13 @@ internal sealed class RaylibRenderer
             FrustumCulling = culling;
             _ctx.DetailLevels = detail;
         }
+        if (SamplingCheck is { } sampling && sampling.Due())
+            sampling.Run(() =>
+            {
+                DrawScene();
+                Rlgl.DrawRenderBatchActive();
+                return _canvases.LastFrameAreas.Nearest;
+            });
         DrawScene();
         DrawCount = _ctx.Draws;
         Overlay?.Invoke();

@@ -114,12 +114,18 @@ internal sealed class CanvasPass
     private void DrawCanvas(Canvas canvas)
     {
         canvas.GetDrawItems(_uiItems);
-        foreach (var item in _uiItems)
+        FindHidden();
+        for (var i = 0; i < _uiItems.Count; i++)
         {
+            var item = _uiItems[i];
             if (item.Color.a <= 0f && item.Graphic is not TextLabel) continue;
+            _drawingHidden = _ui3D ? Hidden.None : _hidden[i];
+            _drawingHole = _ui3D ? default : _holes[i];
+            if (_drawingHidden == Hidden.All) continue;
             SetClip(item.Clipped, item.ClipRect);
             var rt = item.Graphic.rectTransform;
             var m = rt.localToWorldMatrix;
+            _itemMatrix = m;
             if (_ui3D)
             {
                 _uiMatrix = m * FrameContext.Mirror;
@@ -147,15 +153,237 @@ internal sealed class CanvasPass
         }
     }
 
+    // --- what later opaque graphics hide ---------------------------------------------------------------
+
+    internal enum Hidden : byte { None, Middle, All }
+
+    /// <summary>Off: every graphic is drawn whole, hidden or not (for comparing pictures against the cut).</summary>
+    public static bool CutHidden { get; set; } = true;
+
+    private readonly List<Hidden> _hidden = new(256);
+    private readonly List<Rect> _holes = new(256);
+    private readonly List<Rect> _covers = new(16);
+    private Hidden _drawingHidden;
+    private Rect _drawingHole;
+    private Matrix4x4 _itemMatrix;
+
+    /// <summary>At most this many covers are looked at per canvas (the largest ones).</summary>
+    private const int MaxCovers = 16;
+
+    /// <summary>Share of the portrait area from which an opaque graphic is taken as hiding what is under it.</summary>
+    internal const float CoverAreaShare = 0.01f;
+
+    /// <summary>Share of a graphic a cover must hide for the graphic to be drawn around the hidden part.</summary>
+    internal const float HoleShare = 0.2f;
+
+    /// <summary>Screen pixels a hole keeps clear of its cover's edges, so that rounding never opens a seam.</summary>
+    internal const float HoleMargin = 1f / 64f;
+
+    /// <summary>
+    /// For a 2D canvas: the graphics that later opaque ones hide (each pixel under an opaque cover is drawn over
+    /// whatever was there), wholly (not drawn), in their middle (a sliced image's), or in part (a simple or raw
+    /// image drawn around a hole). A cover is a graphic in an opaque colour, not turned, over texels that are all
+    /// opaque (a picture's opaque core inset from its rounded or soft edges, or a sliced image's middle).
+    /// </summary>
+    private void FindHidden()
+    {
+        if (_ui3D) return;
+        _hidden.Clear();
+        _holes.Clear();
+        _covers.Clear();
+        for (var i = 0; i < _uiItems.Count; i++)
+        {
+            _hidden.Add(Hidden.None);
+            _holes.Add(default);
+        }
+        if (!CutHidden) return;
+        var minCover = CoverAreaShare * _ctx.Area.Width * (float)_ctx.Area.Height;
+        for (var i = _uiItems.Count - 1; i >= 0; i--)
+        {
+            var item = _uiItems[i];
+            if (item.Graphic is TextLabel || item.Color.a <= 0f) continue;
+            var m = item.Graphic.rectTransform.localToWorldMatrix;
+            var turned = MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f;
+            var image = item.Graphic as Image;
+            var sliced = image is { type: ImageType.Sliced, sprite: { } sp } && sp.texture is not null && sp.border != Vector4.Zero;
+            var local = image is { type: ImageType.Simple } ? image.GetDrawingRect() : item.Graphic.rectTransform.rect;
+            var middle = sliced ? SlicedMiddle(image!, local) : default;
+            if (_covers.Count > 0)
+            {
+                var box = ScreenBox(m, local);
+                var best = LargestCover(box, out var covered);
+                if (covered >= box.width * box.height && box.width > 0f)
+                {
+                    _hidden[i] = Hidden.All;
+                    _frameHidden += box.width * box.height;
+                    continue;
+                }
+                if (sliced && image!.fillCenter && middle.width > 0f && middle.height > 0f)
+                {
+                    var mbox = ScreenBox(m, middle);
+                    LargestCover(mbox, out var middleCovered);
+                    if (middleCovered >= mbox.width * mbox.height)
+                    {
+                        _hidden[i] = Hidden.Middle;
+                        _frameHidden += mbox.width * mbox.height;
+                    }
+                }
+                else if (!turned && !sliced && (image is null || image.type == ImageType.Simple) && covered >= HoleShare * box.width * box.height)
+                {
+                    var hole = box.Intersect(best);
+                    _holes[i] = Rect.MinMaxRect(hole.xMin + HoleMargin, hole.yMin + HoleMargin, hole.xMax - HoleMargin, hole.yMax - HoleMargin);
+                    _frameHidden += _holes[i].width * _holes[i].height;
+                }
+            }
+            if (turned || Quads.ToRaylib(item.Color).A != 255) continue;
+            var cover = CoverOf(item, local, middle, sliced);
+            if (cover.width <= 0f || cover.height <= 0f) continue;
+            var screen = ScreenBox(m, cover);
+            if (item.Clipped) screen = screen.Intersect(item.ClipRect);
+            if (screen.width * screen.height >= minCover) AddCover(screen);
+        }
+    }
+
+    /// <summary>Keeps the <see cref="MaxCovers"/> largest covers: a larger one takes the place of the smallest.</summary>
+    private void AddCover(Rect cover)
+    {
+        if (_covers.Count < MaxCovers)
+        {
+            _covers.Add(cover);
+            return;
+        }
+        var smallest = 0;
+        for (var i = 1; i < _covers.Count; i++)
+            if (_covers[i].width * _covers[i].height < _covers[smallest].width * _covers[smallest].height) smallest = i;
+        if (cover.width * cover.height > _covers[smallest].width * _covers[smallest].height) _covers[smallest] = cover;
+    }
+
+    private Rect LargestCover(Rect box, out float area)
+    {
+        var best = default(Rect);
+        area = 0f;
+        foreach (var c in _covers)
+        {
+            if (!c.Overlaps(box)) continue;
+            var r = c.Intersect(box);
+            var a = r.width * r.height;
+            if (a <= area) continue;
+            area = a;
+            best = c;
+        }
+        return best;
+    }
+
+    /// <summary>The middle quad of a sliced image in local units (empty when the border leaves none).</summary>
+    private static Rect SlicedMiddle(Image image, Rect r)
+    {
+        var b = image.GetSlicedBorder();
+        return Rect.MinMaxRect(r.xMin + b.X, r.yMin + b.Y, MathF.Max(r.xMin + b.X, r.xMax - b.Z), MathF.Max(r.yMin + b.Y, r.yMax - b.W));
+    }
+
+    /// <summary>The local rectangle an opaque-coloured graphic paints opaquely in every pixel (empty: none).</summary>
+    private Rect CoverOf(in UiDrawItem item, Rect local, Rect middle, bool sliced)
+    {
+        Pemberloo.Engine.Texture2D? texture;
+        Rect uv;
+        switch (item.Graphic)
+        {
+            case Image { type: ImageType.Sliced } img when sliced:
+            {
+                if (!img.fillCenter || middle.width <= 0f || middle.height <= 0f) return default;
+                var sprite = img.sprite!;
+                var t = sprite.texture!;
+                var su = sprite.uv;
+                var sb = sprite.border;
+                // The middle's texels and the ring next to them that bilinear sampling reaches.
+                var x0 = (int)MathF.Floor(su.xMin * t.width + sb.X) - 1;
+                var x1 = (int)MathF.Ceiling(su.xMax * t.width - sb.Z) + 1;
+                var y0 = (int)MathF.Floor((1f - su.yMax) * t.height + sb.W) - 1;
+                var y1 = (int)MathF.Ceiling((1f - su.yMin) * t.height - sb.Y) + 1;
+                return _ctx.Textures.IsOpaqueRegion(t, x0, y0, x1, y1) ? middle : default;
+            }
+            case Image { type: ImageType.Simple } img: texture = img.sprite?.texture; uv = img.uv; break;
+            case RawImage raw: texture = raw.texture; uv = raw.uvRect; break;
+            default: return default;
+        }
+        if (texture is null || !texture) return local;
+        if (uv == new Rect(0f, 0f, 1f, 1f))
+        {
+            var k = _ctx.Textures.OpaqueCoreInset(texture);
+            if (k == 0) return local;
+            if (2 * (k + 1) >= Math.Min(texture.width, texture.height)) return default;
+            // Inset by the core's margin and one texel more, the reach of bilinear sampling.
+            var dx = (k + 1) * local.width / texture.width;
+            var dy = (k + 1) * local.height / texture.height;
+            return Rect.MinMaxRect(local.xMin + dx, local.yMin + dy, local.xMax - dx, local.yMax - dy);
+        }
+        var u0 = (int)MathF.Floor(uv.xMin * texture.width) - 1;
+        var u1 = (int)MathF.Ceiling(uv.xMax * texture.width) + 1;
+        var v0 = (int)MathF.Floor((1f - uv.yMax) * texture.height) - 1;
+        var v1 = (int)MathF.Ceiling((1f - uv.yMin) * texture.height) + 1;
+        var inside = u0 >= 0 && v0 >= 0 && u1 <= texture.width && v1 <= texture.height;
+        // A uv rectangle reaching past the picture samples what the wrap mode gives: only a wholly opaque picture is sure.
+        if (!inside) return _ctx.Textures.IsOpaque(texture) ? local : default;
+        return _ctx.Textures.IsOpaqueRegion(texture, u0, v0, u1, v1) ? local : default;
+    }
+
+    /// <summary>The bounding box of a local rectangle on the screen (screen pixels, origin bottom left).</summary>
+    internal static Rect ScreenBox(in Matrix4x4 m, Rect r)
+    {
+        var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+        var b = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+        var c = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+        var d = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>
+    /// The quad of <paramref name="r"/> (local units) less <see cref="_drawingHole"/> (screen pixels): up to four bands
+    /// around it, each with its share of <paramref name="uv"/>, so every pixel samples what the whole quad would give it.
+    /// </summary>
+    private void HoledQuad(Rect r, Rect uv, RColor c)
+    {
+        var m = _itemMatrix;
+        var h0 = new Vector2((_drawingHole.xMin - m.M41) / m.M11, (_drawingHole.yMin - m.M42) / m.M22);
+        var h1 = new Vector2((_drawingHole.xMax - m.M41) / m.M11, (_drawingHole.yMax - m.M42) / m.M22);
+        var hole = Rect.MinMaxRect(MathF.Max(r.xMin, MathF.Min(h0.X, h1.X)), MathF.Max(r.yMin, MathF.Min(h0.Y, h1.Y)),
+            MathF.Min(r.xMax, MathF.Max(h0.X, h1.X)), MathF.Min(r.yMax, MathF.Max(h0.Y, h1.Y)));
+        if (hole.width <= 0f || hole.height <= 0f)
+        {
+            LocalQuad(r, uv, c);
+            return;
+        }
+        Piece(r, uv, c, Rect.MinMaxRect(r.xMin, r.yMin, r.xMax, hole.yMin));
+        Piece(r, uv, c, Rect.MinMaxRect(r.xMin, hole.yMax, r.xMax, r.yMax));
+        Piece(r, uv, c, Rect.MinMaxRect(r.xMin, hole.yMin, hole.xMin, hole.yMax));
+        Piece(r, uv, c, Rect.MinMaxRect(hole.xMax, hole.yMin, r.xMax, hole.yMax));
+    }
+
+    private void Piece(Rect r, Rect uv, RColor c, Rect part)
+    {
+        if (part.width <= 0f || part.height <= 0f) return;
+        float U(float x) => uv.xMin + (x - r.xMin) / r.width * uv.width;
+        float V(float y) => uv.yMin + (y - r.yMin) / r.height * uv.height;
+        LocalQuad(part, Rect.MinMaxRect(U(part.xMin), V(part.yMin), U(part.xMax), V(part.yMax)), c);
+    }
+
+    /// <summary>Pixels of the hole of the graphic being drawn (screen pixels are window pixels in 2D).</summary>
+    private float HolePixels => _drawingHole.width > 0f && _drawingHole.height > 0f ? _drawingHole.width * _drawingHole.height : 0f;
+
     // --- layers drawn: pixels of the portrait area covered by canvas graphics, summed over the run --------
 
     private long _canvasFrames;
-    private double _pixelsBlended, _pixelsOpaque, _pixelsNearest;
+    private double _pixelsBlended, _pixelsOpaque, _pixelsNearest, _pixelsHidden;
 
-    /// <summary>Screen-space canvas pixels of the last frame, blended and drawn without blending, in screen areas.</summary>
-    public (double Blended, double Opaque, double Nearest) LastFrameAreas { get; private set; }
+    /// <summary>
+    /// Screen-space canvas pixels of the last frame in screen areas: blended, drawn without blending, of those sampled
+    /// nearest, and left out under later opaque graphics.
+    /// </summary>
+    public (double Blended, double Opaque, double Nearest, double Hidden) LastFrameAreas { get; private set; }
 
-    private double _frameBlended, _frameOpaque, _frameNearest;
+    private double _frameBlended, _frameOpaque, _frameNearest, _frameHidden;
 
     private void CountPixels(float pixels, bool opaque)
     {
@@ -169,17 +397,18 @@ internal sealed class CanvasPass
     {
         var a = _ctx.Area;
         var area = Math.Max(1.0, a.Width * (double)a.Height);
-        LastFrameAreas = (_frameBlended / area, _frameOpaque / area, _frameNearest / area);
+        LastFrameAreas = (_frameBlended / area, _frameOpaque / area, _frameNearest / area, _frameHidden / area);
         _pixelsBlended += LastFrameAreas.Blended;
         _pixelsOpaque += LastFrameAreas.Opaque;
         _pixelsNearest += LastFrameAreas.Nearest;
+        _pixelsHidden += LastFrameAreas.Hidden;
         _canvasFrames++;
-        _frameBlended = _frameOpaque = _frameNearest = 0;
+        _frameBlended = _frameOpaque = _frameNearest = _frameHidden = 0;
     }
 
     /// <summary>The closing log line: screen areas the canvases covered per frame.</summary>
     public string? Summary() => _canvasFrames == 0 ? null : string.Create(System.Globalization.CultureInfo.InvariantCulture,
-        $"Canvas: {(_pixelsBlended + _pixelsOpaque) / _canvasFrames:F2} screen areas per frame ({_pixelsBlended / _canvasFrames:F2} blended, {_pixelsOpaque / _canvasFrames:F2} opaque, {_pixelsNearest / _canvasFrames:F2} sampled nearest) over {_canvasFrames} frames.");
+        $"Canvas: {(_pixelsBlended + _pixelsOpaque) / _canvasFrames:F2} screen areas per frame ({_pixelsBlended / _canvasFrames:F2} blended, {_pixelsOpaque / _canvasFrames:F2} opaque, {_pixelsNearest / _canvasFrames:F2} sampled nearest; {_pixelsHidden / _canvasFrames:F2} left out under opaque graphics) over {_canvasFrames} frames.");
 
     // --- nearest sampling of 1:1 quads ----------------------------------------------------------------
 
@@ -231,7 +460,7 @@ internal sealed class CanvasPass
         var same = tex is null || (tex.width == 1 && tex.height == 1) || tex.filterMode == FilterMode.Point
             || MapsOneToOne(_uiMatrix, rect, uv, tex.width, tex.height);
         if (!same) UseNearest(false);
-        else if (NearestSampler.Everywhere || (tex is not null && pixels >= NearestAreaShare * _ctx.Area.Width * (float)_ctx.Area.Height)) UseNearest(true);
+        else if (NearestSampler.Everywhere || pixels >= NearestAreaShare * _ctx.Area.Width * (float)_ctx.Area.Height) UseNearest(true);
     }
 
     // --- clipping -------------------------------------------------------------------------------
@@ -314,10 +543,10 @@ internal sealed class CanvasPass
                 if (pixels <= 0f) return;
                 var opaque = DrawsOpaque(texture, pixels, c);
                 ChooseSampling(texture, rect, image.uv, pixels);
-                CountPixels(pixels, opaque);
+                CountPixels(pixels - HolePixels, opaque);
                 if (opaque) BeginOpaque();
-                Quads.Begin(id, 1);
-                LocalQuad(rect, image.uv, c);
+                Quads.Begin(id, 4);
+                HoledQuad(rect, image.uv, c);
                 Quads.End();
                 if (opaque) EndOpaque();
                 return;
@@ -336,7 +565,8 @@ internal sealed class CanvasPass
         {
             // Corners keep their texels but edges and middle stretch: the texture's own filter.
             UseNearest(false);
-            CountPixels(PixelsOf(r), false);
+            var hidden = _drawingHidden == Hidden.Middle ? PixelsOf(SlicedMiddle(image, r)) : 0f;
+            CountPixels(PixelsOf(r) - hidden, false);
         }
         Span<float> xs = [r.xMin, r.xMin + b.X, r.xMax - b.Z, r.xMax];
         Span<float> ys = [r.yMin, r.yMin + b.Y, r.yMax - b.W, r.yMax];
@@ -346,7 +576,7 @@ internal sealed class CanvasPass
         for (var j = 0; j < 3; j++)
         for (var i = 0; i < 3; i++)
         {
-            if (i == 1 && j == 1 && !image.fillCenter) continue;
+            if (i == 1 && j == 1 && (!image.fillCenter || _drawingHidden == Hidden.Middle)) continue;
             if (xs[i + 1] - xs[i] <= 0f || ys[j + 1] - ys[j] <= 0f) continue;
             LocalQuad(Rect.MinMaxRect(xs[i], ys[j], xs[i + 1], ys[j + 1]), Rect.MinMaxRect(us[i], vs[j], us[i + 1], vs[j + 1]), c);
         }
@@ -393,10 +623,10 @@ internal sealed class CanvasPass
         if (pixels <= 0f) return;
         var opaque = DrawsOpaque(raw.texture, pixels, c);
         ChooseSampling(raw.texture, rect, raw.uvRect, pixels);
-        CountPixels(pixels, opaque);
+        CountPixels(pixels - HolePixels, opaque);
         if (opaque) BeginOpaque();
-        Quads.Begin(_ctx.TextureIdOf(raw.texture), 1);
-        LocalQuad(rect, raw.uvRect, c);
+        Quads.Begin(_ctx.TextureIdOf(raw.texture), 4);
+        HoledQuad(rect, raw.uvRect, c);
         Quads.End();
         if (opaque) EndOpaque();
     }

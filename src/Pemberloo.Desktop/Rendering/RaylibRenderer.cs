@@ -65,8 +65,8 @@ internal sealed class RaylibRenderer
     /// <summary>When set, some frames are drawn with and without culling and the pictures compared.</summary>
     public CullingCheck? CullingCheck { get; set; }
 
-    /// <summary>When set, some frames are drawn with and without the nearest sampler and the pictures compared.</summary>
-    public SamplingCheck? SamplingCheck { get; set; }
+    /// <summary>When set, some frames are drawn with and without the canvas's shortcuts (nearest sampling, hidden parts left out) and the pictures compared.</summary>
+    public CanvasCheck? CanvasCheck { get; set; }
 
     /// <summary>Draws one frame: the engine's step 8.</summary>
     public void DrawFrame()
@@ -92,12 +92,12 @@ internal sealed class RaylibRenderer
             FrustumCulling = culling;
             _ctx.DetailLevels = detail;
         }
-        if (SamplingCheck is { } sampling && sampling.Due())
-            sampling.Run(() =>
+        if (CanvasCheck is { } canvasCheck && canvasCheck.Due())
+            canvasCheck.Run(() =>
             {
                 DrawScene();
                 Rlgl.DrawRenderBatchActive();
-                return _canvases.LastFrameAreas.Nearest;
+                return (_canvases.LastFrameAreas.Nearest, _canvases.LastFrameAreas.Hidden);
             });
         DrawScene();
         DrawCount = _ctx.Draws;

@@ -25,6 +25,8 @@ public class CanvasWindowTests(ITestOutputHelper output)
         { "FavorabilityScene", "favor", 270, 480, 0.0, 0.0, 0.3 },
         // The trade table's hand: large untextured shades, sampled nearest.
         { "TradeSCene", "trade", 540, 960, 0.1, 1.0, 0.0 },
+        // The world map (a world canvas under an orthographic camera) is drawn around the stage panel of the overlay.
+        { "StageSelectScene", "map", 540, 960, 0.0, 0.1, 0.15 },
     };
 
     [WindowTheory]

@@ -18,7 +18,9 @@ internal sealed class CanvasPass
 {
     private readonly FrameContext _ctx;
     private readonly List<Canvas> _canvases = new(16);
-    private readonly List<UiDrawItem> _uiItems = new(256);
+    /// <summary>The graphics of each canvas of the frame, by drawing order, listed once in <see cref="Prepare"/>.</summary>
+    private readonly List<List<UiDrawItem>> _itemsOf = new(16);
+    private List<UiDrawItem> _uiItems = [];
     private readonly List<Vector2> _fanPositions = new(16);
     private readonly List<Vector2> _fanUvs = new(16);
     private readonly List<LaidGlyph> _glyphs = new(64);
@@ -47,6 +49,15 @@ internal sealed class CanvasPass
     {
         Canvas.ForceUpdateCanvases();
         Canvas.GetDrawOrder(_canvases);
+        while (_itemsOf.Count < _canvases.Count) _itemsOf.Add(new List<UiDrawItem>(64));
+        _overlayCovers.Clear();
+        for (var k = 0; k < _canvases.Count; k++)
+        {
+            var c = _canvases[k];
+            c.GetDrawItems(_itemsOf[k]);
+            // Overlays draw after every camera and every other kind of canvas: what they cover opaquely hides what those draw.
+            if (c.renderMode == RenderMode.ScreenSpaceOverlay && CutHidden) FindCovers(k);
+        }
     }
 
     private static Camera? CameraOf(Canvas c) => c.worldCamera is { } w && w ? w : Camera.main;
@@ -59,8 +70,9 @@ internal sealed class CanvasPass
     public void DrawWorldSpace(Camera camera, bool depthTested)
     {
         var any = false;
-        foreach (var c in _canvases)
+        for (var k = 0; k < _canvases.Count; k++)
         {
+            var c = _canvases[k];
             if (c.renderMode != RenderMode.WorldSpace || !ReferenceEquals(CameraOf(c), camera)) continue;
             if (!FrameContext.Visible(camera, c.gameObject)) continue;
             if (!any)
@@ -72,7 +84,7 @@ internal sealed class CanvasPass
                 any = true;
             }
             _ui3D = true;
-            DrawCanvas(c);
+            DrawCanvas(k);
         }
         if (!any) return;
         EndClip();
@@ -84,12 +96,13 @@ internal sealed class CanvasPass
     /// <summary>Camera canvases of <paramref name="camera"/>: after its 3D pass, in 2D.</summary>
     public void DrawCameraCanvases(Camera camera)
     {
-        foreach (var c in _canvases)
+        for (var k = 0; k < _canvases.Count; k++)
         {
+            var c = _canvases[k];
             if (c.renderMode != RenderMode.ScreenSpaceCamera || !ReferenceEquals(CameraOf(c), camera)) continue;
             _ui3D = false;
             _ctx.SetCulling(false);
-            DrawCanvas(c);
+            DrawCanvas(k);
         }
         EndClip();
     }
@@ -97,35 +110,38 @@ internal sealed class CanvasPass
     public void DrawScreenCanvases()
     {
         _ctx.SetCulling(false);
-        foreach (var c in _canvases)
+        for (var k = 0; k < _canvases.Count; k++)
         {
+            var c = _canvases[k];
             // Camera canvases whose camera drew nothing this frame still show, under the overlays.
             var draw = c.renderMode == RenderMode.ScreenSpaceOverlay
                 || (c.renderMode == RenderMode.ScreenSpaceCamera && CameraOf(c) is not { isActiveAndEnabled: true });
             if (!draw) continue;
             _ui3D = false;
-            DrawCanvas(c);
+            DrawCanvas(k);
         }
         EndClip();
         Rlgl.DrawRenderBatchActive();
         EndFrameCount();
     }
 
-    private void DrawCanvas(Canvas canvas)
+    private void DrawCanvas(int index)
     {
-        canvas.GetDrawItems(_uiItems);
-        FindHidden();
+        _uiItems = _itemsOf[index];
+        var toScreen = ToScreen();
+        FindHidden(index, toScreen);
+        var cuts = toScreen is not null;
         for (var i = 0; i < _uiItems.Count; i++)
         {
             var item = _uiItems[i];
             if (item.Color.a <= 0f && item.Graphic is not TextLabel) continue;
-            _drawingHidden = _ui3D ? Hidden.None : _hidden[i];
-            _drawingHole = _ui3D ? default : _holes[i];
+            _drawingHidden = cuts ? _hidden[i] : Hidden.None;
+            _drawingHole = cuts ? _holes[i] : default;
             if (_drawingHidden == Hidden.All) continue;
             SetClip(item.Clipped, item.ClipRect);
             var rt = item.Graphic.rectTransform;
             var m = rt.localToWorldMatrix;
-            _itemMatrix = m;
+            if (cuts) _itemMatrix = m * toScreen!.Value;
             if (_ui3D)
             {
                 _uiMatrix = m * FrameContext.Mirror;
@@ -174,7 +190,7 @@ internal sealed class CanvasPass
     internal const float CoverAreaShare = 0.01f;
 
     /// <summary>Share of a graphic a cover must hide for the graphic to be drawn around the hidden part.</summary>
-    internal const float HoleShare = 0.2f;
+    internal const float HoleShare = 0.05f;
 
     /// <summary>Screen pixels a hole keeps clear of its cover's edges, so that rounding never opens a seam.</summary>
     internal const float HoleMargin = 1f / 64f;
@@ -185,9 +201,9 @@ internal sealed class CanvasPass
     /// image drawn around a hole). A cover is a graphic in an opaque colour, not turned, over texels that are all
     /// opaque (a picture's opaque core inset from its rounded or soft edges, or a sliced image's middle).
     /// </summary>
-    private void FindHidden()
+    private void FindHidden(int index, Matrix4x4? toScreen)
     {
-        if (_ui3D) return;
+        if (toScreen is not { } w2s) return;
         _hidden.Clear();
         _holes.Clear();
         _covers.Clear();
@@ -197,12 +213,14 @@ internal sealed class CanvasPass
             _holes.Add(default);
         }
         if (!CutHidden) return;
+        foreach (var (k, cover) in _overlayCovers)
+            if (k > index) AddCover(cover);
         var minCover = CoverAreaShare * _ctx.Area.Width * (float)_ctx.Area.Height;
         for (var i = _uiItems.Count - 1; i >= 0; i--)
         {
             var item = _uiItems[i];
             if (item.Graphic is TextLabel || item.Color.a <= 0f) continue;
-            var m = item.Graphic.rectTransform.localToWorldMatrix;
+            var m = item.Graphic.rectTransform.localToWorldMatrix * w2s;
             var turned = MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f;
             var image = item.Graphic as Image;
             var sliced = image is { type: ImageType.Sliced, sprite: { } sp } && sp.texture is not null && sp.border != Vector4.Zero;
@@ -228,20 +246,65 @@ internal sealed class CanvasPass
                         _frameHidden += mbox.width * mbox.height;
                     }
                 }
-                else if (!turned && !sliced && (image is null || image.type == ImageType.Simple) && covered >= HoleShare * box.width * box.height)
+                else if (!turned && !sliced && (image is null || image.type == ImageType.Simple) && covered >= HoleShare * VisibleArea(box))
                 {
                     var hole = box.Intersect(best);
                     _holes[i] = Rect.MinMaxRect(hole.xMin + HoleMargin, hole.yMin + HoleMargin, hole.xMax - HoleMargin, hole.yMax - HoleMargin);
                     _frameHidden += _holes[i].width * _holes[i].height;
                 }
             }
-            if (turned || Quads.ToRaylib(item.Color).A != 255) continue;
+            // Depth-tested world canvases may be hidden themselves: only 2D graphics cover.
+            if (_ui3D || turned || Quads.ToRaylib(item.Color).A != 255) continue;
             var cover = CoverOf(item, local, middle, sliced);
             if (cover.width <= 0f || cover.height <= 0f) continue;
             var screen = ScreenBox(m, cover);
             if (item.Clipped) screen = screen.Intersect(item.ClipRect);
             if (screen.width * screen.height >= minCover) AddCover(screen);
         }
+    }
+
+    private readonly List<(int Canvas, Rect Cover)> _overlayCovers = new(16);
+
+    /// <summary>The covers of overlay canvas <paramref name="index"/>, for the canvases drawn before it.</summary>
+    private void FindCovers(int index)
+    {
+        var items = _itemsOf[index];
+        var minCover = CoverAreaShare * _ctx.Area.Width * (float)_ctx.Area.Height;
+        foreach (var item in items)
+        {
+            if (item.Graphic is TextLabel || Quads.ToRaylib(item.Color).A != 255) continue;
+            var m = item.Graphic.rectTransform.localToWorldMatrix;
+            if (MathF.Abs(m.M12) > 1e-6f || MathF.Abs(m.M21) > 1e-6f) continue;
+            var image = item.Graphic as Image;
+            var sliced = image is { type: ImageType.Sliced, sprite: { } sp } && sp.texture is not null && sp.border != Vector4.Zero;
+            var local = image is { type: ImageType.Simple } ? image.GetDrawingRect() : item.Graphic.rectTransform.rect;
+            var cover = CoverOf(item, local, sliced ? SlicedMiddle(image!, local) : default, sliced);
+            if (cover.width <= 0f || cover.height <= 0f) continue;
+            var screen = ScreenBox(m, cover);
+            if (item.Clipped) screen = screen.Intersect(item.ClipRect);
+            if (screen.width * screen.height >= minCover && _overlayCovers.Count < 4 * MaxCovers) _overlayCovers.Add((index, screen));
+        }
+    }
+
+    /// <summary>
+    /// Local units of the canvas being drawn to screen pixels after its canvas matrix: none for a 2D canvas (its
+    /// world space is the screen), the camera's for a world canvas seen by an unturned orthographic camera (an
+    /// axis-aligned scale and shift), none (nothing is cut) for other world canvases.
+    /// </summary>
+    private Matrix4x4? ToScreen()
+    {
+        if (!_ui3D) return Matrix4x4.Identity;
+        var camera = _ctx.Camera;
+        if (!camera.orthographic) return null;
+        var t = camera.transform;
+        if (Vector3.Distance(t.forward, Vector3.UnitZ) > 1e-6f || Vector3.Distance(t.up, Vector3.UnitY) > 1e-6f) return null;
+        var (vx, vy, vw, vh) = _ctx.Viewport(camera);
+        var a = _ctx.Area;
+        var bottom = a.WindowHeight - (a.Y + a.Height);
+        var ppu = vh / (2f * MathF.Max(1e-4f, camera.orthographicSize));
+        var eye = t.position;
+        return new Matrix4x4(ppu, 0, 0, 0, 0, ppu, 0, 0, 0, 0, 1, 0,
+            vx + vw * 0.5f - a.X - eye.X * ppu, vy + vh * 0.5f - bottom - eye.Y * ppu, 0, 1);
     }
 
     /// <summary>Keeps the <see cref="MaxCovers"/> largest covers: a larger one takes the place of the smallest.</summary>
@@ -256,6 +319,15 @@ internal sealed class CanvasPass
         for (var i = 1; i < _covers.Count; i++)
             if (_covers[i].width * _covers[i].height < _covers[smallest].width * _covers[smallest].height) smallest = i;
         if (cover.width * cover.height > _covers[smallest].width * _covers[smallest].height) _covers[smallest] = cover;
+    }
+
+    /// <summary>Pixels of a screen box inside the portrait area (a map far larger than the screen shows only those).</summary>
+    private float VisibleArea(Rect box)
+    {
+        var area = new Rect(0f, 0f, _ctx.Area.Width, _ctx.Area.Height);
+        if (!area.Overlaps(box)) return 0f;
+        var v = area.Intersect(box);
+        return v.width * v.height;
     }
 
     private Rect LargestCover(Rect box, out float area)

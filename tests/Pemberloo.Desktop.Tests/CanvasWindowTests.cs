@@ -12,7 +12,7 @@ namespace Pemberloo.Desktop.Tests;
 public class CanvasWindowTests(ITestOutputHelper output)
 {
     private static readonly Regex Check = new(
-        @"Canvas check: frame (\d+), (\d+) of (\d+) pixels differ \(largest difference (\d+)\), ([\d.]+) screen areas sampled nearest, ([\d.]+) left out under opaque graphics; with every quad nearest (\d+) pixels differ\.",
+        @"Canvas check: frame (\d+), nearest sampling: (\d+) of (\d+) pixels differ \(largest difference (\d+)\), ([\d.]+) screen areas sampled nearest; hidden parts left out too: (\d+) differ \(largest difference (\d+)\), ([\d.]+) screen areas left out; with every quad nearest (\d+) pixels differ\.",
         RegexOptions.Compiled);
 
     public static TheoryData<string, string, int, int, double, double, double> Cases => new()
@@ -48,11 +48,14 @@ public class CanvasWindowTests(ITestOutputHelper output)
         Assert.True(checks.Count >= 2, $"only {checks.Count} frames were compared");
         foreach (var c in checks)
         {
-            Assert.True(c[1] == 0, $"frame {c[0]}: {c[1]} of {c[2]} pixels differ (largest difference {c[3]})");
+            Assert.True(c[1] == 0, $"frame {c[0]}: nearest sampling changed {c[1]} of {c[2]} pixels (largest difference {c[3]})");
             Assert.InRange(c[4], nearestMin, nearestMax);
-            Assert.True(c[5] >= hiddenMin, $"frame {c[0]}: {c[5]} screen areas left out, expected {hiddenMin} or more");
+            // Pieces around a hole may round a bilinear weight a step apart from the whole quad: a level, in under 0.1 % of
+            // the pixels (the dragged world map: about 0.03 %).
+            Assert.True(c[6] <= 1 && c[5] <= c[2] / 1000, $"frame {c[0]}: leaving hidden parts out changed {c[5]} pixels (largest difference {c[6]})");
+            Assert.True(c[7] >= hiddenMin, $"frame {c[0]}: {c[7]} screen areas left out, expected {hiddenMin} or more");
             // Nearest sampling of the quads that do not map 1:1 changes the picture: the comparison can see it.
-            Assert.True(c[6] > c[2] / 100, $"frame {c[0]}: only {c[6]} pixels differ with every quad nearest");
+            Assert.True(c[8] > c[2] / 100, $"frame {c[0]}: only {c[8]} pixels differ with every quad nearest");
         }
     }
 }

@@ -5,11 +5,12 @@ using Raylib_cs;
 namespace Pemberloo.Desktop.Rendering;
 
 /// <summary>
-/// Draws chosen frames three times and compares the pictures in the log ("Canvas check: ..."): every canvas
-/// graphic whole and every quad with its texture's own filter; then with what later opaque graphics hide left
-/// out and the nearest sampler where a quad maps texel for pixel (not one pixel may change); then with the
-/// nearest sampler on every canvas quad (which does change the pictures of stretched or shrunk ones: the
-/// check can see a sampling change).
+/// Draws chosen frames four times and compares the pictures in the log ("Canvas check: ..."): every canvas
+/// graphic whole and every quad with its texture's own filter; then with the nearest sampler where a quad maps
+/// texel for pixel (not one pixel may change); then also with what later opaque graphics hide left out (the
+/// pieces around a hole interpolate their texture coordinates from corners of their own, which can round a
+/// bilinear weight one step apart: a level in a few pixels); then with the nearest sampler on every canvas
+/// quad (which does change the pictures of stretched or shrunk ones: the check can see a sampling change).
 /// </summary>
 internal sealed unsafe class CanvasCheck
 {
@@ -35,7 +36,7 @@ internal sealed unsafe class CanvasCheck
     {
         var enabled = NearestSampler.Enabled;
         var cut = CanvasPass.CutHidden;
-        Raylib_cs.Image own = default, chosen = default, everywhere = default;
+        Raylib_cs.Image own = default, sampled = default, chosen = default, everywhere = default;
         try
         {
             NearestSampler.Enabled = false;
@@ -43,18 +44,21 @@ internal sealed unsafe class CanvasCheck
             draw();
             own = Raylib.LoadImageFromScreen();
             NearestSampler.Enabled = true;
+            var (nearest, _) = draw();
+            sampled = Raylib.LoadImageFromScreen();
             CanvasPass.CutHidden = true;
-            var (nearest, hidden) = draw();
+            var (_, hidden) = draw();
             chosen = Raylib.LoadImageFromScreen();
             NearestSampler.Everywhere = true;
             draw();
             everywhere = Raylib.LoadImageFromScreen();
             NearestSampler.Everywhere = false;
 
-            var (differ, worst, n) = Compare(own, chosen);
+            var (differ, worst, n) = Compare(own, sampled);
+            var (cutDiffer, cutWorst, _) = Compare(own, chosen);
             var (forced, _, _) = Compare(own, everywhere);
             Debug.Log(string.Create(CultureInfo.InvariantCulture,
-                $"Canvas check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}), {nearest:F2} screen areas sampled nearest, {hidden:F2} left out under opaque graphics; with every quad nearest {forced} pixels differ."));
+                $"Canvas check: frame {_frame}, nearest sampling: {differ} of {n} pixels differ (largest difference {worst}), {nearest:F2} screen areas sampled nearest; hidden parts left out too: {cutDiffer} differ (largest difference {cutWorst}), {hidden:F2} screen areas left out; with every quad nearest {forced} pixels differ."));
             var name = _frame.ToString(CultureInfo.InvariantCulture);
             Raylib.ExportImage(own, Path.Combine(_folder, $"whole-{name}.png"));
             Raylib.ExportImage(chosen, Path.Combine(_folder, $"cut-{name}.png"));
@@ -65,6 +69,7 @@ internal sealed unsafe class CanvasCheck
             CanvasPass.CutHidden = cut;
             NearestSampler.Everywhere = false;
             if (own.Data != null) Raylib.UnloadImage(own);
+            if (sampled.Data != null) Raylib.UnloadImage(sampled);
             if (chosen.Data != null) Raylib.UnloadImage(chosen);
             if (everywhere.Data != null) Raylib.UnloadImage(everywhere);
         }

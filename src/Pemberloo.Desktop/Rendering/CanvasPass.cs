@@ -50,6 +50,8 @@ internal sealed class CanvasPass
         Canvas.ForceUpdateCanvases();
         Canvas.GetDrawOrder(_canvases);
         while (_itemsOf.Count < _canvases.Count) _itemsOf.Add(new List<UiDrawItem>(64));
+        // Lists of canvases gone since keep no graphics of theirs alive.
+        for (var k = _canvases.Count; k < _itemsOf.Count; k++) _itemsOf[k].Clear();
         _overlayCovers.Clear();
         for (var k = 0; k < _canvases.Count; k++)
         {

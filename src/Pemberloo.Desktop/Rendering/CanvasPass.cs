@@ -251,8 +251,12 @@ internal sealed class CanvasPass
                 else if (!turned && !sliced && (image is null || image.type == ImageType.Simple) && covered >= HoleShare * VisibleArea(box))
                 {
                     var hole = box.Intersect(best);
-                    _holes[i] = Rect.MinMaxRect(hole.xMin + HoleMargin, hole.yMin + HoleMargin, hole.xMax - HoleMargin, hole.yMax - HoleMargin);
-                    _frameHidden += _holes[i].width * _holes[i].height;
+                    hole = Rect.MinMaxRect(hole.xMin + HoleMargin, hole.yMin + HoleMargin, hole.xMax - HoleMargin, hole.yMax - HoleMargin);
+                    if (hole.width > 0f && hole.height > 0f)
+                    {
+                        _holes[i] = hole;
+                        _frameHidden += hole.width * hole.height;
+                    }
                 }
             }
             // Depth-tested world canvases may be hidden themselves: only 2D graphics cover.

@@ -67,6 +67,9 @@ public sealed record DesktopOptions
     /// <summary>Folder of the pictures of frames drawn with and without culling, compared in the log (window tests).</summary>
     public string? CullingCheckFolder { get; init; }
 
+    /// <summary>Folder of the pictures of frames drawn with and without the canvas's shortcuts, compared in the log (window tests).</summary>
+    public string? CanvasCheckFolder { get; init; }
+
     /// <summary>Loads the current scene again every this many frames (window tests of GPU resource release).</summary>
     public int? TestReloadEvery { get; init; }
 
@@ -129,6 +132,7 @@ public static class DesktopCommandLine
         var testReload = new Option<int?>("--test-reload-every") { Hidden = true };
         var noCulling = new Option<bool>("--test-no-culling") { Hidden = true };
         var cullingCheck = new Option<string?>("--test-culling-check") { Hidden = true };
+        var canvasCheck = new Option<string?>("--test-canvas-check") { Hidden = true };
         var benchScript = new Option<string?>("--bench-script") { Hidden = true };
         var benchRounds = new Option<int>("--bench-rounds") { Hidden = true, DefaultValueFactory = _ => 10 };
         var benchCapped = new Option<bool>("--bench-capped") { Hidden = true };
@@ -165,7 +169,7 @@ public static class DesktopCommandLine
         {
             scene, stage, autoplay, save, seed, offline, ads, consentRegion, width, height, fullscreen, windowed, headless, frames, seconds,
             screenshot, log, stats, saveDump, saveImport, benchTiming, testClick, testReload, writeIcon, monkey,
-            noCulling, cullingCheck, benchScript, benchRounds, benchCapped, benchDensity,
+            noCulling, cullingCheck, canvasCheck, benchScript, benchRounds, benchCapped, benchDensity,
         };
         root.Validators.Add(r =>
         {
@@ -223,6 +227,7 @@ public static class DesktopCommandLine
             TestReloadEvery = result.GetValue(testReload),
             NoCulling = result.GetValue(noCulling),
             CullingCheckFolder = result.GetValue(cullingCheck),
+            CanvasCheckFolder = result.GetValue(canvasCheck),
             BenchScript = result.GetValue(benchScript),
             BenchRounds = result.GetValue(benchRounds),
             BenchCapped = result.GetValue(benchCapped),

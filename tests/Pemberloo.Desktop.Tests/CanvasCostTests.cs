@@ -108,6 +108,69 @@ public class CanvasCostTests
         }
     }
 
+    public static TheoryData<string, float, float, float, float, float, float, float, bool, bool> OneToOneCases => new()
+    {
+        // name, x scale, y scale, x offset, y offset, uv x min, uv width, rect width (64 texels wide and high), turned, 1:1
+        { "texel for pixel on whole pixels", 1f, -1f, 10f, 900f, 0f, 1f, 64f, false, true },
+        { "canvas at half scale, rect twice the texels", 0.5f, -0.5f, 0f, 960f, 0f, 1f, 128f, false, true },
+        { "mirrored is still texel for pixel", -1f, -1f, 100f, 900f, 0f, 1f, 64f, false, true },
+        { "half a pixel off", 1f, -1f, 10.5f, 900f, 0f, 1f, 64f, false, false },
+        { "stretched twice", 2f, -2f, 0f, 900f, 0f, 1f, 64f, false, false },
+        { "shrunk to half", 0.5f, -0.5f, 0f, 900f, 0f, 1f, 64f, false, false },
+        { "one texel too wide", 1f, -1f, 0f, 900f, 0f, 1f, 65f, false, false },
+        { "the right half of the texture, from a texel edge", 1f, -1f, 0f, 900f, 0.5f, 0.5f, 32f, false, true },
+        { "a uv starting inside a texel", 1f, -1f, 0f, 900f, 0.5f / 64f, 0.5f, 32f, false, false },
+        { "turned a quarter", 1f, -1f, 0f, 900f, 0f, 1f, 64f, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(OneToOneCases))]
+    public void A_quad_maps_texel_for_pixel_only_unturned_unscaled_and_on_whole_pixels(string name, float sx, float sy, float ox, float oy, float u0, float uw, float w, bool turned, bool expected)
+    {
+        var m = turned
+            ? new System.Numerics.Matrix4x4(0, sx, 0, 0, sy, 0, 0, 0, 0, 0, 1, 0, ox, oy, 0, 1)
+            : new System.Numerics.Matrix4x4(sx, 0, 0, 0, 0, sy, 0, 0, 0, 0, 1, 0, ox, oy, 0, 1);
+        var rect = new Pemberloo.Engine.Rect(0f, 0f, w, w);
+        var uv = new Pemberloo.Engine.Rect(u0, 0f, uw, uw);
+        Assert.True(CanvasPass.MapsOneToOne(m, rect, uv, 64, 64) == expected, name);
+    }
+
+    /// <summary>A w × h picture, opaque but for a margin of <paramref name="margin"/> texels and one clear texel at <paramref name="hole"/>.</summary>
+    private static byte[] Framed(int w, int h, int margin, (int X, int Y)? hole = null)
+    {
+        var rgba = new byte[w * h * 4];
+        for (var y = 0; y < h; y++)
+        for (var x = 0; x < w; x++)
+        {
+            var inside = x >= margin && y >= margin && x < w - margin && y < h - margin && (x, y) != hole;
+            rgba[(y * w + x) * 4 + 3] = inside ? (byte)255 : (byte)0;
+        }
+        return rgba;
+    }
+
+    [Theory]
+    [InlineData(16, 12, 0, 0)]
+    [InlineData(16, 12, 3, 3)]
+    [InlineData(40, 30, 7, 7)]
+    [InlineData(8, 8, 4, 4)] // no opaque texel: an inset of half the side leaves nothing
+    public void The_opaque_core_is_found_inside_a_clear_margin(int w, int h, int margin, int inset)
+    {
+        Assert.Equal(inset, TextureCache.CoreInset(Framed(w, h, margin), w, h));
+        // A clear texel just inside the margin pushes the core in past it.
+        if (margin < 3 || 2 * margin >= Math.Min(w, h)) return;
+        Assert.Equal(margin + 1, TextureCache.CoreInset(Framed(w, h, margin, (margin, h / 2)), w, h));
+    }
+
+    [Fact]
+    public void An_opaque_region_has_no_clear_texel_in_any_of_its_rows()
+    {
+        var rgba = Framed(20, 10, 2, (15, 6));
+        Assert.True(TextureCache.RegionOpaque(rgba, 20, 2, 2, 15, 8));
+        Assert.False(TextureCache.RegionOpaque(rgba, 20, 2, 2, 16, 8));
+        Assert.False(TextureCache.RegionOpaque(rgba, 20, 1, 2, 10, 8));
+        Assert.False(TextureCache.RegionOpaque(rgba, 20, 2, 2, 18, 9));
+    }
+
     [Fact]
     public void Clears_go_to_the_gl_librarys_glclear()
     {

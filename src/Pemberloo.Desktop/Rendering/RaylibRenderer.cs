@@ -65,6 +65,9 @@ internal sealed class RaylibRenderer
     /// <summary>When set, some frames are drawn with and without culling and the pictures compared.</summary>
     public CullingCheck? CullingCheck { get; set; }
 
+    /// <summary>When set, some frames are drawn with and without the canvas's shortcuts (nearest sampling, hidden parts left out) and the pictures compared.</summary>
+    public CanvasCheck? CanvasCheck { get; set; }
+
     /// <summary>Draws one frame: the engine's step 8.</summary>
     public void DrawFrame()
     {
@@ -98,6 +101,13 @@ internal sealed class RaylibRenderer
             });
             _worldText.OneLabelPerDraw = false;
         }
+        if (CanvasCheck is { } canvasCheck && canvasCheck.Due())
+            canvasCheck.Run(() =>
+            {
+                DrawScene();
+                Rlgl.DrawRenderBatchActive();
+                return (_canvases.LastFrameAreas.Nearest, _canvases.LastFrameAreas.Hidden);
+            });
         DrawScene();
         DrawCount = _ctx.Draws;
         Overlay?.Invoke();
@@ -287,6 +297,8 @@ internal sealed class RaylibRenderer
 
     public void Shutdown()
     {
+        if (_canvases.Summary() is { } canvasSummary) Debug.Log(canvasSummary);
+        NearestSampler.Forget();
         Textures.ReleaseAll();
         Meshes.ReleaseAll();
         _world.Dispose();

@@ -22,6 +22,12 @@ internal sealed class TextureCache() : GpuCache<EngineTexture, TextureCache.Entr
         /// <summary>The revision <see cref="Opaque"/> was found for (0: not looked at yet).</summary>
         public int OpaqueRevision;
         public bool Opaque;
+        /// <summary>Texel rectangles (left, top, right, bottom) looked at for <see cref="IsOpaqueRegion"/> at <see cref="RegionRevision"/>.</summary>
+        public Dictionary<(int, int, int, int), bool>? Regions;
+        public int RegionRevision;
+        /// <summary>The revision <see cref="CoreInset"/> was found for (0: not looked at yet).</summary>
+        public int CoreRevision;
+        public int CoreInset;
     }
 
     /// <summary>Uploads made so far (first uploads and re-uploads after a change).</summary>
@@ -56,6 +62,68 @@ internal sealed class TextureCache() : GpuCache<EngineTexture, TextureCache.Entr
             e.OpaqueRevision = texture.Revision;
         }
         return e.Opaque;
+    }
+
+    /// <summary>
+    /// Whether every texel of the rectangle <paramref name="x0"/> ≤ x &lt; <paramref name="x1"/>, <paramref name="y0"/> ≤ row &lt;
+    /// <paramref name="y1"/> (row 0 the top row; clamped to the picture) is fully opaque. Answers are kept per revision:
+    /// graphics ask for the same few rectangles every frame.
+    /// </summary>
+    public bool IsOpaqueRegion(EngineTexture texture, int x0, int y0, int x1, int y1)
+    {
+        x0 = Math.Clamp(x0, 0, texture.width);
+        x1 = Math.Clamp(x1, 0, texture.width);
+        y0 = Math.Clamp(y0, 0, texture.height);
+        y1 = Math.Clamp(y1, 0, texture.height);
+        if (x1 <= x0 || y1 <= y0) return false;
+        Get(texture);
+        var e = Find(texture)!;
+        if (e.Regions is null || e.RegionRevision != texture.Revision)
+        {
+            (e.Regions ??= new Dictionary<(int, int, int, int), bool>()).Clear();
+            e.RegionRevision = texture.Revision;
+        }
+        if (e.Regions.TryGetValue((x0, y0, x1, y1), out var known)) return known;
+        var opaque = RegionOpaque(texture.Pixels, texture.width, x0, y0, x1, y1);
+        // A texture drawn with ever new rectangles (an animated uv) stops being remembered rather than grow the table.
+        if (e.Regions.Count < 64) e.Regions[(x0, y0, x1, y1)] = opaque;
+        return opaque;
+    }
+
+    internal static bool RegionOpaque(ReadOnlySpan<byte> rgba, int width, int x0, int y0, int x1, int y1)
+    {
+        for (var y = y0; y < y1; y++)
+            if (!AllOpaque(rgba.Slice((y * width + x0) * 4, (x1 - x0) * 4))) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The fewest texels to leave off every side of <paramref name="texture"/> for the rest to be fully opaque (half the
+    /// smaller side or more: no opaque core). Looked at once per revision.
+    /// </summary>
+    public int OpaqueCoreInset(EngineTexture texture)
+    {
+        Get(texture);
+        var e = Find(texture)!;
+        if (e.CoreRevision != texture.Revision)
+        {
+            e.CoreInset = CoreInset(texture.Pixels, texture.width, texture.height);
+            e.CoreRevision = texture.Revision;
+        }
+        return e.CoreInset;
+    }
+
+    internal static int CoreInset(ReadOnlySpan<byte> rgba, int w, int h)
+    {
+        // An inset that leaves an opaque core leaves one at every larger inset: the least is found by halving.
+        int lo = 0, hi = (Math.Min(w, h) + 1) / 2;
+        while (lo < hi)
+        {
+            var k = (lo + hi) / 2;
+            if (RegionOpaque(rgba, w, k, k, w - k, h - k)) hi = k;
+            else lo = k + 1;
+        }
+        return lo;
     }
 
     /// <summary>Whether RGBA bytes hold alpha 255 in every pixel (none: not opaque).</summary>

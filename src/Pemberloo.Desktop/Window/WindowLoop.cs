@@ -96,6 +96,7 @@ internal sealed class WindowLoop
             {
                 FrustumCulling = !_options.NoCulling,
                 CullingCheck = _options.CullingCheckFolder is { } checks ? new CullingCheck(checks) : null,
+                CanvasCheck = _options.CanvasCheckFolder is { } canvasChecks ? new CanvasCheck(canvasChecks) : null,
             };
             _renderer.InstallTextMeasurer();
             LaunchTrace.Mark("renderer");

@@ -2,13 +2,16 @@ using Pemberloo.Game.Content.Art;
 using Pemberloo.Game.Content;
 using Pemberloo.Game.Favorability;
 using Pemberloo.Game.Runner;
+using Pemberloo.Game.Ui;
 using SkiaSharp;
 
 namespace Pemberloo.Game.Scenes;
 
 /// <summary>
 /// The favorability screen's own pictures, painted once per process: the gift of each chain level, the
-/// board cells, a heart, a lock and one soft backdrop per favorability character.
+/// board cells, a heart, a lock and one soft backdrop per favorability character. A backdrop fills the
+/// screen under everything and takes the screen's vignette (the UI glow stretched over it, tinted) into its
+/// own pixels: one full-screen layer less to blend every frame.
 /// </summary>
 internal static class FavorArt
 {
@@ -22,11 +25,16 @@ internal static class FavorArt
     private static Dictionary<string, Texture2D>? _textures;
     private static readonly Dictionary<string, Sprite> Sprites = new(StringComparer.Ordinal);
 
+    /// <summary>The vignette painted into each backdrop: the UI glow over the whole picture in this colour.</summary>
+    public static readonly Color VignetteTint = new(1f, 0.95f, 0.97f, 0.35f);
+
     public static void Ensure(IReadOnlyList<Stage> characters)
     {
         lock (Gate)
         {
             if (_textures is not null) return;
+            SceneArt.Ensure(ArtGroup.Ui);
+            var glow = SceneArt.Tex(ArtNames.Glow);
             var jobs = new List<(string Name, int W, int H, Action<SKCanvas> Draw)>
             {
                 (Slot, 192, 192, c => PaintSlot(c, locked: false)),
@@ -44,7 +52,11 @@ internal static class FavorArt
             foreach (var stage in characters)
             {
                 var s = stage;
-                jobs.Add((Backdrop(s.Key), 540, 960, c => PaintBackdrop(c, s.Palette)));
+                jobs.Add((Backdrop(s.Key), 540, 960, c =>
+                {
+                    PaintBackdrop(c, s.Palette);
+                    PaintVignette(c, glow, 540, 960);
+                }));
             }
             var images = new RgbaImage[jobs.Count];
             Parallel.For(0, jobs.Count, i => images[i] = ArtCanvas.Render(jobs[i].Name, jobs[i].W, jobs[i].H, jobs[i].Draw));
@@ -235,6 +247,22 @@ internal static class FavorArt
     }
 
     // ---- backdrop ----
+
+    /// <summary>
+    /// The glow's picture stretched over <paramref name="w"/> × <paramref name="h"/> and sampled bilinearly, as
+    /// the screen drew it over the backdrop: the tint's colour at the tint's alpha times the glow's.
+    /// </summary>
+    internal static void PaintVignette(SKCanvas c, Texture2D glow, int w, int h)
+    {
+        var info = new SKImageInfo(glow.width, glow.height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var data = SKData.CreateCopy(glow.Pixels);
+        using var image = SKImage.FromPixels(info, data, glow.width * 4);
+        var t = VignetteTint;
+        static byte B(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+        using var tint = SKColorFilter.CreateBlendMode(new SKColor(B(t.r), B(t.g), B(t.b), B(t.a)), SKBlendMode.SrcIn);
+        using var paint = new SKPaint { ColorFilter = tint };
+        c.DrawImage(image, new SKRect(0, 0, glow.width, glow.height), new SKRect(0, 0, w, h), new SKSamplingOptions(SKFilterMode.Linear), paint);
+    }
 
     private static void PaintBackdrop(SKCanvas c, Palette palette)
     {

@@ -62,9 +62,8 @@ public sealed class FavorabilityScene : SceneDefinition
         var root = canvas.transform;
 
         var background = Kit.Fill("Background", root);
+        // The backdrops carry the vignette in their pixels (FavorArt.VignetteTint).
         fm.backgroundImg = Kit.Image(background, fm.backImgList[0]);
-        var vignette = Kit.Fill("Vignette", root);
-        Kit.Image(vignette, SceneArt.Sprite(ArtNames.Glow), new Color(1f, 0.95f, 0.97f, 0.35f));
 
         BuildTopBar(root, fm);
         BuildPicture(root, fm);

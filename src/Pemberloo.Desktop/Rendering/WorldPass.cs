@@ -218,8 +218,8 @@ internal sealed class WorldPass : IDisposable
         return Math.Clamp((_fogEnd - d) / (_fogEnd - _fogStart), LeastClearShare, 1f);
     }
 
-    /// <summary>Past this share an edge error moves a pixel by at most 32 levels: a larger tolerance would gain little.</summary>
-    private const float LeastClearShare = 1f / 8f;
+    /// <summary>The tolerance grows no further than four pixels: meshes deeper in the fog are at their coarsest already, or left out.</summary>
+    private const float LeastClearShare = 1f / 4f;
 
     // Opaque items wholly in the full fog, by their place in the opaque list, with their bounding spheres.
     private (int Index, Vector4 Sphere)[] _fogCandidates = new (int, Vector4)[256];

@@ -19,9 +19,14 @@ public class MeshDetailTests
     [InlineData(false, 6)]
     [InlineData(false, 12)]
     [InlineData(false, 24)]
+    // Geospheres, by frequency (as negative numbers), and the octahedron (as zero)
+    [InlineData(true, 0)]
+    [InlineData(true, -1)]
+    [InlineData(true, -2)]
+    [InlineData(true, -4)]
     public void The_stated_error_bounds_how_far_the_surface_strays_from_the_shape_and_is_close_to_it(bool sphere, int segments)
     {
-        var m = sphere ? Mesh.Sphere(segments) : Mesh.Cylinder(segments);
+        var m = segments == 0 ? Mesh.Octasphere() : segments < 0 ? Mesh.Geosphere(-segments) : sphere ? Mesh.Sphere(segments) : Mesh.Cylinder(segments);
         var v = m.vertices;
         var t = m.triangles;
         var worst = 0f;
@@ -55,12 +60,41 @@ public class MeshDetailTests
                 Assert.True(next.detailError.X > m.detailError.X, $"{next.name} strays no more than {m.name}");
                 Assert.True(next.keepBetweenScenes, next.name);
             }
-            Assert.Equal(Primitives.CoarserSegments.Length, levels);
+            Assert.Equal(type == PrimitiveType.Sphere ? Primitives.CoarserSpheres.Length : Primitives.CoarserSegments.Length, levels);
         }
         foreach (var flat in new[] { PrimitiveType.Cube, PrimitiveType.Quad, PrimitiveType.Gem, PrimitiveType.Plane })
             Assert.Null(Primitives.GetMesh(flat).lowerDetail);
         // A private copy may be edited: it must not draw as the shared shape's coarser versions.
         Assert.Null(new Mesh(Primitives.GetMesh(PrimitiveType.Sphere)).lowerDetail);
+    }
+
+    [Theory]
+    [InlineData(0)] // the octahedron
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_geosphere_is_closed_round_and_faces_outward(int frequency)
+    {
+        var m = frequency == 0 ? Mesh.Octasphere() : Mesh.Geosphere(frequency);
+        var v = m.vertices;
+        var t = m.triangles;
+        Assert.Equal(frequency == 0 ? 8 : 20 * frequency * frequency, t.Length / 3);
+        // Closed: every edge is used once in each direction (no crack where the icosahedron's faces meet).
+        var edges = new HashSet<(int, int)>();
+        for (var i = 0; i < t.Length; i += 3)
+        for (var k = 0; k < 3; k++)
+            Assert.True(edges.Add((t[i + k], t[i + (k + 1) % 3])), "an edge used twice in one direction");
+        foreach (var (a, b) in edges) Assert.Contains((b, a), edges);
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(m.GetFaceNormal(i / 3), centre) > 0f, $"triangle {i / 3} faces inward");
+        }
+        for (var i = 0; i < v.Length; i++)
+        {
+            Assert.Equal(0.5f, v[i].Length(), 4);
+            Assert.True(Vector3.Distance(m.normals[i], v[i] * 2f) < 1e-4f, $"normal {i} is not radial");
+        }
     }
 
     /// <summary>The link of the chain a test expects: the coarsest whose error, scaled, stays within the tolerance.</summary>

@@ -140,6 +140,9 @@ internal sealed class WorldPass : IDisposable
                 _fogCandidates[_fogCount++] = (_opaque.Count, new Vector4(center, box.extents.Length()));
             }
             item.MeshId = mesh.GetInstanceID();
+            // Without culling (the reference picture of the culling check) a mesh cut down to its seen faces is
+            // drawn whole, in the cut one's place in the order: surfaces at equal depths meet as they would.
+            if (!_ctx.FrustumCulling && mesh.wholeShape is { } whole) item.Mesh = whole;
             item.Look = _opaqueOrder.LookOf(m);
             _opaque.Add(item);
         }
@@ -193,9 +196,12 @@ internal sealed class WorldPass : IDisposable
                     }
                 }
                 _staticItems++;
+                var link = g.Links[i * levels + level];
+                // As in CollectMeshes: without culling a cut mesh is drawn whole, in its place in the order.
+                if (!_ctx.FrustumCulling && link.wholeShape is { } whole) link = whole;
                 _opaque.Add(new DrawItem
                 {
-                    Kind = DrawItemKind.Mesh, Target = g.Renderers[i], Mesh = g.Links[i * levels + level], Material = m, Queue = g.Queue,
+                    Kind = DrawItemKind.Mesh, Target = g.Renderers[i], Mesh = link, Material = m, Queue = g.Queue,
                     Distance = _ctx.Depth(center), MeshId = g.LinkIds[i * levels + level], Look = look, Group = g, Member = i,
                 });
             }

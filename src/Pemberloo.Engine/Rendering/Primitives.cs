@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pemberloo.Engine;
 
 public enum PrimitiveType { Cube, Sphere, Cylinder, Plane, Quad, Gem }
@@ -52,6 +54,21 @@ public static class Primitives
         return m;
     }
 
+    private static readonly Dictionary<PrimitiveType, Mesh> Grounded = new();
+
+    /// <summary>
+    /// The shared mesh of a primitive without its faces that look straight down (and its chain cut the
+    /// same way), for things standing on the ground under a camera that stays above it: those faces are
+    /// always turned away, and culled, but a software rasteriser still pays for each triangle.
+    /// </summary>
+    public static Mesh GetGroundedMesh(PrimitiveType type)
+    {
+        if (Grounded.TryGetValue(type, out var m) && m) return m;
+        m = GetMesh(type).WithoutFacesToward(-Vector3.UnitY);
+        Grounded[type] = m;
+        return m;
+    }
+
     private static Mesh WithCoarser(Mesh full, ReadOnlySpan<int> levels, Func<int, Mesh> make)
     {
         var last = full;
@@ -86,6 +103,7 @@ public static class Primitives
     internal static void Reset()
     {
         Meshes.Clear();
+        Grounded.Clear();
         _default = null;
     }
 }

@@ -97,6 +97,41 @@ public class MeshDetailTests
         }
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Cube, 2)]
+    [InlineData(PrimitiveType.Cylinder, 24)]
+    [InlineData(PrimitiveType.Sphere, 0)]
+    public void A_grounded_primitive_loses_only_its_downward_faces_along_its_whole_chain(PrimitiveType type, int bottomTriangles)
+    {
+        using var host = new EngineHost();
+        var whole = Primitives.GetMesh(type);
+        var grounded = Primitives.GetGroundedMesh(type);
+        Assert.Same(grounded, Primitives.GetGroundedMesh(type));
+        Assert.Equal(whole.triangles.Length / 3 - bottomTriangles, grounded.triangles.Length / 3);
+        Assert.Equal(whole.bounds, grounded.bounds);
+        Mesh? w = whole, g = grounded;
+        for (; w is not null && g is not null; w = w.lowerDetail, g = g.lowerDetail)
+        {
+            Assert.Same(w, g.wholeShape);
+            Assert.Equal(w.detailError, g.detailError);
+            Assert.True(g.keepBetweenScenes, g.name);
+            // Every face kept is one of the whole mesh's, none of them looks down, and no vertex is left unused.
+            var faces = new HashSet<(Vector3, Vector3, Vector3)>();
+            for (var i = 0; i < w.triangles.Length; i += 3)
+                faces.Add((w.vertices[w.triangles[i]], w.vertices[w.triangles[i + 1]], w.vertices[w.triangles[i + 2]]));
+            for (var i = 0; i < g.triangles.Length; i += 3)
+            {
+                Assert.Contains((g.vertices[g.triangles[i]], g.vertices[g.triangles[i + 1]], g.vertices[g.triangles[i + 2]]), faces);
+                Assert.True(g.GetFaceNormal(i / 3).Y > -0.999f, $"{g.name}: triangle {i / 3} looks down");
+            }
+            Assert.Equal(g.vertexCount, g.triangles.Distinct().Count());
+            Assert.Equal(g.vertexCount, g.normals.Length);
+            Assert.Equal(g.vertexCount, g.uv.Length);
+        }
+        Assert.Null(w);
+        Assert.Null(g);
+    }
+
     /// <summary>The link of the chain a test expects: the coarsest whose error, scaled, stays within the tolerance.</summary>
     private static Mesh Expected(Mesh full, Vector3 scale, float pixelsPerUnit, float tolerance)
     {

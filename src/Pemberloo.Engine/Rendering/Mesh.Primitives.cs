@@ -186,19 +186,21 @@ public sealed partial class Mesh
             b.OrientedTriangle(lo0, hi0, hi1);
             b.OrientedTriangle(lo0, hi1, lo1);
         }
-        // Caps: their own vertices so that their normals are flat.
+        // Caps: their own vertices so that their normals are flat; each a fan from its first corner
+        // (s − 2 triangles: a fan from a centre vertex would cover the same polygon with s).
         foreach (var side in stackalloc float[] { 1f, -1f })
         {
             var normal = new Vector3(0, side, 0);
-            var center = b.Vertex(normal * 0.5f, normal, new Vector2(0.5f, 0.5f));
+            var first = -1;
             for (var j = 0; j < s; j++)
             {
                 var phi = 2f * MathF.PI * j / s;
                 var p = new Vector3(MathF.Cos(phi) * 0.5f, side * 0.5f, MathF.Sin(phi) * 0.5f);
-                b.Vertex(p, normal, new Vector2(p.X + 0.5f, p.Z + 0.5f));
+                var v = b.Vertex(p, normal, new Vector2(p.X + 0.5f, p.Z + 0.5f));
+                if (j == 0) first = v;
             }
-            for (var j = 0; j < s; j++)
-                b.OrientedTriangle(center, center + 1 + j, center + 1 + (j + 1) % s, normal);
+            for (var j = 1; j + 1 < s; j++)
+                b.OrientedTriangle(first, first + j, first + j + 1, normal);
         }
         var m = b.Build("Cylinder");
         // The side's flat strips lie inside the round one by their sagitta; the height is exact.

@@ -98,8 +98,33 @@ public class MeshDetailTests
     }
 
     [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(24)]
+    public void A_cylinders_caps_cover_its_polygon_once_each_with_the_fewest_triangles(int segments)
+    {
+        var m = Mesh.Cylinder(segments);
+        var polygon = 0.5f * segments * MathF.Sin(2f * MathF.PI / segments) * 0.25f;
+        foreach (var up in new[] { 1f, -1f })
+        {
+            var area = 0f;
+            var count = 0;
+            for (var i = 0; i < m.triangles.Length / 3; i++)
+            {
+                var n = m.GetFaceNormal(i);
+                if (MathF.Abs(n.Y - up) > 1e-4f) continue;
+                var a = m.vertices[m.triangles[3 * i]];
+                area += 0.5f * Vector3.Cross(m.vertices[m.triangles[3 * i + 1]] - a, m.vertices[m.triangles[3 * i + 2]] - a).Length();
+                count++;
+            }
+            Assert.Equal(segments - 2, count);
+            Assert.Equal(polygon, area, 4);
+        }
+    }
+
+    [Theory]
     [InlineData(PrimitiveType.Cube, 2)]
-    [InlineData(PrimitiveType.Cylinder, 24)]
+    [InlineData(PrimitiveType.Cylinder, 22)]
     [InlineData(PrimitiveType.Sphere, 0)]
     public void A_grounded_primitive_loses_only_its_downward_faces_along_its_whole_chain(PrimitiveType type, int bottomTriangles)
     {

@@ -42,7 +42,7 @@ public class CullingWindowTests(ITestOutputHelper output)
         Assert.True(fog.Success && int.Parse(fog.Groups[1].Value, CultureInfo.InvariantCulture) > 0, fog.Success ? fog.Value : "no line of meshes left out");
 
         // Far round things drawn coarser: far fewer triangles, and only a few pixels at their edges clearly
-        // different (on this course at most 0.14 % of the picture; shading elsewhere moves by a few levels).
+        // different (on this course at most 0.18 % of the picture; shading elsewhere moves by a few levels).
         var details = Detail.Matches(r.Stdout).Select(m => m.Groups.Cast<Group>().Skip(1).Select(g => long.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray()).ToList();
         Assert.Equal(checks.Count, details.Count);
         foreach (var d in details)

@@ -6,8 +6,9 @@ namespace Pemberloo.Desktop.Rendering;
 
 /// <summary>
 /// Draws chosen frames three times, reads the pictures back, saves them and compares them in the log:
-/// everything at full detail against only what the cameras see at full detail ("Culling check: ...":
-/// what culling leaves out must never have been visible, not one pixel), and that against what the
+/// everything at full detail, with whole meshes in place of those cut down to their seen faces, against
+/// only what the cameras see at full detail ("Culling check: ...": what culling and the cut faces leave
+/// out must never have been visible, not one pixel), and that against what the
 /// cameras see with the coarser versions of small meshes and without the ones smaller than a pixel
 /// ("Detail check: ...": a few pixels at the edges of far round things may differ).
 /// </summary>

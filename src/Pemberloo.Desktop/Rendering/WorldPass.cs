@@ -55,6 +55,7 @@ internal sealed class WorldPass : IDisposable
         var surface = Surface;
         if (surface.Valid) surface.SetScene(Handedness.ToRaylib(_ctx.Eye), Light.All, _ctx.WhiteTexture().Id);
         _opaqueOrder.Sort(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_opaque));
+        if (_tally is not null) TallyOpaque();
         // Sorted before the upload, so that neighbouring transparent meshes hold neighbouring instance entries.
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent).Sort(TransparentComparer);
         if (!_text.OneLabelPerDraw) _regroup.Apply(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_transparent), _ctx, _text);
@@ -119,7 +120,7 @@ internal sealed class WorldPass : IDisposable
                 }
                 if (mesh.lowerDetail is not null)
                 {
-                    var level = mesh.DetailFor(r.localToWorldMatrix, pixelsPerUnit, FrameContext.DetailTolerancePixels);
+                    var level = mesh.DetailFor(r.localToWorldMatrix, pixelsPerUnit * ClearShare(center, radius), FrameContext.DetailTolerancePixels);
                     if (!ReferenceEquals(level, mesh)) _coarser++;
                     mesh = level;
                 }
@@ -141,6 +142,9 @@ internal sealed class WorldPass : IDisposable
                 _fogCandidates[_fogCount++] = (_opaque.Count, new Vector4(center, box.extents.Length()));
             }
             item.MeshId = mesh.GetInstanceID();
+            // Without culling (the reference picture of the culling check) a mesh cut down to its seen faces is
+            // drawn whole, in the cut one's place in the order: surfaces at equal depths meet as they would.
+            if (!_ctx.FrustumCulling && mesh.wholeShape is { } whole) item.Mesh = whole;
             item.Look = _opaqueOrder.LookOf(m);
             _opaque.Add(item);
         }
@@ -177,7 +181,7 @@ internal sealed class WorldPass : IDisposable
                         _tooSmall++;
                         continue;
                     }
-                    level = g.LevelFor(i, pixelsPerUnit);
+                    level = g.LevelFor(i, pixelsPerUnit * ClearShare(center, radii[i]));
                     if (level > 0) _coarser++;
                 }
                 if (_fogCulling && WhollyInFog(box))
@@ -194,14 +198,36 @@ internal sealed class WorldPass : IDisposable
                     }
                 }
                 _staticItems++;
+                var link = g.Links[i * levels + level];
+                // As in CollectMeshes: without culling a cut mesh is drawn whole, in its place in the order.
+                if (!_ctx.FrustumCulling && link.wholeShape is { } whole) link = whole;
                 _opaque.Add(new DrawItem
                 {
-                    Kind = DrawItemKind.Mesh, Target = g.Renderers[i], Mesh = g.Links[i * levels + level], Material = m, Queue = g.Queue,
+                    Kind = DrawItemKind.Mesh, Target = g.Renderers[i], Mesh = link, Material = m, Queue = g.Queue,
                     Distance = _ctx.Depth(center), MeshId = g.LinkIds[i * levels + level], Look = look, Group = g, Member = i,
                 });
             }
         }
     }
+
+    // The fog as the surface shader draws it in this view: start and end distances (end ≤ start: none).
+    private float _fogStart, _fogEnd;
+
+    /// <summary>
+    /// The share of a surface's own colour left after the fog at the nearest point of a sphere (1 without
+    /// fog), no less than <see cref="LeastClearShare"/>. An edge that strays by k pixels changes them by
+    /// at most this share of the contrast against what lies behind (the fog's colour, or fogged ground):
+    /// the detail choice takes pixels per unit times this share, a tolerance of 1 / share pixels.
+    /// </summary>
+    private float ClearShare(Vector3 center, float radius)
+    {
+        if (!(_fogEnd > _fogStart)) return 1f;
+        var d = Vector3.Distance(center, _ctx.Eye) - radius;
+        return Math.Clamp((_fogEnd - d) / (_fogEnd - _fogStart), LeastClearShare, 1f);
+    }
+
+    /// <summary>The tolerance grows no further than four pixels: meshes deeper in the fog are at their coarsest already, or left out.</summary>
+    private const float LeastClearShare = 1f / 4f;
 
     // Opaque items wholly in the full fog, by their place in the opaque list, with their bounding spheres.
     private (int Index, Vector4 Sphere)[] _fogCandidates = new (int, Vector4)[256];
@@ -247,6 +273,10 @@ internal sealed class WorldPass : IDisposable
     {
         _unfoggedCount = 0;
         _fogCount = 0;
+        // Only the surface shader draws fog (meshes it cannot take go without).
+        var fogDrawn = RenderSettings.fog && Surface.Valid;
+        _fogStart = fogDrawn ? RenderSettings.fogStartDistance : 0f;
+        _fogEnd = fogDrawn ? RenderSettings.fogEndDistance : 0f;
         _fogCulling = _ctx.FrustumCulling && float.IsFinite(_ctx.FogHidesBeyond) && Surface.Valid;
         if (!_fogCulling) return;
         foreach (var t in WorldTextLabel.All)
@@ -651,8 +681,29 @@ internal sealed class WorldPass : IDisposable
     // Calls of the surface shader (an instanced draw counts once), over the run.
     private long _drawCalls;
 
+    // Opaque triangles and instances by object name and mesh, over the run: filled only when PEMBERLOO_TRIANGLE_TALLY is set (a probe, it allocates).
+    private readonly Dictionary<(string Object, string Mesh), (long Triangles, long Instances)>? _tally =
+        Environment.GetEnvironmentVariable("PEMBERLOO_TRIANGLE_TALLY") is { Length: > 0 } ? new() : null;
+    private long _tallyViews;
+
+    private void TallyOpaque()
+    {
+        if (_opaque.Count == 0) return;
+        _tallyViews++;
+        foreach (var item in _opaque)
+        {
+            if (item.Kind != DrawItemKind.Mesh || item.Mesh is not { } mesh) continue;
+            var key = (((MeshRenderer)item.Target).gameObject.name, mesh.name);
+            _tally![key] = _tally.TryGetValue(key, out var v) ? (v.Triangles + mesh.triangles.Length / 3, v.Instances + 1) : (mesh.triangles.Length / 3, 1);
+        }
+    }
+
     public void Dispose()
     {
+        if (_tally is { Count: > 0 } tally)
+            foreach (var (key, v) in tally.OrderByDescending(e => e.Value.Triangles))
+                Debug.Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"Renderer tally: {key.Object} / {key.Mesh}: {v.Triangles / (double)_tallyViews:F0} triangles in {v.Instances / (double)_tallyViews:F1} instances per view."));
         if (_surface is { Valid: true } surface)
             Debug.Log($"Renderer: {surface.Instances.Creations} instance buffer(s) made for {surface.Instances.Writes} instance uploads.");
         if (_views > 0)

@@ -83,6 +83,90 @@ public sealed partial class Mesh
         return m;
     }
 
+    /// <summary>
+    /// A sphere of diameter 1 centred on the origin, from an icosahedron whose faces are cut into
+    /// <paramref name="frequency"/>² triangles (1..32) pushed out onto the sphere: 20 × frequency²
+    /// triangles of near even size, smooth normals. For the same surface error it needs about 40 %
+    /// fewer triangles than <see cref="Sphere"/>, whose cells crowd at the poles. Its uv runs around
+    /// and up as on <see cref="Sphere"/> but it has no seam of its own, so a texture wraps badly at u = 0:
+    /// this shape is for plain colours (the coarser versions of the round primitives).
+    /// </summary>
+    public static Mesh Geosphere(int frequency)
+    {
+        var n = Math.Clamp(frequency, 1, 32);
+        var t = (1f + MathF.Sqrt(5f)) / 2f;
+        ReadOnlySpan<Vector3> corners =
+        [
+            new(-1, t, 0), new(1, t, 0), new(-1, -t, 0), new(1, -t, 0), new(0, -1, t), new(0, 1, t),
+            new(0, -1, -t), new(0, 1, -t), new(t, 0, -1), new(t, 0, 1), new(-t, 0, -1), new(-t, 0, 1),
+        ];
+        ReadOnlySpan<int> faces =
+        [
+            0, 11, 5, 0, 5, 1, 0, 1, 7, 0, 7, 10, 0, 10, 11, 1, 5, 9, 5, 11, 4, 11, 10, 2, 10, 7, 6, 7, 1, 8,
+            3, 9, 4, 3, 4, 2, 3, 2, 6, 3, 6, 8, 3, 8, 9, 4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
+        ];
+        var b = new Builder();
+        // Points on the faces' shared edges come out of two faces: one vertex each, so the surface has no cracks.
+        var shared = new Dictionary<(int, int, int), int>();
+        int At(Vector3 flat)
+        {
+            var d = Vector3.Normalize(flat);
+            var key = ((int)MathF.Round(d.X * 1e5f), (int)MathF.Round(d.Y * 1e5f), (int)MathF.Round(d.Z * 1e5f));
+            if (shared.TryGetValue(key, out var i)) return i;
+            var uv = new Vector2(0.5f + MathF.Atan2(d.Z, d.X) / (2f * MathF.PI), 1f - MathF.Acos(Math.Clamp(d.Y, -1f, 1f)) / MathF.PI);
+            return shared[key] = b.Vertex(d * 0.5f, d, uv);
+        }
+        var index = new int[(n + 1) * (n + 1)];
+        for (var f = 0; f < faces.Length; f += 3)
+        {
+            Vector3 a = corners[faces[f]], ab = corners[faces[f + 1]] - a, ac = corners[faces[f + 2]] - a;
+            for (var i = 0; i <= n; i++)
+            for (var j = 0; i + j <= n; j++)
+                index[i * (n + 1) + j] = At(a + ab * (i / (float)n) + ac * (j / (float)n));
+            for (var i = 0; i < n; i++)
+            for (var j = 0; i + j < n; j++)
+            {
+                int p00 = index[i * (n + 1) + j], p10 = index[(i + 1) * (n + 1) + j], p01 = index[i * (n + 1) + j + 1];
+                b.OrientedTriangle(p00, p10, p01);
+                if (i + j < n - 1) b.OrientedTriangle(p10, index[(i + 1) * (n + 1) + j + 1], p01);
+            }
+        }
+        var m = b.Build("Geosphere");
+        // Each flat triangle dips furthest inside the sphere at the foot of the perpendicular from the
+        // centre to its plane (its circumcentre, inside these near-even triangles).
+        var v = m.vertices;
+        var tris = m.triangles;
+        var nearest = 0.5f;
+        for (var k = 0; k < tris.Length; k += 3)
+        {
+            var p = v[tris[k]];
+            var normal = Vector3.Normalize(Vector3.Cross(v[tris[k + 1]] - p, v[tris[k + 2]] - p));
+            nearest = MathF.Min(nearest, MathF.Abs(Vector3.Dot(normal, p)));
+        }
+        m.detailError = new Vector3(0.5f - nearest);
+        return m;
+    }
+
+    /// <summary>
+    /// The coarsest stand-in for a sphere of diameter 1: an octahedron with its six corners on the sphere,
+    /// 8 triangles, radial (smooth) normals, uv as on <see cref="Geosphere"/>.
+    /// </summary>
+    public static Mesh Octasphere()
+    {
+        var b = new Builder();
+        ReadOnlySpan<Vector3> corners = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var d in corners)
+            b.Vertex(d * 0.5f, d, new Vector2(0.5f + MathF.Atan2(d.Z, d.X) / (2f * MathF.PI), 1f - MathF.Acos(d.Y) / MathF.PI));
+        foreach (var x in stackalloc[] { 0, 1 })
+        foreach (var y in stackalloc[] { 2, 3 })
+        foreach (var z in stackalloc[] { 4, 5 })
+            b.OrientedTriangle(x, y, z);
+        var m = b.Build("Octasphere");
+        // A face's middle lies 1/√3 of the radius from the centre.
+        m.detailError = new Vector3(0.5f * (1f - 1f / MathF.Sqrt(3f)));
+        return m;
+    }
+
     /// <summary>A cylinder of diameter 1 and height 1 along y, centred on the origin, with flat caps; <paramref name="segments"/> 3..256 around.</summary>
     public static Mesh Cylinder(int segments = 24)
     {
@@ -102,19 +186,21 @@ public sealed partial class Mesh
             b.OrientedTriangle(lo0, hi0, hi1);
             b.OrientedTriangle(lo0, hi1, lo1);
         }
-        // Caps: their own vertices so that their normals are flat.
+        // Caps: their own vertices so that their normals are flat; each a fan from its first corner
+        // (s − 2 triangles: a fan from a centre vertex would cover the same polygon with s).
         foreach (var side in stackalloc float[] { 1f, -1f })
         {
             var normal = new Vector3(0, side, 0);
-            var center = b.Vertex(normal * 0.5f, normal, new Vector2(0.5f, 0.5f));
+            var first = -1;
             for (var j = 0; j < s; j++)
             {
                 var phi = 2f * MathF.PI * j / s;
                 var p = new Vector3(MathF.Cos(phi) * 0.5f, side * 0.5f, MathF.Sin(phi) * 0.5f);
-                b.Vertex(p, normal, new Vector2(p.X + 0.5f, p.Z + 0.5f));
+                var v = b.Vertex(p, normal, new Vector2(p.X + 0.5f, p.Z + 0.5f));
+                if (j == 0) first = v;
             }
-            for (var j = 0; j < s; j++)
-                b.OrientedTriangle(center, center + 1 + j, center + 1 + (j + 1) % s, normal);
+            for (var j = 1; j + 1 < s; j++)
+                b.OrientedTriangle(first, first + j, first + j + 1, normal);
         }
         var m = b.Build("Cylinder");
         // The side's flat strips lie inside the round one by their sagitta; the height is exact.

@@ -164,6 +164,47 @@ public sealed partial class Mesh : Object
         return chosen;
     }
 
+    /// <summary>
+    /// The whole mesh this one was cut from by <see cref="WithoutFacesToward"/> (none: it is whole). A
+    /// backend may draw that one instead, to check that the faces cut away are never seen.
+    /// </summary>
+    public Mesh? wholeShape { get; private set; }
+
+    /// <summary>
+    /// A copy without the triangles that face <paramref name="direction"/> (a unit vector; faces within a
+    /// thousandth of it), its vertices compacted and its <see cref="lowerDetail"/> chain cut the same way,
+    /// each link keeping its <see cref="detailError"/>. For shapes whose faces on one side no camera can
+    /// see, such as the bottoms of things standing on the ground under a camera that stays above it.
+    /// </summary>
+    public Mesh WithoutFacesToward(Vector3 direction)
+    {
+        var kept = new List<int>(_triangles.Length);
+        for (var t = 0; t + 2 < _triangles.Length; t += 3)
+            if (Vector3.Dot(GetFaceNormal(t / 3), direction) < 0.999f)
+                kept.AddRange(_triangles.AsSpan(t, 3));
+        var map = new int[_vertices.Length];
+        Array.Fill(map, -1);
+        var used = new List<int>();
+        foreach (var i in kept)
+            if (map[i] < 0) { map[i] = used.Count; used.Add(i); }
+        var m = new Mesh
+        {
+            name = name,
+            vertices = used.Select(i => _vertices[i]).ToArray(),
+            normals = hasNormals ? used.Select(i => _normals[i]).ToArray() : [],
+            uv = hasUv ? used.Select(i => _uv[i]).ToArray() : [],
+            colors = hasColors ? used.Select(i => _colors[i]).ToArray() : [],
+            keepBetweenScenes = keepBetweenScenes,
+            detailError = detailError,
+            wholeShape = this,
+        };
+        m.triangles = kept.Select(i => map[i]).ToArray();
+        // The box of the whole shape: culling and the detail choice see the same object as before.
+        m.bounds = bounds;
+        m.lowerDetail = lowerDetail?.WithoutFacesToward(direction);
+        return m;
+    }
+
     /// <summary>Tells the backend that arrays were edited in place.</summary>
     public void MarkModified() => Revision++;
 

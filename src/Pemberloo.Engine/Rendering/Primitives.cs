@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Pemberloo.Engine;
 
 public enum PrimitiveType { Cube, Sphere, Cylinder, Plane, Quad, Gem }
@@ -18,8 +20,16 @@ public static class Primitives
     public static Material DefaultMaterial =>
         _default is { } m && m ? m : _default = new Material(MaterialShading.Lit) { name = "Default-Material" };
 
-    /// <summary>Segments around of the round primitives' coarser versions (<see cref="Mesh.lowerDetail"/>), fine to coarse.</summary>
+    /// <summary>Segments around of the cylinder's coarser versions (<see cref="Mesh.lowerDetail"/>), fine to coarse.</summary>
     public static ReadOnlySpan<int> CoarserSegments => [20, 16, 12, 8, 6];
+
+    /// <summary>
+    /// The sphere's coarser versions, fine to coarse: a positive number is a <see cref="Mesh.Geosphere"/> of
+    /// that frequency, a negative one a <see cref="Mesh.Sphere"/> of that many segments, zero the
+    /// <see cref="Mesh.Octasphere"/>. Each strays more and has fewer triangles than the one before (320,
+    /// 180, 80, 48, 20 and 8 after the full sphere's 528).
+    /// </summary>
+    public static ReadOnlySpan<int> CoarserSpheres => [4, 3, 2, -8, 1, 0];
 
     /// <summary>
     /// The shared mesh of a primitive (unit-sized, centred). Edit a copy, not this one. Spheres and
@@ -32,8 +42,8 @@ public static class Primitives
         m = type switch
         {
             PrimitiveType.Cube => Mesh.Cube(),
-            PrimitiveType.Sphere => WithCoarser(Mesh.Sphere(), Mesh.Sphere),
-            PrimitiveType.Cylinder => WithCoarser(Mesh.Cylinder(), Mesh.Cylinder),
+            PrimitiveType.Sphere => WithCoarser(Mesh.Sphere(), CoarserSpheres, k => k > 0 ? Mesh.Geosphere(k) : k < 0 ? Mesh.Sphere(-k) : Mesh.Octasphere()),
+            PrimitiveType.Cylinder => WithCoarser(Mesh.Cylinder(), CoarserSegments, Mesh.Cylinder),
             PrimitiveType.Plane => Mesh.Plane(),
             PrimitiveType.Quad => Mesh.Quad(),
             PrimitiveType.Gem => Mesh.Gem(),
@@ -44,13 +54,33 @@ public static class Primitives
         return m;
     }
 
-    private static Mesh WithCoarser(Mesh full, Func<int, Mesh> make)
+    private static readonly Dictionary<PrimitiveType, Mesh> Grounded = new();
+
+    /// <summary>
+    /// The shared mesh of a primitive without its faces that look straight down (and its chain cut the
+    /// same way), for things standing on the ground under a camera that stays above it: those faces are
+    /// always turned away, and culled, but a software rasteriser still pays for each triangle.
+    /// </summary>
+    public static Mesh GetGroundedMesh(PrimitiveType type)
+    {
+        if (Grounded.TryGetValue(type, out var m) && m) return m;
+        m = GetMesh(type).WithoutFacesToward(-Vector3.UnitY);
+        Grounded[type] = m;
+        return m;
+    }
+
+    private static Mesh WithCoarser(Mesh full, ReadOnlySpan<int> levels, Func<int, Mesh> make)
     {
         var last = full;
-        foreach (var segments in CoarserSegments)
+        foreach (var level in levels)
         {
-            var coarser = make(segments);
-            coarser.name = $"{full.name} {segments}";
+            var coarser = make(level);
+            coarser.name = coarser.name switch
+            {
+                "Geosphere" => $"{full.name} geo{level}",
+                "Octasphere" => $"{full.name} octa",
+                _ => $"{full.name} {Math.Abs(level)}",
+            };
             coarser.keepBetweenScenes = true;
             last.lowerDetail = coarser;
             last = coarser;
@@ -73,6 +103,7 @@ public static class Primitives
     internal static void Reset()
     {
         Meshes.Clear();
+        Grounded.Clear();
         _default = null;
     }
 }

@@ -223,7 +223,7 @@ public static class CourseMaps
         {
             foreach (var side in new[] { -RoadHalfWidth - 1f, RoadHalfWidth + 1f })
             {
-                var k = Kit.Mesh("Kerb", parent, PrimitiveType.Cube, (int)(dist / 16f) % 2 == 0 ? kerb : kerbRed, default, new Vector3(2f, 1.2f, 16f));
+                var k = CourseScenery.OnGround("Kerb", parent, PrimitiveType.Cube, (int)(dist / 16f) % 2 == 0 ? kerb : kerbRed, default, new Vector3(2f, 1.2f, 16f));
                 Place(k, path, dist + 8f, side, 0.6f);
                 k.isStatic = true;
             }
@@ -240,7 +240,7 @@ public static class CourseMaps
         Place(pair, path, distance, 0f);
         MakeGate(pair.transform, "GatePlus", plusSide * GateX, true, plus);
         MakeGate(pair.transform, "GateMinus", -plusSide * GateX, false, minus);
-        Kit.Mesh("Divider", pair.transform, PrimitiveType.Cylinder, Kit.Mat(CourseScenery.Col(palette.Accent)), new Vector3(0f, 7f, 0f), new Vector3(1.6f, 14f, 1.6f)).isStatic = true;
+        CourseScenery.OnGround("Divider", pair.transform, PrimitiveType.Cylinder, Kit.Mat(CourseScenery.Col(palette.Accent)), new Vector3(0f, 7f, 0f), new Vector3(1.6f, 14f, 1.6f)).isStatic = true;
     }
 
     private static void MakeGate(Transform parent, string name, float x, bool positive, int value)
@@ -258,8 +258,8 @@ public static class CourseMaps
             new Vector3(0f, 8f, 0f), new Vector3(GateWidth, 16f, 1f), new Vector3(0, 180, 0));
         panel.GetComponent<MeshRenderer>()!.sharedMaterial!.doubleSided = true;
         var post = Kit.Mat(Kit.Rgb(240, 240, 250));
-        Kit.Mesh("PostL", gate.transform, PrimitiveType.Cylinder, post, new Vector3(-GateWidth / 2f + 0.5f, 8f, 0f), new Vector3(1.2f, 16f, 1.2f));
-        Kit.Mesh("PostR", gate.transform, PrimitiveType.Cylinder, post, new Vector3(GateWidth / 2f - 0.5f, 8f, 0f), new Vector3(1.2f, 16f, 1.2f));
+        CourseScenery.OnGround("PostL", gate.transform, PrimitiveType.Cylinder, post, new Vector3(-GateWidth / 2f + 0.5f, 8f, 0f), new Vector3(1.2f, 16f, 1.2f));
+        CourseScenery.OnGround("PostR", gate.transform, PrimitiveType.Cylinder, post, new Vector3(GateWidth / 2f - 0.5f, 8f, 0f), new Vector3(1.2f, 16f, 1.2f));
         var box = gate.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0f, 8f, 0f);
@@ -293,7 +293,7 @@ public static class CourseMaps
         Kit.Mesh("Spikes", trap.transform, PrimitiveType.Quad, Kit.Mat(Color.white, SceneArt.Tex(ArtNames.Trap), lit: false, transparent: true),
             new Vector3(0, 0.3f, 0), new Vector3(14f, 10f, 1f), new Vector3(90, 0, 0));
         foreach (var x in new[] { -4.5f, 0f, 4.5f })
-            Kit.Mesh("Spike", trap.transform, PrimitiveType.Cylinder, Kit.Mat(Kit.Rgb(90, 90, 105)), new Vector3(x, 1.5f, 0), new Vector3(1.4f, 3f, 1.4f));
+            CourseScenery.OnGround("Spike", trap.transform, PrimitiveType.Cylinder, Kit.Mat(Kit.Rgb(90, 90, 105)), new Vector3(x, 1.5f, 0), new Vector3(1.4f, 3f, 1.4f));
         var box = trap.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = new Vector3(0, 2f, 0);
@@ -302,7 +302,7 @@ public static class CourseMaps
         if (!withSwitch) return;
         var button = Kit.Obj("TrapBtn", parent);
         Place(button, path, distance - 45f, side, 0f);
-        Kit.Mesh("Pad", button.transform, PrimitiveType.Cylinder, Kit.Mat(Kit.Rgb(255, 196, 0)), new Vector3(0, 0.4f, 0), new Vector3(7f, 0.8f, 7f));
+        CourseScenery.OnGround("Pad", button.transform, PrimitiveType.Cylinder, Kit.Mat(Kit.Rgb(255, 196, 0)), new Vector3(0, 0.4f, 0), new Vector3(7f, 0.8f, 7f));
         var bbox = button.AddComponent<BoxCollider>();
         bbox.isTrigger = true;
         bbox.center = new Vector3(0, 2f, 0);
@@ -381,7 +381,7 @@ public static class CourseMaps
         var checker = Kit.Mat(Kit.Rgb(255, 255, 255));
         var dark = Kit.Mat(Kit.Rgb(30, 30, 40));
         for (var i = 0; i < 12; i++)
-            Kit.Mesh("Tile", finish.transform, PrimitiveType.Cube, i % 2 == 0 ? checker : dark, new Vector3(-22f + i * 4f, 0.1f, 0f), new Vector3(4f, 0.2f, 4f)).isStatic = true;
+            CourseScenery.OnGround("Tile", finish.transform, PrimitiveType.Cube, i % 2 == 0 ? checker : dark, new Vector3(-22f + i * 4f, 0.1f, 0f), new Vector3(4f, 0.2f, 4f)).isStatic = true;
         var banner = Kit.Mat(CourseScenery.Col(palette.Primary));
         Kit.Mesh("Banner", finish.transform, PrimitiveType.Cube, banner, new Vector3(0, 20f, 0), new Vector3(52f, 4f, 1f)).isStatic = true;
         var labelGo = Kit.Obj("FinishLabel", finish.transform, new Vector3(0, 20f, -0.8f));

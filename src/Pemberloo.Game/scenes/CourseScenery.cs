@@ -27,7 +27,7 @@ internal static class CourseScenery
             foreach (var side in new[] { -1f, 1f })
             {
                 var h = 4f + (float)rng.NextDouble() * 10f;
-                var block = Kit.Mesh("Block", scenery, PrimitiveType.Cube, mats[rng.Next(mats.Length)], default, new Vector3(7f, h, 7f));
+                var block = OnGround("Block", scenery, PrimitiveType.Cube, mats[rng.Next(mats.Length)], default, new Vector3(7f, h, 7f));
                 Place(block, path, d + (float)rng.NextDouble() * 20f, side * (CourseMaps.RoadHalfWidth + 30f + (float)rng.NextDouble() * 16f), h / 2f);
             }
         }
@@ -41,7 +41,7 @@ internal static class CourseScenery
             {
                 var holder = Kit.Obj("FlagPole", scenery);
                 Place(holder, path, d, side * (CourseMaps.RoadHalfWidth + 4f));
-                Kit.Mesh("Pole", holder.transform, PrimitiveType.Cylinder, pole, new Vector3(0f, 9f, 0f), new Vector3(0.6f, 18f, 0.6f));
+                OnGround("Pole", holder.transform, PrimitiveType.Cylinder, pole, new Vector3(0f, 9f, 0f), new Vector3(0.6f, 18f, 0.6f));
                 Kit.Mesh("Flag", holder.transform, PrimitiveType.Quad, flag, new Vector3(-side * 4.2f, 15f, 0f), new Vector3(8f, 5.3f, 1f), new Vector3(0f, 90f, 0f));
             }
         }
@@ -65,6 +65,17 @@ internal static class CourseScenery
     {
         t.gameObject.isStatic = true;
         for (var i = 0; i < t.childCount; i++) MarkStatic(t.GetChild(i));
+    }
+
+    /// <summary>
+    /// <see cref="Kit.Mesh"/> for a primitive whose bottom rests on the ground (or lies below it): the course's
+    /// cameras stay above the ground, so its downward faces are never seen, and it is drawn without them.
+    /// </summary>
+    internal static GameObject OnGround(string name, Transform? parent, PrimitiveType type, Material material, Vector3 position, Vector3 scale, Vector3 euler = default)
+    {
+        var go = Kit.Mesh(name, parent, type, material, position, scale, euler);
+        go.GetComponent<MeshFilter>()!.sharedMesh = Primitives.GetGroundedMesh(type);
+        return go;
     }
 
     private static void Place(GameObject go, CoursePath path, float distance, float side, float height = 0f)
@@ -91,14 +102,14 @@ internal static class CourseScenery
                 if (rng.Next(2) == 0)
                 {
                     var red = M(p.Primary);
-                    Kit.Mesh("PostL", t, PrimitiveType.Cylinder, red, new Vector3(-5f, 7f, 0), new Vector3(1.3f, 14f, 1.3f));
-                    Kit.Mesh("PostR", t, PrimitiveType.Cylinder, red, new Vector3(5f, 7f, 0), new Vector3(1.3f, 14f, 1.3f));
+                    OnGround("PostL", t, PrimitiveType.Cylinder, red, new Vector3(-5f, 7f, 0), new Vector3(1.3f, 14f, 1.3f));
+                    OnGround("PostR", t, PrimitiveType.Cylinder, red, new Vector3(5f, 7f, 0), new Vector3(1.3f, 14f, 1.3f));
                     Kit.Mesh("Top", t, PrimitiveType.Cube, Rgb(40, 30, 30), new Vector3(0, 14.5f, 0), new Vector3(15f, 1.4f, 1.6f));
                     Kit.Mesh("Beam", t, PrimitiveType.Cube, red, new Vector3(0, 11.5f, 0), new Vector3(12f, 1f, 1.2f));
                 }
                 else
                 {
-                    Kit.Mesh("Trunk", t, PrimitiveType.Cylinder, Rgb(110, 70, 60), new Vector3(0, 4f, 0), new Vector3(1.4f, 8f, 1.4f));
+                    OnGround("Trunk", t, PrimitiveType.Cylinder, Rgb(110, 70, 60), new Vector3(0, 4f, 0), new Vector3(1.4f, 8f, 1.4f));
                     Kit.Mesh("Blossom", t, PrimitiveType.Sphere, M(p.Secondary), new Vector3(0, 10f, 0), new Vector3(11f, 8f, 11f));
                 }
                 break;
@@ -117,7 +128,7 @@ internal static class CourseScenery
                 Kit.Mesh("Spire", t, PrimitiveType.Cylinder, M(p.Secondary, 0.3f), new Vector3(0, 16f, 0), new Vector3(0.8f, 8f, 0.8f));
                 break;
             case Motif.Mandala: // a white domed pavilion
-                Kit.Mesh("Hall", t, PrimitiveType.Cube, Rgb(250, 245, 235), new Vector3(0, 3.5f, 0), new Vector3(10f, 7f, 10f));
+                OnGround("Hall", t, PrimitiveType.Cube, Rgb(250, 245, 235), new Vector3(0, 3.5f, 0), new Vector3(10f, 7f, 10f));
                 Kit.Mesh("Dome", t, PrimitiveType.Sphere, Rgb(255, 250, 240), new Vector3(0, 8.5f, 0), new Vector3(8f, 8f, 8f));
                 Kit.Mesh("Finial", t, PrimitiveType.Cylinder, M(p.Primary), new Vector3(0, 13.5f, 0), new Vector3(0.6f, 3f, 0.6f));
                 Kit.Mesh("Arch", t, PrimitiveType.Cube, M(p.Secondary), new Vector3(0, 2.5f, -5.05f), new Vector3(3f, 5f, 0.2f));
@@ -130,9 +141,9 @@ internal static class CourseScenery
                 break;
             case Motif.Column: // a white colonnade under a roof slab
                 for (var i = 0; i < 3; i++)
-                    Kit.Mesh("Column", t, PrimitiveType.Cylinder, Rgb(248, 248, 250), new Vector3(-5f + i * 5f, 6f, 0), new Vector3(1.6f, 12f, 1.6f));
+                    OnGround("Column", t, PrimitiveType.Cylinder, Rgb(248, 248, 250), new Vector3(-5f + i * 5f, 6f, 0), new Vector3(1.6f, 12f, 1.6f));
                 Kit.Mesh("Roof", t, PrimitiveType.Cube, Rgb(240, 240, 245), new Vector3(0, 12.6f, 0), new Vector3(14f, 1.2f, 3.4f));
-                Kit.Mesh("Base", t, PrimitiveType.Cube, M(p.Primary, 0.2f), new Vector3(0, 0.3f, 0), new Vector3(15f, 0.6f, 4f));
+                OnGround("Base", t, PrimitiveType.Cube, M(p.Primary, 0.2f), new Vector3(0, 0.3f, 0), new Vector3(15f, 0.6f, 4f));
                 break;
             case Motif.Eiffel: // a tall iron spire on four legs
                 var iron = Rgb(110, 90, 80);
@@ -149,12 +160,12 @@ internal static class CourseScenery
                 break;
             case Motif.Liberty: // skyscrapers
                 var h = 14f + (float)rng.NextDouble() * 16f;
-                Kit.Mesh("Tower", t, PrimitiveType.Cube, Kit.Mat(Color.Lerp(Col(p.Primary), Color.white, 0.45f)), new Vector3(0, h / 2f, 0), new Vector3(7f, h, 7f));
+                OnGround("Tower", t, PrimitiveType.Cube, Kit.Mat(Color.Lerp(Col(p.Primary), Color.white, 0.45f)), new Vector3(0, h / 2f, 0), new Vector3(7f, h, 7f));
                 Kit.Mesh("Crown", t, PrimitiveType.Cube, M(p.Secondary, 0.1f), new Vector3(0, h + 1f, 0), new Vector3(4.5f, 2f, 4.5f));
                 Kit.Mesh("Windows", t, PrimitiveType.Quad, Kit.Mat(Kit.Rgb(255, 240, 170), null, lit: false), new Vector3(0, h / 2f, -3.55f), new Vector3(5f, h - 3f, 1f), new Vector3(0, 180, 0));
                 break;
             default:
-                Kit.Mesh("Block", t, PrimitiveType.Cube, M(p.Accent), new Vector3(0, 4f, 0), new Vector3(6f, 8f, 6f));
+                OnGround("Block", t, PrimitiveType.Cube, M(p.Accent), new Vector3(0, 4f, 0), new Vector3(6f, 8f, 6f));
                 break;
         }
     }

@@ -19,9 +19,14 @@ public class MeshDetailTests
     [InlineData(false, 6)]
     [InlineData(false, 12)]
     [InlineData(false, 24)]
+    // Geospheres, by frequency (as negative numbers), and the octahedron (as zero)
+    [InlineData(true, 0)]
+    [InlineData(true, -1)]
+    [InlineData(true, -2)]
+    [InlineData(true, -4)]
     public void The_stated_error_bounds_how_far_the_surface_strays_from_the_shape_and_is_close_to_it(bool sphere, int segments)
     {
-        var m = sphere ? Mesh.Sphere(segments) : Mesh.Cylinder(segments);
+        var m = segments == 0 ? Mesh.Octasphere() : segments < 0 ? Mesh.Geosphere(-segments) : sphere ? Mesh.Sphere(segments) : Mesh.Cylinder(segments);
         var v = m.vertices;
         var t = m.triangles;
         var worst = 0f;
@@ -55,12 +60,101 @@ public class MeshDetailTests
                 Assert.True(next.detailError.X > m.detailError.X, $"{next.name} strays no more than {m.name}");
                 Assert.True(next.keepBetweenScenes, next.name);
             }
-            Assert.Equal(Primitives.CoarserSegments.Length, levels);
+            Assert.Equal(type == PrimitiveType.Sphere ? Primitives.CoarserSpheres.Length : Primitives.CoarserSegments.Length, levels);
         }
         foreach (var flat in new[] { PrimitiveType.Cube, PrimitiveType.Quad, PrimitiveType.Gem, PrimitiveType.Plane })
             Assert.Null(Primitives.GetMesh(flat).lowerDetail);
         // A private copy may be edited: it must not draw as the shared shape's coarser versions.
         Assert.Null(new Mesh(Primitives.GetMesh(PrimitiveType.Sphere)).lowerDetail);
+    }
+
+    [Theory]
+    [InlineData(0)] // the octahedron
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_geosphere_is_closed_round_and_faces_outward(int frequency)
+    {
+        var m = frequency == 0 ? Mesh.Octasphere() : Mesh.Geosphere(frequency);
+        var v = m.vertices;
+        var t = m.triangles;
+        Assert.Equal(frequency == 0 ? 8 : 20 * frequency * frequency, t.Length / 3);
+        // Closed: every edge is used once in each direction (no crack where the icosahedron's faces meet).
+        var edges = new HashSet<(int, int)>();
+        for (var i = 0; i < t.Length; i += 3)
+        for (var k = 0; k < 3; k++)
+            Assert.True(edges.Add((t[i + k], t[i + (k + 1) % 3])), "an edge used twice in one direction");
+        foreach (var (a, b) in edges) Assert.Contains((b, a), edges);
+        for (var i = 0; i < t.Length; i += 3)
+        {
+            var centre = (v[t[i]] + v[t[i + 1]] + v[t[i + 2]]) / 3f;
+            Assert.True(Vector3.Dot(m.GetFaceNormal(i / 3), centre) > 0f, $"triangle {i / 3} faces inward");
+        }
+        for (var i = 0; i < v.Length; i++)
+        {
+            Assert.Equal(0.5f, v[i].Length(), 4);
+            Assert.True(Vector3.Distance(m.normals[i], v[i] * 2f) < 1e-4f, $"normal {i} is not radial");
+        }
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    [InlineData(24)]
+    public void A_cylinders_caps_cover_its_polygon_once_each_with_the_fewest_triangles(int segments)
+    {
+        var m = Mesh.Cylinder(segments);
+        var polygon = 0.5f * segments * MathF.Sin(2f * MathF.PI / segments) * 0.25f;
+        foreach (var up in new[] { 1f, -1f })
+        {
+            var area = 0f;
+            var count = 0;
+            for (var i = 0; i < m.triangles.Length / 3; i++)
+            {
+                var n = m.GetFaceNormal(i);
+                if (MathF.Abs(n.Y - up) > 1e-4f) continue;
+                var a = m.vertices[m.triangles[3 * i]];
+                area += 0.5f * Vector3.Cross(m.vertices[m.triangles[3 * i + 1]] - a, m.vertices[m.triangles[3 * i + 2]] - a).Length();
+                count++;
+            }
+            Assert.Equal(segments - 2, count);
+            Assert.Equal(polygon, area, 4);
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Cube, 2)]
+    [InlineData(PrimitiveType.Cylinder, 22)]
+    [InlineData(PrimitiveType.Sphere, 0)]
+    public void A_grounded_primitive_loses_only_its_downward_faces_along_its_whole_chain(PrimitiveType type, int bottomTriangles)
+    {
+        using var host = new EngineHost();
+        var whole = Primitives.GetMesh(type);
+        var grounded = Primitives.GetGroundedMesh(type);
+        Assert.Same(grounded, Primitives.GetGroundedMesh(type));
+        Assert.Equal(whole.triangles.Length / 3 - bottomTriangles, grounded.triangles.Length / 3);
+        Assert.Equal(whole.bounds, grounded.bounds);
+        Mesh? w = whole, g = grounded;
+        for (; w is not null && g is not null; w = w.lowerDetail, g = g.lowerDetail)
+        {
+            Assert.Same(w, g.wholeShape);
+            Assert.Equal(w.detailError, g.detailError);
+            Assert.True(g.keepBetweenScenes, g.name);
+            // Every face kept is one of the whole mesh's, none of them looks down, and no vertex is left unused.
+            var faces = new HashSet<(Vector3, Vector3, Vector3)>();
+            for (var i = 0; i < w.triangles.Length; i += 3)
+                faces.Add((w.vertices[w.triangles[i]], w.vertices[w.triangles[i + 1]], w.vertices[w.triangles[i + 2]]));
+            for (var i = 0; i < g.triangles.Length; i += 3)
+            {
+                Assert.Contains((g.vertices[g.triangles[i]], g.vertices[g.triangles[i + 1]], g.vertices[g.triangles[i + 2]]), faces);
+                Assert.True(g.GetFaceNormal(i / 3).Y > -0.999f, $"{g.name}: triangle {i / 3} looks down");
+            }
+            Assert.Equal(g.vertexCount, g.triangles.Distinct().Count());
+            Assert.Equal(g.vertexCount, g.normals.Length);
+            Assert.Equal(g.vertexCount, g.uv.Length);
+        }
+        Assert.Null(w);
+        Assert.Null(g);
     }
 
     /// <summary>The link of the chain a test expects: the coarsest whose error, scaled, stays within the tolerance.</summary>

@@ -53,7 +53,7 @@ public class MeshTests
                 Assert.Equal(3 * 4, m.vertexCount);
                 break;
             case "Cylinder3":
-                Assert.Equal(4 * 2 + 2 * (1 + 3), m.vertexCount);
+                Assert.Equal(4 * 2 + 2 * 3, m.vertexCount);
                 break;
             case "Plane1":
                 Assert.Equal(4, m.vertexCount);

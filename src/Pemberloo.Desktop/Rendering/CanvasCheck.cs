@@ -12,22 +12,8 @@ namespace Pemberloo.Desktop.Rendering;
 /// bilinear weight one step apart: a level in a few pixels); then with the nearest sampler on every canvas
 /// quad (which does change the pictures of stretched or shrunk ones: the check can see a sampling change).
 /// </summary>
-internal sealed unsafe class CanvasCheck
+internal sealed unsafe class CanvasCheck(string folder, int everyFrames = 60) : FrameCheck(folder, everyFrames)
 {
-    private readonly string _folder;
-    private readonly int _every;
-    private int _frame;
-
-    public CanvasCheck(string folder, int everyFrames = 60)
-    {
-        _folder = folder;
-        _every = Math.Max(2, everyFrames);
-        Directory.CreateDirectory(folder);
-    }
-
-    /// <summary>Counts a frame; true on the frames to check.</summary>
-    public bool Due() => ++_frame % _every == 0;
-
     /// <summary>
     /// Draws the frame through <paramref name="draw"/> (answer: screen areas sampled nearest and left out as hidden)
     /// the three ways and compares them.
@@ -54,14 +40,14 @@ internal sealed unsafe class CanvasCheck
             everywhere = Raylib.LoadImageFromScreen();
             NearestSampler.Everywhere = false;
 
-            var (differ, worst, n) = Compare(own, sampled);
-            var (cutDiffer, cutWorst, _) = Compare(own, chosen);
-            var (forced, _, _) = Compare(own, everywhere);
+            var (differ, worst, _, n) = Compare(own, sampled);
+            var (cutDiffer, cutWorst, _, _) = Compare(own, chosen);
+            var (forced, _, _, _) = Compare(own, everywhere);
             Debug.Log(string.Create(CultureInfo.InvariantCulture,
-                $"Canvas check: frame {_frame}, nearest sampling: {differ} of {n} pixels differ (largest difference {worst}), {nearest:F2} screen areas sampled nearest; hidden parts left out too: {cutDiffer} differ (largest difference {cutWorst}), {hidden:F2} screen areas left out; with every quad nearest {forced} pixels differ."));
-            var name = _frame.ToString(CultureInfo.InvariantCulture);
-            Raylib.ExportImage(own, Path.Combine(_folder, $"whole-{name}.png"));
-            Raylib.ExportImage(chosen, Path.Combine(_folder, $"cut-{name}.png"));
+                $"Canvas check: frame {Frame}, nearest sampling: {differ} of {n} pixels differ (largest difference {worst}), {nearest:F2} screen areas sampled nearest; hidden parts left out too: {cutDiffer} differ (largest difference {cutWorst}), {hidden:F2} screen areas left out; with every quad nearest {forced} pixels differ."));
+            var name = Frame.ToString(CultureInfo.InvariantCulture);
+            Raylib.ExportImage(own, Path.Combine(Folder, $"whole-{name}.png"));
+            Raylib.ExportImage(chosen, Path.Combine(Folder, $"cut-{name}.png"));
         }
         finally
         {
@@ -73,21 +59,5 @@ internal sealed unsafe class CanvasCheck
             if (chosen.Data != null) Raylib.UnloadImage(chosen);
             if (everywhere.Data != null) Raylib.UnloadImage(everywhere);
         }
-    }
-
-    private static (int Differ, int Worst, int Pixels) Compare(Raylib_cs.Image a, Raylib_cs.Image b)
-    {
-        var n = a.Width * a.Height;
-        var pa = (byte*)a.Data;
-        var pb = (byte*)b.Data;
-        int differ = 0, worst = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var d = 0;
-            for (var k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(pa[i * 4 + k] - pb[i * 4 + k]));
-            if (d > 0) differ++;
-            worst = Math.Max(worst, d);
-        }
-        return (differ, worst, n);
     }
 }

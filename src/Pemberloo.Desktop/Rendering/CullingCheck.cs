@@ -12,22 +12,8 @@ namespace Pemberloo.Desktop.Rendering;
 /// cameras see with the coarser versions of small meshes and without the ones smaller than a pixel
 /// ("Detail check: ...": a few pixels at the edges of far round things may differ).
 /// </summary>
-internal sealed unsafe class CullingCheck
+internal sealed class CullingCheck(string folder, int everyFrames = 90) : FrameCheck(folder, everyFrames)
 {
-    private readonly string _folder;
-    private readonly int _every;
-    private int _frame;
-
-    public CullingCheck(string folder, int everyFrames = 90)
-    {
-        _folder = folder;
-        _every = Math.Max(2, everyFrames);
-        Directory.CreateDirectory(folder);
-    }
-
-    /// <summary>Counts a frame; true on the frames to check.</summary>
-    public bool Due() => ++_frame % _every == 0;
-
     /// <summary>
     /// Draws the frame through <paramref name="draw"/> (arguments: culling on, detail levels on; answer:
     /// things and triangles drawn) everything at full detail, culled at full detail, and culled with
@@ -43,16 +29,16 @@ internal sealed unsafe class CullingCheck
         var levels = Raylib.LoadImageFromScreen();
         try
         {
-            var name = _frame.ToString(CultureInfo.InvariantCulture);
+            var name = Frame.ToString(CultureInfo.InvariantCulture);
             var (differ, worst, _, n) = Compare(full, culled);
             Debug.Log(string.Create(CultureInfo.InvariantCulture,
-                $"Culling check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}), drawn {seen.Draws} of {all.Draws}."));
+                $"Culling check: frame {Frame}, {differ} of {n} pixels differ (largest difference {worst}), drawn {seen.Draws} of {all.Draws}."));
             (differ, worst, var far, n) = Compare(culled, levels);
             Debug.Log(string.Create(CultureInfo.InvariantCulture,
-                $"Detail check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}, {far} by more than {Clear}), triangles {detailed.Triangles} of {seen.Triangles}."));
-            Raylib.ExportImage(full, Path.Combine(_folder, $"all-{name}.png"));
-            Raylib.ExportImage(culled, Path.Combine(_folder, $"culled-{name}.png"));
-            Raylib.ExportImage(levels, Path.Combine(_folder, $"detail-{name}.png"));
+                $"Detail check: frame {Frame}, {differ} of {n} pixels differ (largest difference {worst}, {far} by more than {Clear}), triangles {detailed.Triangles} of {seen.Triangles}."));
+            Raylib.ExportImage(full, Path.Combine(Folder, $"all-{name}.png"));
+            Raylib.ExportImage(culled, Path.Combine(Folder, $"culled-{name}.png"));
+            Raylib.ExportImage(levels, Path.Combine(Folder, $"detail-{name}.png"));
         }
         finally
         {
@@ -75,40 +61,17 @@ internal sealed unsafe class CullingCheck
         var together = Raylib.LoadImageFromScreen();
         try
         {
-            var name = _frame.ToString(CultureInfo.InvariantCulture);
+            var name = Frame.ToString(CultureInfo.InvariantCulture);
             var (differ, worst, _, n) = Compare(apart, together);
             Debug.Log(string.Create(CultureInfo.InvariantCulture,
-                $"Label check: frame {_frame}, {differ} of {n} pixels differ (largest difference {worst}), {batched.Labels} labels in {batched.TextDraws} text draws, {alone.TextDraws} one at a time."));
-            Raylib.ExportImage(apart, Path.Combine(_folder, $"labels-apart-{name}.png"));
-            Raylib.ExportImage(together, Path.Combine(_folder, $"labels-batched-{name}.png"));
+                $"Label check: frame {Frame}, {differ} of {n} pixels differ (largest difference {worst}), {batched.Labels} labels in {batched.TextDraws} text draws, {alone.TextDraws} one at a time."));
+            Raylib.ExportImage(apart, Path.Combine(Folder, $"labels-apart-{name}.png"));
+            Raylib.ExportImage(together, Path.Combine(Folder, $"labels-batched-{name}.png"));
         }
         finally
         {
             Raylib.UnloadImage(apart);
             Raylib.UnloadImage(together);
         }
-    }
-
-    /// <summary>A channel difference above this is one the eye picks out (shading that moves by less is not).</summary>
-    private const int Clear = 32;
-
-    /// <summary>Pixels whose colour differs between two pictures of one size, the largest channel difference, the pixels differing by more than <see cref="Clear"/>, and the pixel count.</summary>
-    private static (int Differ, int Worst, int Clearly, int Pixels) Compare(Raylib_cs.Image a, Raylib_cs.Image b)
-    {
-        var n = a.Width * a.Height;
-        var pa = (byte*)a.Data;
-        var pb = (byte*)b.Data;
-        var differ = 0;
-        var worst = 0;
-        var clearly = 0;
-        for (var i = 0; i < n; i++)
-        {
-            var d = 0;
-            for (var k = 0; k < 3; k++) d = Math.Max(d, Math.Abs(pa[i * 4 + k] - pb[i * 4 + k]));
-            if (d > 0) differ++;
-            if (d > Clear) clearly++;
-            worst = Math.Max(worst, d);
-        }
-        return (differ, worst, clearly, n);
     }
 }

@@ -52,12 +52,43 @@ public class WorldLabelWindowTests(ITestOutputHelper output)
         Assert.False(r.TimedOut, "the window run did not end");
         Assert.Equal(0, r.ExitCode);
 
-        var loads = SceneLoaded.Matches(r.Stdout).ToList();
+        AtlasesOnlyOnTheMap(r.Stdout, "GameScene", "TradeSCene", "FavorabilityScene");
+    }
+
+    [WindowFact]
+    public void A_course_played_from_the_map_to_its_ending_panel_makes_no_atlas_in_its_frames()
+    {
+        var (display, unavailable) = VirtualDisplay.For(typeof(WorldLabelWindowTests));
+        Assert.True(display is not null, $"Window tests need a display ({unavailable}).");
+        // The autoplayer presses START on the map, plays the course to the finish and reads the ending panel,
+        // whose title and counts are the largest texts of the course.
+        var r = DesktopProcess.Run(["--scene", "StageSelectScene", "--consent-region", "other", "--autoplay", "--ads", "latency=0,autoclose=skip",
+                "--bench-capped", "--seconds", "40"], display, TimeSpan.FromSeconds(240));
+        output.WriteLine(r.All);
+        Assert.False(r.TimedOut, "the window run did not end");
+        Assert.Equal(0, r.ExitCode);
+        // From the course's load through its finish and the ending panel, up to what Continue opens (the
+        // interstitial ad's own screen, then the map).
+        var start = r.Stdout.IndexOf("Scene 'GameScene' loaded", StringComparison.Ordinal);
+        Assert.True(start >= 0, "the course was not opened");
+        var finished = Regex.Match(r.Stdout[start..], @"Stage 1 finished at level \d+\.");
+        Assert.True(finished.Success, "the course was not played to its finish");
+        var after = start + finished.Index;
+        var ends = new[] { r.Stdout.IndexOf("Showing interstitial ad.", after, StringComparison.Ordinal), r.Stdout.IndexOf("Scene '", after, StringComparison.Ordinal) }
+            .Where(i => i >= 0).DefaultIfEmpty(r.Stdout.Length).Min();
+        var course = r.Stdout[start..ends];
+        Assert.DoesNotMatch(AtlasMade, course);
+    }
+
+    /// <summary>Every scene of <paramref name="expected"/> was opened, and every atlas made in use was made before any scene or on the map.</summary>
+    private static void AtlasesOnlyOnTheMap(string stdout, params string[] expected)
+    {
+        var loads = SceneLoaded.Matches(stdout).ToList();
         var opened = loads.Select(m => m.Groups[1].Value).ToList();
-        foreach (var scene in new[] { "GameScene", "TradeSCene", "FavorabilityScene" }) Assert.Contains(scene, opened);
+        foreach (var scene in expected) Assert.Contains(scene, opened);
         // The map makes what it draws itself: atlases are made in use there, and so the log shows the line.
-        Assert.Matches(AtlasMade, r.Stdout);
-        foreach (Match atlas in AtlasMade.Matches(r.Stdout))
+        Assert.Matches(AtlasMade, stdout);
+        foreach (Match atlas in AtlasMade.Matches(stdout))
         {
             var scene = loads.LastOrDefault(l => l.Index < atlas.Index)?.Groups[1].Value;
             // Before the first scene (none loaded yet) or on the map.

@@ -276,6 +276,8 @@ internal sealed class FontLibrary
     [
         // Course: stage title, counts, hint, the ending's ribbon and gems.
         (26f, true), (28f, true), (29f, true), (48f, true), (56f, true), (64f, true), (80f, true),
+        // The course's ending panel (title and counts): the largest atlases, 3.5-17 ms each to rasterise.
+        (95f, true), (113f, true), (130f, true), (159f, true),
         // Trade table.
         (15f, false), (21f, true), (22f, true), (23f, true),
         // Favorability screen.

@@ -293,12 +293,19 @@ public class ParticleSystemTests
         src.Play();
         host.StepSeconds(1f);
         // Warm up with the measured loop itself, so buffers have grown to this loop's peak (emission
-        // jitter can otherwise set a new peak inside the measured frames).
-        Simulate(240);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Simulate(240);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // jitter can otherwise set a new peak inside the measured frames), until a whole loop allocates
+        // nothing: on a loaded machine the runtime may still be replacing first-compiled code in the
+        // first loops, and that is not the simulation's own allocation. A leak never gets there.
+        for (var warm = 0; warm < 5 && AllocatedBy(() => Simulate(240)) != 0; warm++) { }
+        Assert.Equal(0, AllocatedBy(() => Simulate(240)));
         Assert.True(a.particleCount > 0 && b.particleCount > 0);
+
+        static long AllocatedBy(Action run)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            run();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
 
         static void Simulate(int frames)
         {

@@ -294,8 +294,8 @@ public class ParticleSystemTests
         host.StepSeconds(1f);
         // Warm up with the measured loop itself, so buffers have grown to this loop's peak (emission
         // jitter can otherwise set a new peak inside the measured frames), until a whole loop allocates
-        // nothing: on a loaded machine the runtime may still be replacing first-compiled code in the
-        // first loops, and that is not the simulation's own allocation. A leak never gets there.
+        // nothing: a one-off allocation in the first loops (2 KB, seen only on a loaded machine) is not
+        // the steady state, while an allocation in every loop never gets there and fails below.
         for (var warm = 0; warm < 5 && AllocatedBy(() => Simulate(240)) != 0; warm++) { }
         Assert.Equal(0, AllocatedBy(() => Simulate(240)));
         Assert.True(a.particleCount > 0 && b.particleCount > 0);

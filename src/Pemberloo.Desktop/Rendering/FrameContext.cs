@@ -127,7 +127,10 @@ internal sealed class FrameContext
         return depth <= camera.nearClipPlane ? float.PositiveInfinity : _pixelsPerUnitDepth / depth;
     }
 
-    public static bool Visible(Camera camera, GameObject go) => (camera.cullingMask & (1 << (go.layer & 31))) != 0;
+    public static bool Visible(Camera camera, GameObject go) => Visible(camera, go.layer);
+
+    /// <summary>Whether the camera's culling mask takes in <paramref name="layer"/>.</summary>
+    public static bool Visible(Camera camera, int layer) => (camera.cullingMask & (1 << (layer & 31))) != 0;
 
     /// <summary>Whether the camera being drawn can see a box (always, with culling off).</summary>
     public bool InView(in Bounds worldBounds) => !FrustumCulling || _frustum.Intersects(worldBounds);

@@ -144,8 +144,6 @@ internal sealed class OpaqueOrder
 
         public Looks() => _byLook = (x, y) => Look.Compare(_looks[x], _looks[y]);
 
-        public int Count => _looks.Count;
-
         // Neighbouring renderers often share a material: its look is found again without hashing.
         private EMaterial? _lastMaterial;
         private int _lastIndex = -1;

@@ -41,7 +41,6 @@ internal sealed class StaticGroup(StaticGroup.Key key)
 
     /// <summary>Per member and level (<see cref="LevelCount"/> a member): the mesh drawn at that level, and its instance id.</summary>
     public EMesh[] Links { get; set; } = [];
-    public int[] LinkIds { get; set; } = [];
 
     /// <summary>
     /// Round groups, per member and level k ≥ 1 (<see cref="LevelCount"/> − 1 entries a member): the most
@@ -65,15 +64,12 @@ internal sealed class StaticGroup(StaticGroup.Key key)
     /// <summary>The bounds of <see cref="LevelBounds"/> for a member's mesh chain carried through <paramref name="world"/>.</summary>
     public static void WriteLevelBounds(EMesh mesh, in Matrix4x4 world, float tolerance, Span<float> into)
     {
-        var sx = new Vector3(world.M11, world.M12, world.M13).Length();
-        var sy = new Vector3(world.M21, world.M22, world.M23).Length();
-        var sz = new Vector3(world.M31, world.M32, world.M33).Length();
+        var scales = EMesh.AxisScales(world);
         var bound = float.PositiveInfinity;
         var k = 0;
         for (var next = mesh.lowerDetail; next is not null && k < into.Length; next = next.lowerDetail, k++)
         {
-            var e = next.detailError;
-            var stray = MathF.Max(e.X * sx, MathF.Max(e.Y * sy, e.Z * sz));
+            var stray = EMesh.Stray(next.detailError, scales);
             // stray × ppu ≤ tolerance, for this level and every finer one.
             bound = MathF.Min(bound, stray > 0f ? tolerance / stray : float.PositiveInfinity);
             into[k] = bound;

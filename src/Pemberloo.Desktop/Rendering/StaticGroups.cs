@@ -118,7 +118,6 @@ internal sealed class StaticGroups
                 }
                 // Static but not for a group (transparent, larger than a cell): collected one by one from now on.
                 r.batchOwner = this;
-                r.batchSlot = -1;
             }
             if (r.isActiveAndEnabled) _loose.Add(r);
         }
@@ -246,7 +245,6 @@ internal sealed class StaticGroups
         };
         material.Users++;
         r.batchOwner = this;
-        r.batchSlot = slot;
         r.SetBatched(true);
         NoteMesh(mesh);
         group.Members.Add(slot);
@@ -256,14 +254,12 @@ internal sealed class StaticGroups
     private void Leave(int slot)
     {
         ref var m = ref _members[slot];
-        m.Live = false;
         Leaves++;
         if (--m.Material.Users == 0 && !m.Material.Changed && m.Material.Material is { } gone)
         {
             _materials.Remove(gone);
             _materialList.Remove(m.Material);
         }
-        if (!m.Renderer.destroyed) m.Renderer.batchSlot = -1;
         m.Renderer.SetBatched(false);
         m.Group.Members.Remove(slot);
         MarkDirty(m.Group);
@@ -309,7 +305,6 @@ internal sealed class StaticGroups
         var radii = new float[n];
         var instances = new InstanceData[n];
         var links = new EMesh[n * levels];
-        var linkIds = new int[n * levels];
         var bounds = new float[n * (levels - 1)];
         for (var i = 0; i < n; i++)
         {
@@ -323,7 +318,6 @@ internal sealed class StaticGroups
             for (var k = 0; k < levels; k++)
             {
                 links[i * levels + k] = link;
-                linkIds[i * levels + k] = link.GetInstanceID();
                 link = link.lowerDetail ?? link;
             }
             if (levels > 1) StaticGroup.WriteLevelBounds(m.Mesh, world, FrameContext.DetailTolerancePixels, bounds.AsSpan(i * (levels - 1), levels - 1));
@@ -335,7 +329,6 @@ internal sealed class StaticGroups
         g.Radii = radii;
         g.Instances = instances;
         g.Links = links;
-        g.LinkIds = linkIds;
         g.LevelBounds = bounds;
         g.Bounds = box;
         Merges++;

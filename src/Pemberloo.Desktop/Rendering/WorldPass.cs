@@ -109,9 +109,9 @@ internal sealed class WorldPass : IDisposable
             var box = r.bounds;
             if (!_ctx.InView(box)) continue;
             var center = box.center;
+            var radius = box.extents.Length();
             if (_ctx.DetailLevels)
             {
-                var radius = box.extents.Length();
                 var pixelsPerUnit = _ctx.PixelsPerUnitNear(center, radius);
                 if (2f * radius * pixelsPerUnit < FrameContext.SmallestPixels)
                 {
@@ -131,7 +131,7 @@ internal sealed class WorldPass : IDisposable
             if (m is { blend: MaterialBlend.Transparent })
             {
                 // Blended over the fog's colour a fogged glass still moves a pixel by a level or two: it too must stay seen.
-                if (_fogCulling) AddUnfogged(center, box.extents.Length());
+                if (_fogCulling) AddUnfogged(center, radius);
                 _transparent.Add(item);
                 continue;
             }
@@ -139,7 +139,7 @@ internal sealed class WorldPass : IDisposable
             if (_fogCulling && mesh.vertexCount <= MeshCache.MaxGpuVertices && WhollyInFog(box))
             {
                 if (_fogCount == _fogCandidates.Length) Array.Resize(ref _fogCandidates, _fogCandidates.Length * 2);
-                _fogCandidates[_fogCount++] = (_opaque.Count, new Vector4(center, box.extents.Length()));
+                _fogCandidates[_fogCount++] = (_opaque.Count, new Vector4(center, radius));
             }
             item.MeshId = mesh.GetInstanceID();
             // Without culling (the reference picture of the culling check) a mesh cut down to its seen faces is
@@ -161,7 +161,7 @@ internal sealed class WorldPass : IDisposable
         var fogReady = false;
         foreach (var g in statics.Groups)
         {
-            if ((camera.cullingMask & (1 << (g.Layer & 31))) == 0 || !_ctx.InView(g.Bounds)) continue;
+            if (!FrameContext.Visible(camera, g.Layer) || !_ctx.InView(g.Bounds)) continue;
             var m = g.Material;
             var look = _opaqueOrder.LookOf(m);
             var boxes = g.Boxes;
@@ -199,12 +199,13 @@ internal sealed class WorldPass : IDisposable
                 }
                 _staticItems++;
                 var link = g.Links[i * levels + level];
-                // As in CollectMeshes: without culling a cut mesh is drawn whole, in its place in the order.
+                // The cut mesh's id keeps its place in the order: as in CollectMeshes, without culling it is drawn whole there.
+                var meshId = link.GetInstanceID();
                 if (!_ctx.FrustumCulling && link.wholeShape is { } whole) link = whole;
                 _opaque.Add(new DrawItem
                 {
                     Kind = DrawItemKind.Mesh, Target = g.Renderers[i], Mesh = link, Material = m, Queue = g.Queue,
-                    Distance = _ctx.Depth(center), MeshId = g.LinkIds[i * levels + level], Look = look, Group = g, Member = i,
+                    Distance = _ctx.Depth(center), MeshId = meshId, Look = look, Group = g, Member = i,
                 });
             }
         }
@@ -267,7 +268,7 @@ internal sealed class WorldPass : IDisposable
     /// <summary>
     /// Before the meshes: the bounding spheres of the world text, sprites, particles and world-space canvases that reach past
     /// the full fog. These are drawn without fog, so a fogged mesh in front of one of them still hides
-    /// something, and is drawn. Every such item of the camera's layers counts, seen or not.
+    /// something, and is drawn. Every such item of the camera's layers that is in view counts.
     /// </summary>
     private void GatherUnfogged(Camera camera)
     {

@@ -150,19 +150,24 @@ public sealed partial class Mesh : Object
     {
         var chosen = this;
         if (lowerDetail is null || !(pixelsPerUnit > 0f)) return chosen;
-        // Lengths of the images of the local axes (rows, in the row-vector convention).
-        var sx = new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length();
-        var sy = new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length();
-        var sz = new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length();
+        var scales = AxisScales(localToWorld);
         for (var next = lowerDetail; next is not null; next = next.lowerDetail)
         {
-            var e = next.detailError;
-            var stray = MathF.Max(e.X * sx, MathF.Max(e.Y * sy, e.Z * sz)) * pixelsPerUnit;
-            if (!(stray <= tolerance)) break;
+            if (!(Stray(next.detailError, scales) * pixelsPerUnit <= tolerance)) break;
             chosen = next;
         }
         return chosen;
     }
+
+    /// <summary>Lengths of the images of the local axes (rows, in the row-vector convention).</summary>
+    internal static Vector3 AxisScales(in Matrix4x4 localToWorld) => new(
+        new Vector3(localToWorld.M11, localToWorld.M12, localToWorld.M13).Length(),
+        new Vector3(localToWorld.M21, localToWorld.M22, localToWorld.M23).Length(),
+        new Vector3(localToWorld.M31, localToWorld.M32, localToWorld.M33).Length());
+
+    /// <summary>How far, in world units, a link with <paramref name="error"/> strays once carried through axis <paramref name="scales"/>.</summary>
+    internal static float Stray(Vector3 error, Vector3 scales) =>
+        MathF.Max(error.X * scales.X, MathF.Max(error.Y * scales.Y, error.Z * scales.Z));
 
     /// <summary>
     /// The whole mesh this one was cut from by <see cref="WithoutFacesToward"/> (none: it is whole). A

@@ -22,9 +22,8 @@ public sealed class MeshRenderer : Renderer
     [NotCopied] private ulong _owned;
     [NotCopied] private MeshFilter? _filter;
 
-    /// <summary>Set by the backend: the static batches that took this renderer in, and its slot there (-1: drawn on its own).</summary>
+    /// <summary>Set by the backend: the static groups that have looked at this renderer (whether or not one took it in).</summary>
     [NotCopied] internal object? batchOwner;
-    [NotCopied] internal int batchSlot;
 
     /// <summary>Every attached mesh renderer (test <see cref="Renderer.isActiveAndEnabled"/> before drawing).</summary>
     public static ReadOnlySpan<MeshRenderer> All => Live.Span;

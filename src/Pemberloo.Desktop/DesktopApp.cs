@@ -156,14 +156,7 @@ public static class DesktopApp
     /// The folder the save store takes as the data folder for a save at <paramref name="path"/> (by the store's own
     /// rule: the full path's folder, else the working directory), known before the store has opened it.
     /// </summary>
-    internal static string FolderOfSave(string path)
-    {
-        try { return Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetFullPath("."); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException)
-        {
-            return Path.GetFullPath(".");
-        }
-    }
+    internal static string FolderOfSave(string path) => SaveStore.FolderOf(path);
 
     /// <summary>
     /// Runs the game. With <paramref name="windowFirst"/> (the first scene's name) the window opens and shows its

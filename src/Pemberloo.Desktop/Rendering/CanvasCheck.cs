@@ -16,7 +16,7 @@ internal sealed unsafe class CanvasCheck(string folder, int everyFrames = 60) : 
 {
     /// <summary>
     /// Draws the frame through <paramref name="draw"/> (answer: screen areas sampled nearest and left out as hidden)
-    /// the three ways and compares them.
+    /// the four ways and compares them.
     /// </summary>
     public void Run(Func<(double Nearest, double Hidden)> draw)
     {

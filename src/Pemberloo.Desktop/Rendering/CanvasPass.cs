@@ -456,8 +456,8 @@ internal sealed class CanvasPass
     private double _pixelsBlended, _pixelsOpaque, _pixelsNearest, _pixelsHidden;
 
     /// <summary>
-    /// Screen-space canvas pixels of the last frame in screen areas: blended, drawn without blending, of those sampled
-    /// nearest, and left out under later opaque graphics.
+    /// Canvas pixels of the last frame in screen areas: of screen-space canvases blended, drawn without blending and,
+    /// of those, sampled nearest; and left out under later opaque graphics (world canvases cut too included).
     /// </summary>
     public (double Blended, double Opaque, double Nearest, double Hidden) LastFrameAreas { get; private set; }
 

@@ -195,9 +195,6 @@ internal sealed class FontLibrary
 
     public int LoadedFaces => _faces.Count;
 
-    /// <summary>Atlases rasterised on the main thread when text needed them (not made ahead).</summary>
-    public int MadeInUse { get; private set; }
-
     /// <summary>Grows whenever an atlas is loaded again or released (not when a new size is made): cached layouts made before are stale.</summary>
     public int Generation { get; private set; }
 
@@ -314,7 +311,6 @@ internal sealed class FontLibrary
         {
             var first = face.SetVersion < 0;
             face.Load(bold ? _boldBytes : _regularBytes, _codepointArray, _setVersion);
-            MadeInUse++;
             Debug.Log($"Fonts: the {size} px {(bold ? "bold" : "regular")} atlas made {(first ? "on first use" : "again for new characters")}.");
             // A new size leaves every layout made so far as it is; a face loaded again makes those using it stale.
             if (!first) Generation++;

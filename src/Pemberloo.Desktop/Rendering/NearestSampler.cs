@@ -22,19 +22,13 @@ internal static unsafe class NearestSampler
 
     static NearestSampler()
     {
-        foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll"])
-        {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glGenSamplers", out var gen)
-                && NativeLibrary.TryGetExport(lib, "glSamplerParameteri", out var param)
-                && NativeLibrary.TryGetExport(lib, "glBindSampler", out var bind))
-            {
-                GenSamplers = (delegate* unmanaged<int, uint*, void>)gen;
-                SamplerParameteri = (delegate* unmanaged<uint, int, int, void>)param;
-                BindSampler = (delegate* unmanaged<uint, uint, void>)bind;
-                return;
-            }
-        }
+        var gen = SystemGl.Get("glGenSamplers");
+        var param = SystemGl.Get("glSamplerParameteri");
+        var bind = SystemGl.Get("glBindSampler");
+        if (gen == 0 || param == 0 || bind == 0) return;
+        GenSamplers = (delegate* unmanaged<int, uint*, void>)gen;
+        SamplerParameteri = (delegate* unmanaged<uint, int, int, void>)param;
+        BindSampler = (delegate* unmanaged<uint, uint, void>)bind;
     }
 
     /// <summary>Off: no draw is given the nearest sampler (for comparing pictures against it).</summary>

@@ -15,14 +15,14 @@ namespace Pemberloo.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class OutlineTextShader : IDisposable
 {
-    private const string VertexCode = """
+    private static readonly string VertexCode = $$"""
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        const int Entries = 32; // OutlineTextShader.Entries
+        const int Entries = {{Entries}};
         uniform vec4 outlineColors[Entries];
         uniform float outlineTexels[Entries];
         uniform sampler2D texture0;

@@ -137,6 +137,7 @@ internal sealed class RaylibRenderer
     private void MakeFontsAhead()
     {
         _framesInScene++;
+        if (_fontsQueued && Fonts.AheadPending == 0) return;
         if (_framesInScene < FontsAheadAfterFrames || SceneManager.GetActiveScene().name != Pemberloo.Game.Scenes.StageSelectScene.SceneName) return;
         if (!_fontsQueued)
         {

@@ -16,18 +16,10 @@ internal static unsafe class ScreenClear
 {
     private const uint DepthBit = 0x0100, StencilBit = 0x0400, ColorBit = 0x4000;
 
-    private static readonly delegate* unmanaged<uint, void> GlClear = Load();
+    private static readonly delegate* unmanaged<uint, void> GlClear = (delegate* unmanaged<uint, void>)SystemGl.Get("glClear");
 
     /// <summary>Whether clears go through the GL library's glClear with the stencil (false: raylib's clears).</summary>
     public static bool Direct => GlClear != null;
-
-    private static delegate* unmanaged<uint, void> Load()
-    {
-        foreach (var name in (ReadOnlySpan<string>)["libGL.so.1", "libGL.so", "opengl32.dll"])
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glClear", out var f))
-                return (delegate* unmanaged<uint, void>)f;
-        return null;
-    }
 
     /// <summary>Colour (to raylib's clear colour), depth and stencil, within the scissor when it is on.</summary>
     public static void ColorAndDepth()

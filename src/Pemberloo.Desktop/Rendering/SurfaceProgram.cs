@@ -14,7 +14,7 @@ internal sealed unsafe class SurfaceProgram : IDisposable
     public const int InstanceTransformLocation = 8, InstanceColorLocation = 12;
 
     private Shader _shader;
-    private readonly int _texTransform, _lit, _ambient, _lightCount, _lightDir, _lightColor, _viewPos, _fogOn, _fogColor, _fogRange;
+    private readonly int _texTransform, _lit, _ambient, _lightDir, _lightColor, _viewPos, _fogOn, _fogColor, _fogRange;
     private int _currentLit = -1;
     private Vector4 _currentTex = new(float.NaN);
     private long _sceneVersion = -1;
@@ -28,7 +28,6 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         _texTransform = Raylib.GetShaderLocation(_shader, "texTransform");
         _lit = Raylib.GetShaderLocation(_shader, "lit");
         _ambient = Raylib.GetShaderLocation(_shader, "ambient");
-        _lightCount = Raylib.GetShaderLocation(_shader, "lightCount");
         _lightDir = Raylib.GetShaderLocation(_shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
         _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
@@ -55,7 +54,6 @@ internal sealed unsafe class SurfaceProgram : IDisposable
         if (_sceneVersion == scene.Version) return;
         _sceneVersion = scene.Version;
         Raylib.SetShaderValue(_shader, _ambient, scene.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightCount, scene.LightCount, ShaderUniformDataType.Int);
         fixed (Vector3* d = scene.Directions) Raylib.SetShaderValueV(_shader, _lightDir, d, ShaderUniformDataType.Vec3, SurfaceShader.MaxLights);
         fixed (Vector3* c = scene.Colors) Raylib.SetShaderValueV(_shader, _lightColor, c, ShaderUniformDataType.Vec3, SurfaceShader.MaxLights);
         Raylib.SetShaderValue(_shader, _viewPos, scene.Eye, ShaderUniformDataType.Vec3);

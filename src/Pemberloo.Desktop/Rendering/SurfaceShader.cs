@@ -32,7 +32,6 @@ internal sealed unsafe class SurfaceShader : IDisposable
         uniform vec4 texTransform;
         uniform int lit;
         uniform vec3 ambient;
-        uniform int lightCount;
         uniform vec3 lightDir[4];
         uniform vec3 lightColor[4];
         uniform vec3 viewPos;

@@ -182,7 +182,7 @@ internal sealed class TransparentRegroup
     {
         private readonly Vector3 _eye, _right, _up, _forward;
         private readonly bool _ortho;
-        private readonly float _sx, _sy, _near, _margin;
+        private readonly float _sy, _near;
 
 
         public ScreenProjection(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward, Camera camera, int viewportHeight)
@@ -199,10 +199,7 @@ internal sealed class TransparentRegroup
                 _sy = h / (2f * size);
             }
             else _sy = h / (2f * MathF.Max(1e-4f, MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad)));
-            // Square pixels: the aspect of the view only crops, it does not stretch.
-            _sx = _sy;
             _near = MathF.Max(1e-3f, camera.nearClipPlane * 0.5f);
-            _margin = MarginPixels;
         }
 
         /// <summary>The box's screen rectangle, or NaN when part of it lies behind the eye (where projection folds over).</summary>
@@ -218,13 +215,14 @@ internal sealed class TransparentRegroup
                 float x, y;
                 if (_ortho)
                 {
-                    x = Vector3.Dot(p, _right) * _sx;
+                    // Square pixels: the aspect of the view only crops, so across takes the same scale as up.
+                    x = Vector3.Dot(p, _right) * _sy;
                     y = Vector3.Dot(p, _up) * _sy;
                 }
                 else
                 {
                     if (!(z > _near)) return Unknown;
-                    x = Vector3.Dot(p, _right) * _sx / z;
+                    x = Vector3.Dot(p, _right) * _sy / z;
                     y = Vector3.Dot(p, _up) * _sy / z;
                 }
                 x0 = MathF.Min(x0, x);
@@ -233,7 +231,7 @@ internal sealed class TransparentRegroup
                 y1 = MathF.Max(y1, y);
             }
             if (!float.IsFinite(x0) || !float.IsFinite(y0) || !float.IsFinite(x1) || !float.IsFinite(y1)) return Unknown;
-            return new Vector4(x0 - _margin, y0 - _margin, x1 + _margin, y1 + _margin);
+            return new Vector4(x0 - MarginPixels, y0 - MarginPixels, x1 + MarginPixels, y1 + MarginPixels);
         }
     }
 }

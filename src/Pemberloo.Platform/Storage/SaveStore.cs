@@ -172,7 +172,7 @@ public sealed class SaveStore : IDisposable
         if (!ReferenceEquals(previous, store)) previous?.Dispose();
     }
 
-    private static string FolderOf(string path)
+    internal static string FolderOf(string path)
     {
         try { return Path.GetDirectoryName(Path.GetFullPath(path)) ?? Path.GetFullPath("."); }
         catch (Exception e) when (IsPathProblem(e)) { return Path.GetFullPath("."); }
